@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Sideways.Engine;
+
+/// <summary>
+/// What game code reads: keys, the horizontal and vertical axes, scroll, touches (the mouse acts as one touch)
+/// and the device acceleration (a gamepad's right stick where there is no accelerometer).
+/// </summary>
+public static class Input
+{
+    private const float DeadZone = 0.15f;
+    private const float AxisSensitivity = 3f; // units per second toward a held direction
+    private const float AxisGravity = 3f;     // units per second back to rest
+    private static InputState state = new();
+    private static float horizontal, vertical;
+    private static Vector2 lastMouse;
+    private static bool mouseTouchActive;
+    private static Touch mouseTouch;
+
+    public static InputState State => state;
+
+    internal static void Reset()
+    {
+        state = new InputState();
+        horizontal = vertical = 0f;
+        mouseTouchActive = false;
+    }
+
+    public static bool GetKey(Key key) => key is > Key.None and < Key.Count && state.held[(int)key];
+
+    public static bool GetKeyDown(Key key) => key is > Key.None and < Key.Count && state.held[(int)key] && !state.previous[(int)key];
+
+    public static bool GetKeyUp(Key key) => key is > Key.None and < Key.Count && !state.held[(int)key] && state.previous[(int)key];
+
+    public static bool GetPadButton(GamepadButton b) => state.padHeld[(int)b];
+
+    public static bool GetPadButtonDown(GamepadButton b) => state.padHeld[(int)b] && !state.padPrevious[(int)b];
+
+    /// <summary>Steering axis -1..1: arrows, A/D and the gamepad's left stick.</summary>
+    public static float Horizontal => horizontal;
+
+    /// <summary>Drive axis -1..1: arrows, W/S and the gamepad's triggers (right forward, left back) or left stick.</summary>
+    public static float Vertical => vertical;
+
+    /// <summary>The scroll wheel this frame, in notches (positive away from the user).</summary>
+    public static float ScrollAxis => state.Scroll;
+
+    public static Vector2 MousePosition => state.MousePosition;
+
+    public static int TouchCount => state.touchCount;
+
+    public static Touch GetTouch(int index) => state.touches[index];
+
+    /// <summary>Device acceleration in g: the accelerometer, else the right stick (x right, y up), else zero.</summary>
+    public static Vector3 Acceleration
+    {
+        get
+        {
+            if (state.Accelerometer.HasValue) return state.Accelerometer.Value;
+            if (state.GamepadConnected) return new Vector3(ApplyDeadZone(state.RightStick.X), ApplyDeadZone(state.RightStick.Y), -1f);
+            return Vector3.Zero;
+        }
+    }
+
+    internal static void BeginFrame() => state.BeginFrame();
+
+    /// <summary>Derives the axes and the mouse touch after the sources wrote the frame; unscaled time.</summary>
+    internal static void EndPoll(float dt)
+    {
+        horizontal = Axis(horizontal, Digital(Key.Left, Key.A, Key.Right, Key.D), dt);
+        vertical = Axis(vertical, Digital(Key.Down, Key.S, Key.Up, Key.W), dt);
+        if (state.GamepadConnected)
+        {
+            float sx = ApplyDeadZone(state.LeftStick.X);
+            if (MathF.Abs(sx) > MathF.Abs(horizontal)) horizontal = sx;
+            float trig = ApplyDeadZone(state.RightTrigger) - ApplyDeadZone(state.LeftTrigger);
+            float sy = ApplyDeadZone(-state.LeftStick.Y);
+            float pad = MathF.Abs(trig) >= MathF.Abs(sy) ? trig : sy;
+            if (MathF.Abs(pad) > MathF.Abs(vertical)) vertical = pad;
+        }
+        UpdateMouseTouch();
+    }
+
+    private static float Digital(Key neg1, Key neg2, Key pos1, Key pos2)
+    {
+        float v = 0f;
+        if (GetKey(neg1) || GetKey(neg2)) v -= 1f;
+        if (GetKey(pos1) || GetKey(pos2)) v += 1f;
+        return v;
+    }
+
+    private static float Axis(float current, float target, float dt)
+    {
+        if (target != 0f)
+        {
+            // Pressing the other way snaps through zero so a change of direction is immediate.
+            if (MathF.Sign(current) != 0 && MathF.Sign(current) != MathF.Sign(target)) current = 0f;
+            return MathX.MoveTowards(current, target, AxisSensitivity * dt);
+        }
+        return MathX.MoveTowards(current, 0f, AxisGravity * dt);
+    }
+
+    private static float ApplyDeadZone(float v)
+    {
+        float a = MathF.Abs(v);
+        if (a < DeadZone) return 0f;
+        return MathF.Sign(v) * MathF.Min(1f, (a - DeadZone) / (1f - DeadZone));
+    }
+
+    private static void UpdateMouseTouch()
+    {
+        // The mouse button is one finger.
+        var pos = new Vector2(state.MousePosition.X, state.ScreenSize.Y - state.MousePosition.Y);
+        if (state.MouseHeld)
+        {
+            mouseTouch.Id = 0;
+            mouseTouch.Phase = mouseTouchActive ? (pos != lastMouse ? TouchPhase.Moved : TouchPhase.Stationary) : TouchPhase.Began;
+            mouseTouch.DeltaPosition = mouseTouchActive ? pos - lastMouse : Vector2.Zero;
+            mouseTouch.Position = pos;
+            mouseTouchActive = true;
+            state.touches[0] = mouseTouch;
+            state.touchCount = 1;
+        }
+        else if (mouseTouchActive)
+        {
+            mouseTouch.Phase = TouchPhase.Ended;
+            mouseTouch.DeltaPosition = pos - lastMouse;
+            mouseTouch.Position = pos;
+            state.touches[0] = mouseTouch;
+            state.touchCount = 1;
+            mouseTouchActive = false;
+        }
+        else state.touchCount = 0;
+        lastMouse = pos;
+    }
+
+    internal static bool MouseWentDown => state.MouseHeld && !state.mousePrevious;
+    internal static bool MouseWentUp => !state.MouseHeld && state.mousePrevious;
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Sideways.Engine;
+
+/// <summary>
+/// Builds procedural meshes. Triangles wind so that cross(b - a, c - a) points out of the front face.
+/// Several shapes can be appended with their own transform and colour, then turned into one mesh,
+/// which keeps draw calls low for static scenery.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> vertices = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Vector2> uvs = new();
+    private readonly List<Color> colors = new();
+    private readonly List<int> indices = new();
+
+    public int VertexCount => vertices.Count;
+
+    public Mesh ToMesh(string name = "mesh")
+    {
+        var m = new Mesh(name);
+        m.Set(vertices.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray(), colors.ToArray());
+        return m;
+    }
+
+    private int AddVertex(Vector3 p, Vector3 n, Vector2 uv, Color c, in Matrix4x4 m)
+    {
+        vertices.Add(Vector3.Transform(p, m));
+        var tn = Vector3.TransformNormal(n, m);
+        normals.Add(tn.LengthSquared() > 0 ? Vector3.Normalize(tn) : n);
+        uvs.Add(uv);
+        colors.Add(c);
+        return vertices.Count - 1;
+    }
+
+    /// <summary>A quad from four corners in order around its front face (clockwise seen from the front).</summary>
+    public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Matrix4x4? transform = null, Vector2? uvScale = null)
+    {
+        var m = transform ?? Matrix4x4.Identity;
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        var s = uvScale ?? Vector2.One;
+        int i0 = AddVertex(a, n, new Vector2(0, 0) * s, color, m);
+        int i1 = AddVertex(b, n, new Vector2(0, 1) * s, color, m);
+        int i2 = AddVertex(c, n, new Vector2(1, 1) * s, color, m);
+        int i3 = AddVertex(d, n, new Vector2(1, 0) * s, color, m);
+        if (Flips(m)) { indices.Add(i0); indices.Add(i2); indices.Add(i1); indices.Add(i0); indices.Add(i3); indices.Add(i2); }
+        else { indices.Add(i0); indices.Add(i1); indices.Add(i2); indices.Add(i0); indices.Add(i2); indices.Add(i3); }
+        return this;
+    }
+
+    public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Matrix4x4? transform = null)
+    {
+        var m = transform ?? Matrix4x4.Identity;
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        int i0 = AddVertex(a, n, new Vector2(0, 0), color, m);
+        int i1 = AddVertex(b, n, new Vector2(0, 1), color, m);
+        int i2 = AddVertex(c, n, new Vector2(1, 1), color, m);
+        if (Flips(m)) { indices.Add(i0); indices.Add(i2); indices.Add(i1); }
+        else { indices.Add(i0); indices.Add(i1); indices.Add(i2); }
+        return this;
+    }
+
+    private static bool Flips(in Matrix4x4 m) => m.GetDeterminant() < 0f;
+
+    /// <summary>A box centred on the origin (before the transform).</summary>
+    public MeshBuilder Box(Vector3 size, Color color, Matrix4x4? transform = null)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => new(x * h.X, y * h.Y, z * h.Z);
+        // +y top
+        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color, transform, new Vector2(size.X, size.Z));
+        // -y bottom
+        Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), color, transform, new Vector2(size.X, size.Z));
+        // +z front
+        Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), color, transform, new Vector2(size.X, size.Y));
+        // -z back
+        Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color, transform, new Vector2(size.X, size.Y));
+        // +x right
+        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color, transform, new Vector2(size.Z, size.Y));
+        // -x left
+        Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), color, transform, new Vector2(size.Z, size.Y));
+        return this;
+    }
+
+    /// <summary>A flat plane on y = 0 facing up, centred on the origin.</summary>
+    public MeshBuilder Plane(float width, float depth, Color color, Matrix4x4? transform = null, float uvPerMetre = 1f)
+    {
+        float x = width * 0.5f, z = depth * 0.5f;
+        return Quad(new(-x, 0, -z), new(-x, 0, z), new(x, 0, z), new(x, 0, -z), color, transform, new Vector2(width, depth) * uvPerMetre);
+    }
+
+    /// <summary>A cylinder along y, centred on the origin, with caps.</summary>
+    public MeshBuilder Cylinder(float radius, float height, int segments, Color color, Matrix4x4? transform = null)
+    {
+        var m = transform ?? Matrix4x4.Identity;
+        bool flip = Flips(m);
+        segments = Math.Max(3, segments);
+        float hy = height * 0.5f;
+        int baseSide = vertices.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            AddVertex(dir * radius + new Vector3(0, -hy, 0), dir, new Vector2(i / (float)segments, 0), color, m);
+            AddVertex(dir * radius + new Vector3(0, hy, 0), dir, new Vector2(i / (float)segments, 1), color, m);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int b0 = baseSide + i * 2, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
+            // Going round with increasing angle turns +z toward +x (clockwise from above): outward faces.
+            AddTri(b0, t0, t1, flip);
+            AddTri(b0, t1, b1, flip);
+        }
+        foreach (float sy in new[] { 1f, -1f })
+        {
+            int centre = AddVertex(new Vector3(0, sy * hy, 0), new Vector3(0, sy, 0), new Vector2(0.5f, 0.5f), color, m);
+            int ring = vertices.Count;
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = i * MathF.Tau / segments;
+                AddVertex(new Vector3(MathF.Sin(a) * radius, sy * hy, MathF.Cos(a) * radius), new Vector3(0, sy, 0),
+                    new Vector2(0.5f + MathF.Sin(a) * 0.5f, 0.5f + MathF.Cos(a) * 0.5f), color, m);
+            }
+            for (int i = 0; i < segments; i++)
+            {
+                if (sy > 0) AddTri(centre, ring + i, ring + i + 1, flip);
+                else AddTri(centre, ring + i + 1, ring + i, flip);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>A UV sphere centred on the origin.</summary>
+    public MeshBuilder Sphere(float radius, int segments, int rings, Color color, Matrix4x4? transform = null)
+    {
+        var m = transform ?? Matrix4x4.Identity;
+        bool flip = Flips(m);
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
+        int start = vertices.Count;
+        for (int r = 0; r <= rings; r++)
+        {
+            float v = r / (float)rings;
+            float phi = v * MathF.PI;
+            for (int s = 0; s <= segments; s++)
+            {
+                float u = s / (float)segments;
+                float theta = u * MathF.Tau;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
+                AddVertex(n * radius, n, new Vector2(u, v), color, m);
+            }
+        }
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = start + r * row + s, b = a + row, c = b + 1, d = a + 1;
+                // a is above b; walking s turns clockwise from above, so (a, d, c) faces outward.
+                AddTri(a, d, c, flip);
+                AddTri(a, c, b, flip);
+            }
+        return this;
+    }
+
+    /// <summary>A ramp: a box whose top slopes from height 0 at -z to full height at +z.</summary>
+    public MeshBuilder Wedge(Vector3 size, Color color, Matrix4x4? transform = null)
+    {
+        var h = size * 0.5f;
+        var bl = new Vector3(-h.X, -h.Y, -h.Z); var br = new Vector3(h.X, -h.Y, -h.Z);
+        var fl = new Vector3(-h.X, -h.Y, h.Z); var fr = new Vector3(h.X, -h.Y, h.Z);
+        var tl = new Vector3(-h.X, h.Y, h.Z); var tr = new Vector3(h.X, h.Y, h.Z);
+        Quad(bl, tl, tr, br, color, transform, new Vector2(size.X, size.Z)); // slope
+        Quad(fl, bl, br, fr, color, transform, new Vector2(size.X, size.Z)); // bottom
+        Quad(fr, tr, tl, fl, color, transform, new Vector2(size.X, size.Y)); // back wall (+z)
+        Triangle(bl, fl, tl, color, transform); // left side
+        Triangle(br, tr, fr, color, transform); // right side
+        return this;
+    }
+
+    /// <summary>Appends another mesh with a transform and a tint.</summary>
+    public MeshBuilder Append(Mesh mesh, Matrix4x4 transform, Color tint)
+    {
+        bool flip = Flips(transform);
+        int start = vertices.Count;
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var c = mesh.Colors.Length > 0 ? mesh.Colors[i] * tint : tint;
+            AddVertex(mesh.Vertices[i], mesh.Normals[i], mesh.UVs[i], c, transform);
+        }
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i += 3) AddTri(start + idx[i], start + idx[i + 1], start + idx[i + 2], flip);
+        return this;
+    }
+
+    private void AddTri(int a, int b, int c, bool flip)
+    {
+        indices.Add(a);
+        if (flip) { indices.Add(c); indices.Add(b); }
+        else { indices.Add(b); indices.Add(c); }
+    }
+
+    // Convenience single shapes.
+    public static Mesh CreateBox(Vector3 size, Color? color = null) => new MeshBuilder().Box(size, color ?? Color.White).ToMesh("box");
+    public static Mesh CreatePlane(float w, float d, Color? color = null) => new MeshBuilder().Plane(w, d, color ?? Color.White).ToMesh("plane");
+    public static Mesh CreateCylinder(float r, float h, int segments = 24, Color? color = null) => new MeshBuilder().Cylinder(r, h, segments, color ?? Color.White).ToMesh("cylinder");
+    public static Mesh CreateSphere(float r, int segments = 24, int rings = 12, Color? color = null) => new MeshBuilder().Sphere(r, segments, rings, color ?? Color.White).ToMesh("sphere");
+    public static Mesh CreateWedge(Vector3 size, Color? color = null) => new MeshBuilder().Wedge(size, color ?? Color.White).ToMesh("wedge");
+}

@@ -1,0 +1,39 @@
+namespace Sideways.Engine;
+
+/// <summary>Draws a mesh at its object's transform with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? own;
+    private Material shared = DefaultMaterial;
+
+    public static readonly Material DefaultMaterial = new("default");
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material shared with other renderers; changing it changes all of them.</summary>
+    public Material SharedMaterial
+    {
+        get => own ?? shared;
+        set { shared = value ?? DefaultMaterial; own = null; }
+    }
+
+    /// <summary>This renderer's own material: copied from the shared one on first use.</summary>
+    public Material Material
+    {
+        get => own ??= shared.Clone();
+        set => own = value;
+    }
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Hidden renderers keep their state but are not drawn.</summary>
+    public bool Visible { get; set; } = true;
+
+    public static MeshRenderer Attach(SceneObject so, Mesh mesh, Material material)
+    {
+        var r = so.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return r;
+    }
+}

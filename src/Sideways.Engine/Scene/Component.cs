@@ -1,0 +1,49 @@
+namespace Sideways.Engine;
+
+/// <summary>A piece of data or behaviour attached to a scene object.</summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? owner;
+
+    /// <summary>The scene object this component is attached to.</summary>
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException("Component is not attached to a scene object.");
+
+    public Transform Transform => SceneObject.Transform;
+    public string Name => SceneObject.Name;
+    public string Tag => SceneObject.Tag;
+
+    internal void Attach(SceneObject so) => owner = so;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Called when the component becomes live (its object active in the hierarchy and, for behaviours, enabled).</summary>
+    protected internal virtual void OnEnabled() { }
+
+    /// <summary>Called when the component stops being live, including just before it is destroyed.</summary>
+    protected internal virtual void OnDisabled() { }
+
+    /// <summary>Called once when the component is destroyed, after <see cref="OnDisabled"/>.</summary>
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>True while the component takes part in the frame: its object is active in the hierarchy (and, for behaviours, it is enabled).</summary>
+    public virtual bool IsLive => !destroyed && owner is not null && owner.ActiveInHierarchy;
+
+    internal bool wasLive;
+
+    /// <summary>Re-evaluates liveness after an activation change and fires the transition hooks.</summary>
+    internal void RefreshLive()
+    {
+        bool live = IsLive;
+        if (live == wasLive) return;
+        wasLive = live;
+        if (live) SafeCall(this, static c => c.OnEnabled(), "enable");
+        else SafeCall(this, static c => c.OnDisabled(), "disable");
+    }
+
+    internal static void SafeCall(Component c, Action<Component> action, string hook)
+    {
+        try { action(c); }
+        catch (Exception e) { Log.Exception(e, c, hook); }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Sideways.Engine;
+
+/// <summary>
+/// Angle and rotation helpers in the world's conventions: degrees at the surface,
+/// Euler angles applied z, then x, then y (yaw about y turns +z toward +x).
+/// </summary>
+public static class MathX
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
+    public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
+
+    /// <summary>a + (b - a) * (3p² - 2p³) with p clamped to 0..1.</summary>
+    public static float SmoothStep(float a, float b, float p)
+    {
+        p = Clamp01(p);
+        return a + (b - a) * (p * p * (3f - 2f * p));
+    }
+
+    /// <summary>x modulo length, always in 0..length.</summary>
+    public static float Repeat(float x, float length) => Clamp(x - MathF.Floor(x / length) * length, 0f, length);
+
+    /// <summary>Rises from 0 to length and back with period 2 * length.</summary>
+    public static float PingPong(float t, float length)
+    {
+        t = Repeat(t, length * 2f);
+        return length - MathF.Abs(t - length);
+    }
+
+    /// <summary>The shortest signed angle from a to b, in (-180, 180].</summary>
+    public static float DeltaAngle(float a, float b)
+    {
+        float w = Repeat(b - a, 360f);
+        if (w > 180f) w -= 360f;
+        return w;
+    }
+
+    public static float MoveTowards(float current, float target, float maxDelta)
+    {
+        if (MathF.Abs(target - current) <= maxDelta) return target;
+        return current + MathF.Sign(target - current) * maxDelta;
+    }
+
+    /// <summary>Wraps an angle into 0..360.</summary>
+    public static float WrapDegrees(float a)
+    {
+        a %= 360f;
+        if (a < 0f) a += 360f;
+        if (a >= 360f) a -= 360f;
+        return a;
+    }
+
+    /// <summary>Rotation from Euler angles in degrees: z first, then x, then y.</summary>
+    public static Quaternion Euler(float x, float y, float z) =>
+        Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+
+    public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
+
+    /// <summary>Euler angles in degrees (each 0..360) that <see cref="Euler(Vector3)"/> turns back into q.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        float len = q.Length();
+        if (len < 1e-12f) return Vector3.Zero;
+        q = Quaternion.Normalize(q);
+        // Rows of the rotation matrix that act on column vectors (R = Ry * Rx * Rz).
+        float r12 = 2f * (q.Y * q.Z - q.W * q.X);
+        float r10 = 2f * (q.X * q.Y + q.W * q.Z);
+        float r11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
+        float r02 = 2f * (q.X * q.Z + q.W * q.Y);
+        float r22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+        float sx = Clamp(-r12, -1f, 1f);
+        float x = MathF.Asin(sx);
+        float y, z;
+        if (MathF.Abs(sx) < 0.99999f)
+        {
+            y = MathF.Atan2(r02, r22);
+            z = MathF.Atan2(r10, r11);
+        }
+        else
+        {
+            // Gimbal lock: fold all of the remaining turn into yaw.
+            float r00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
+            float r20 = 2f * (q.X * q.Z - q.W * q.Y);
+            y = MathF.Atan2(-r20, r00);
+            z = 0f;
+        }
+        return new Vector3(WrapDegrees(x * Rad2Deg), WrapDegrees(y * Rad2Deg), WrapDegrees(z * Rad2Deg));
+    }
+
+    /// <summary>Rotation whose +z looks along forward and whose +y is as close to up as possible.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        Vector3 z = Vector3.Normalize(forward);
+        Vector3 x = Vector3.Cross(up, z);
+        if (x.LengthSquared() < 1e-12f)
+        {
+            // Looking straight along up: any perpendicular right axis will do.
+            x = Vector3.Cross(MathF.Abs(z.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, z);
+            x = Vector3.Cross(z, Vector3.Cross(x, z));
+        }
+        x = Vector3.Normalize(x);
+        Vector3 y = Vector3.Cross(z, x);
+        var m = new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            y.X, y.Y, y.Z, 0f,
+            z.X, z.Y, z.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Clamp01(t));
+
+    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+
+    /// <summary>Unsigned angle in degrees between two 2D vectors; 0 when either is (nearly) zero.</summary>
+    public static float Angle(Vector2 from, Vector2 to)
+    {
+        float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        if (denom < 1e-15f) return 0f;
+        float dot = Clamp(Vector2.Dot(from, to) / denom, -1f, 1f);
+        return MathF.Acos(dot) * Rad2Deg;
+    }
+
+    /// <summary>Unsigned angle in degrees between two 3D vectors.</summary>
+    public static float Angle(Vector3 from, Vector3 to)
+    {
+        float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        if (denom < 1e-15f) return 0f;
+        float dot = Clamp(Vector3.Dot(from, to) / denom, -1f, 1f);
+        return MathF.Acos(dot) * Rad2Deg;
+    }
+}

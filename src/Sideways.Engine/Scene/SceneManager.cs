@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace Sideways.Engine;
+
+/// <summary>
+/// The loaded scenes (the current one and the keep-alive set), scene builders by name,
+/// asynchronous loads, lookups and the lists of behaviours the frame loop runs.
+/// </summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<string, Action<Scene>> builders = new();
+    private static Scene active = new("(none)", live: true);
+    private static Scene persistent = new("(keep alive)", live: true);
+    private static Scene? staging;
+    private static SceneLoad? pending;
+    private static bool compactNeeded;
+
+    internal static readonly List<Behaviour> physicsList = new(256);
+    internal static readonly List<Behaviour> tickList = new(256);
+    internal static readonly List<Behaviour> lateList = new(64);
+    internal static readonly List<Behaviour> ikList = new(8);
+    internal static readonly List<Behaviour> pendingStart = new(256);
+    internal static readonly List<Component> allComponents = new(1024);
+
+    /// <summary>Minimum time a load takes before it can activate, in unscaled seconds, so loading screens get a frame or two.</summary>
+    public static float MinimumLoadSeconds { get; set; } = 0.2f;
+
+    /// <summary>The current scene.</summary>
+    public static Scene Active => active;
+
+    /// <summary>The scene holding the objects kept alive across loads.</summary>
+    public static Scene Persistent => persistent;
+
+    public static string ActiveName => active.Name;
+
+    /// <summary>Where a new object goes: the scene being built, else the current scene.</summary>
+    internal static Scene SceneForNewObjects => staging ?? active;
+
+    /// <summary>The load in progress, if any.</summary>
+    public static SceneLoad? PendingLoad => pending;
+
+    /// <summary>Raised after a scene has been activated (its creation hooks have run).</summary>
+    public static event Action<Scene>? SceneActivated;
+
+    public static void Register(string name, Action<Scene> builder) => builders[name] = builder;
+
+    public static bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    public static IEnumerable<string> RegisteredNames => builders.Keys;
+
+    /// <summary>Starts loading a scene by name. Unknown names log an error and change nothing.</summary>
+    public static SceneLoad? LoadAsync(string name)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' does not exist.");
+            return null;
+        }
+        if (pending is not null) pending.Cancelled = true;
+        pending = new SceneLoad(name);
+        return pending;
+    }
+
+    /// <summary>Loads a scene with activation allowed; it replaces the current one at the end of this frame.</summary>
+    public static SceneLoad? Load(string name)
+    {
+        var load = LoadAsync(name);
+        if (load is not null) load.Immediate = true;
+        return load;
+    }
+
+    /// <summary>Builds and activates a scene at once (start-up and tests).</summary>
+    public static bool LoadNow(string name)
+    {
+        var load = LoadAsync(name);
+        if (load is null) return false;
+        Build(load);
+        Activate(load);
+        return true;
+    }
+
+    /// <summary>Advances the pending load; called once a frame by the loop.</summary>
+    internal static void UpdateLoad(float unscaledDelta)
+    {
+        var load = pending;
+        if (load is null) return;
+        if (load.Scene is null)
+        {
+            Build(load);
+            if (load != pending) return;
+        }
+        if (load.Immediate) { Activate(load); return; }
+        float step = MinimumLoadSeconds <= 0f ? 0.9f : 0.9f * unscaledDelta / MinimumLoadSeconds;
+        load.Progress = MathF.Min(0.9f, load.Progress + step);
+        if (load.Progress >= 0.9f && load.AllowActivation) Activate(load);
+    }
+
+    private static void Build(SceneLoad load)
+    {
+        var scene = new Scene(load.Name, live: false);
+        var previous = staging;
+        staging = scene;
+        try { builders[load.Name](scene); }
+        catch (Exception e) { Log.Error($"Building scene '{load.Name}' failed: {e}"); }
+        finally { staging = previous; }
+        load.Scene = scene;
+    }
+
+    private static void Activate(SceneLoad load)
+    {
+        if (load.Scene is null) return;
+        var old = active;
+        old.DestroyAll();
+        active = load.Scene;
+        pending = null;
+        DelayedCalls.DropDestroyed();
+        Compact();
+        active.IsLive = true;
+        // Creation hooks of the whole scene run before any start hook.
+        var snapshot = active.objects.ToArray();
+        foreach (var o in snapshot)
+            if (!o.destroyed && o.Scene == active && o.Transform.Parent is null) RunActivation(o);
+        load.Progress = 1f;
+        load.IsDone = true;
+        Services.Prefs.SaveNow();
+        SceneActivated?.Invoke(active);
+    }
+
+    // ---- keep alive ----
+
+    internal static void KeepAlive(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        if (root.Scene == persistent) return;
+        root.Scene.Adopt(root);
+        persistent.Adopt(root);
+    }
+
+    // ---- lookups (active objects only) ----
+
+    internal static SceneObject? FindByName(string name) => active.FirstWithName(name) ?? persistent.FirstWithName(name);
+
+    internal static SceneObject? FindByTag(string tag) => active.FirstWithTag(tag) ?? persistent.FirstWithTag(tag);
+
+    internal static SceneObject[] FindAllByTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        active.AllWithTag(tag, list);
+        persistent.AllWithTag(tag, list);
+        return list.ToArray();
+    }
+
+    // ---- behaviour lists ----
+
+    internal static void Register(Component c)
+    {
+        allComponents.Add(c);
+        if (c is not Behaviour b) return;
+        if ((b.hooks & HookMask.PhysicsStep) != 0) physicsList.Add(b);
+        if ((b.hooks & HookMask.Tick) != 0) tickList.Add(b);
+        if ((b.hooks & HookMask.LateTick) != 0) lateList.Add(b);
+        if ((b.hooks & HookMask.IkPass) != 0) ikList.Add(b);
+    }
+
+    internal static void Create(Behaviour b)
+    {
+        if (b.created || b.destroyed) return;
+        b.created = true;
+        if ((b.hooks & HookMask.Create) != 0) Component.SafeCall(b, static x => ((Behaviour)x).OnCreate(), "create");
+        if (!b.destroyed) pendingStart.Add(b);
+    }
+
+    /// <summary>Runs creation hooks and liveness changes over a subtree that just changed activation.</summary>
+    internal static void RunActivation(SceneObject root)
+    {
+        if (root.destroyed) return;
+        bool active = root.ActiveInHierarchy;
+        var comps = root.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (active && c is Behaviour b) Create(b);
+            if (!c.destroyed) c.RefreshLive();
+        }
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RunActivation(children[i].SceneObject);
+    }
+
+    /// <summary>Start hooks for every created, live behaviour that has not started yet.</summary>
+    internal static void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.destroyed || b.started) { pendingStart.RemoveAt(i--); continue; }
+            if (!b.IsLive) continue;
+            b.started = true;
+            pendingStart.RemoveAt(i--);
+            if ((b.hooks & HookMask.Start) != 0) Component.SafeCall(b, static x => ((Behaviour)x).OnStart(), "start");
+        }
+    }
+
+    internal static void MarkCompactNeeded() => compactNeeded = true;
+
+    /// <summary>Drops destroyed entries from every list; once a frame, outside iteration.</summary>
+    internal static void Compact()
+    {
+        if (!compactNeeded) return;
+        compactNeeded = false;
+        physicsList.RemoveAll(static b => b.destroyed);
+        tickList.RemoveAll(static b => b.destroyed);
+        lateList.RemoveAll(static b => b.destroyed);
+        ikList.RemoveAll(static b => b.destroyed);
+        allComponents.RemoveAll(static c => c.destroyed);
+        active.Compact();
+        persistent.Compact();
+    }
+
+    /// <summary>Every live component of a type in the loaded scenes (used by renderers and systems).</summary>
+    public static void FindAll<T>(List<T> results) where T : class
+    {
+        var all = allComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is T t && all[i].IsLive) results.Add(t);
+    }
+
+    /// <summary>Clears everything: a fresh world for a new run or a test.</summary>
+    public static void Reset()
+    {
+        active.DestroyAll();
+        persistent.DestroyAll();
+        active = new Scene("(none)", live: true);
+        persistent = new Scene("(keep alive)", live: true);
+        staging = null;
+        pending = null;
+        physicsList.Clear(); tickList.Clear(); lateList.Clear(); ikList.Clear();
+        pendingStart.Clear(); allComponents.Clear();
+        compactNeeded = false;
+        Sequencer.Clear();
+        DelayedCalls.Clear();
+    }
+
+    /// <summary>Forgets every registered scene builder (tests).</summary>
+    public static void ClearRegistrations() => builders.Clear();
+
+    internal static Vector3 Zero => Vector3.Zero;
+}
+
+/// <summary>The handle of an asynchronous scene load.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(string name) { Name = name; }
+
+    public string Name { get; }
+
+    /// <summary>0..1; holds at 0.9 while activation is not allowed.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    /// <summary>When false the load waits at 0.9 and the current scene stays.</summary>
+    public bool AllowActivation { get; set; } = true;
+
+    /// <summary>A newer load replaced this one; it will never finish.</summary>
+    public bool Cancelled { get; internal set; }
+
+    internal bool Immediate;
+    internal Scene? Scene;
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Sideways.Engine;
+
+public enum SystemLanguage { Other, Turkish }
+
+/// <summary>Quit, links, reachability, language and date: what the game asks of the device.</summary>
+public class AppServices
+{
+    /// <summary>Forces reachability (from --online / --offline); null asks the network interfaces.</summary>
+    public bool? ReachabilityOverride { get; set; }
+
+    /// <summary>When false (headless runs and tests) links are recorded but never opened.</summary>
+    public bool CanOpenLinks { get; set; }
+
+    /// <summary>Every link asked for, in order (the last few hundred).</summary>
+    public List<string> OpenedLinks { get; } = new();
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>A fixed date for tests; null uses the clock.</summary>
+    public DateTime? DateOverride { get; set; }
+
+    /// <summary>A language forced by a test or an option; null reads the locale.</summary>
+    public SystemLanguage? LanguageOverride { get; set; }
+
+    public void Quit()
+    {
+        if (!QuitRequested) Log.Info("Quit requested.");
+        QuitRequested = true;
+    }
+
+    /// <summary>
+    /// Opens an http(s) link with the desktop's opener. The link is validated and passed as one
+    /// argument without a shell, so no text from outside can become a command.
+    /// </summary>
+    public bool OpenLink(string url)
+    {
+        if (!IsSafeLink(url, out var uri))
+        {
+            Log.Error($"Refused to open a link that is not a plain web address: '{url}'.");
+            return false;
+        }
+        if (OpenedLinks.Count > 500) OpenedLinks.RemoveAt(0);
+        OpenedLinks.Add(uri.AbsoluteUri);
+        if (!CanOpenLinks)
+        {
+            Log.Info($"Link (not opened in this run): {uri.AbsoluteUri}");
+            return true;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            Log.Info($"Opened link {uri.AbsoluteUri}");
+            return p is not null;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not open the link {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsSafeLink(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048) return false;
+        foreach (char ch in url)
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttps && parsed.Scheme != Uri.UriSchemeHttp) return false;
+        if (string.IsNullOrEmpty(parsed.Host) || !string.IsNullOrEmpty(parsed.UserInfo)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>True when a network interface other than loopback is up (or as overridden).</summary>
+    public bool IsOnline
+    {
+        get
+        {
+            if (ReachabilityOverride.HasValue) return ReachabilityOverride.Value;
+            try
+            {
+                foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+                    if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                        return true;
+            }
+            catch (NetworkInformationException) { }
+            return false;
+        }
+    }
+
+    /// <summary>The system language from the locale environment (LC_ALL, LC_MESSAGES, LANG).</summary>
+    public SystemLanguage Language
+    {
+        get
+        {
+            if (LanguageOverride.HasValue) return LanguageOverride.Value;
+            return LanguageFromEnvironment(Environment.GetEnvironmentVariable);
+        }
+    }
+
+    public static SystemLanguage LanguageFromEnvironment(Func<string, string?> env)
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var v = env(name);
+            if (string.IsNullOrEmpty(v)) continue;
+            return v.StartsWith("tr", StringComparison.OrdinalIgnoreCase) ? SystemLanguage.Turkish : SystemLanguage.Other;
+        }
+        return SystemLanguage.Other;
+    }
+
+    public DateTime Today => (DateOverride ?? DateTime.Now).Date;
+}

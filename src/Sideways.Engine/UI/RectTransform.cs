@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Sideways.Engine;
+
+/// <summary>
+/// The rectangle of a UI element in canvas units (reference pixels, origin bottom-left, y up),
+/// placed by anchors (fractions of the parent rectangle), a pivot, a position and a size.
+/// Its rotation is the object's local Euler z angle (negative turns clockwise on screen).
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Offset of the pivot from the anchor point (or the anchored area's pivot point).</summary>
+    public Vector2 AnchoredPosition { get; set; }
+    /// <summary>Size added to the anchored area (the full size when both anchors coincide).</summary>
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>Places the element at a point of the parent with a fixed size.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        AnchoredPosition = position;
+        SizeDelta = size;
+        return this;
+    }
+
+    /// <summary>Stretches the element over the parent, inset by a margin on every side.</summary>
+    public RectTransform Stretch(float margin = 0f)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = Vector2.Zero;
+        SizeDelta = new Vector2(-2 * margin, -2 * margin);
+        return this;
+    }
+
+    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+
+    /// <summary>The rectangle in canvas units, before rotation: (x, y) bottom-left corner and size.</summary>
+    public (Vector2 Min, Vector2 Size) CanvasRect
+    {
+        get
+        {
+            Vector2 pMin, pSize;
+            var parentRect = ParentRect;
+            if (parentRect is not null) (pMin, pSize) = parentRect.CanvasRect;
+            else
+            {
+                var canvas = SceneObject.GetComponent<Canvas>() ?? Canvas;
+                pMin = Vector2.Zero;
+                pSize = canvas?.Size ?? new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+                if (canvas is not null && canvas.SceneObject == SceneObject) return (pMin, pSize);
+            }
+            var aMin = pMin + pSize * AnchorMin;
+            var aMax = pMin + pSize * AnchorMax;
+            var size = aMax - aMin + SizeDelta;
+            var pivotPoint = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
+            return (pivotPoint - size * Pivot, size);
+        }
+    }
+
+    /// <summary>Pivot point in canvas units.</summary>
+    public Vector2 CanvasPivot
+    {
+        get
+        {
+            var (min, size) = CanvasRect;
+            return min + size * Pivot;
+        }
+    }
+
+    /// <summary>Total rotation in degrees (about the screen normal), including parents'.</summary>
+    public float CanvasRotation
+    {
+        get
+        {
+            float a = 0f;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var rt = t.SceneObject.GetComponent<RectTransform>();
+                if (rt is null) break;
+                a += NormalizeSigned(t.LocalEulerAngles.Z);
+            }
+            return a;
+        }
+    }
+
+    private static float NormalizeSigned(float a) => a > 180f ? a - 360f : a;
+
+    /// <summary>
+    /// The four corners in screen pixels (origin bottom-left, y up): bottom-left, top-left, top-right, bottom-right.
+    /// For the screen-space canvas these are also its world corners.
+    /// </summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
+        var (min, size) = CanvasRect;
+        float scale = Canvas?.ScaleFactor ?? 1f;
+        var pivot = min + size * Pivot;
+        float rad = CanvasRotation * MathX.Deg2Rad;
+        float c = MathF.Cos(rad), s = MathF.Sin(rad);
+        Span<Vector2> local = [min, new(min.X, min.Y + size.Y), min + size, new(min.X + size.X, min.Y)];
+        for (int i = 0; i < 4; i++)
+        {
+            var d = local[i] - pivot;
+            var r = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c) + pivot;
+            corners[i] = new Vector3(r * scale, 0f);
+        }
+    }
+
+    /// <summary>Screen point of a world corner for a screen-space canvas: the same point.</summary>
+    public static Vector2 WorldToScreenPoint(Vector3 world) => new(world.X, world.Y);
+
+    /// <summary>Is a screen point (bottom-left origin) inside the rotated rectangle?</summary>
+    public bool Contains(Vector2 screenPoint)
+    {
+        var (min, size) = CanvasRect;
+        float scale = Canvas?.ScaleFactor ?? 1f;
+        if (scale <= 0f) return false;
+        var p = screenPoint / scale;
+        var pivot = min + size * Pivot;
+        float rad = -CanvasRotation * MathX.Deg2Rad;
+        float c = MathF.Cos(rad), s = MathF.Sin(rad);
+        var d = p - pivot;
+        var q = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c) + pivot;
+        return q.X >= min.X && q.X <= min.X + size.X && q.Y >= min.Y && q.Y <= min.Y + size.Y;
+    }
+}
