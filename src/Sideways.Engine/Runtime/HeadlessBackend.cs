@@ -1,0 +1,28 @@
+namespace Sideways.Engine;
+
+/// <summary>No window, no sound: a fixed 1/60 s per frame, as fast as the machine allows.</summary>
+public sealed class HeadlessBackend : IPlatformBackend
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public string Name => "headless";
+    public bool HasWindow => false;
+    public bool CloseRequested => false;
+    public bool AudioReady => false;
+
+    public float BeginFrame() => FrameSeconds;
+
+    public void PollInput(InputState state) => state.ScreenSize = new(Screen.Width, Screen.Height);
+
+    public void Render() { }
+
+    public void UpdateAudio() { }
+
+    public bool SaveScreenshot(string path)
+    {
+        Log.Error($"Cannot save screenshot '{path}': there is no window in a headless run.");
+        return false;
+    }
+
+    public void Dispose() { }
+}
