@@ -16,7 +16,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
     public bool HasWindow => true;
     public bool CloseRequested => false;
     public bool AudioReady => audioReady;
-    internal bool audioReady;
+    internal bool audioReady = false;
 
     public float BeginFrame() => 1f / 60f;
     public void PollInput(InputState state) { }
