@@ -71,6 +71,20 @@ public sealed class ParticleEmitterTests : IDisposable
         Assert.InRange(e.ParticleCount, 80 * density - 1, 80 * density + 1);
     }
 
+    [Fact]
+    public void A_prewarmed_emitter_starts_full_and_keeps_emitting_from_its_object()
+    {
+        var e = NewEmitter();
+        e.EmissionRate = 100f;
+        e.Lifetime = 2f;
+        e.MaxParticles = 1000;
+        e.Prewarm = true;
+        e.Play();
+        Assert.InRange(e.ParticleCount, 190, 210);
+        Frames(60);
+        Assert.InRange(e.ParticleCount, 190, 210);
+    }
+
     [Theory]
     [InlineData(5, 50)]
     [InlineData(0, 13)] // a quarter of 50, rounded up
