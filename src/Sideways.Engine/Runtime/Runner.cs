@@ -22,9 +22,6 @@ public static class Runner
     /// <summary>The player asked for the touch controls on this desktop (--touch).</summary>
     public static bool TouchControls { get; set; }
 
-    /// <summary>Frames run by the last (or current) run.</summary>
-    public static int Frames { get; private set; }
-
     /// <summary>Runs to the end and returns the exit code. Errors go to standard error as one line each.</summary>
     public static int Run(RunOptions options, string launchScene, BackendFactory makeBackend, TextWriter? errors = null)
     {
@@ -115,7 +112,6 @@ public static class Runner
         long allocatedAtWarmUp = 0;
         double? firstFrame = null;
         int frames = 0;
-        Frames = 0;
         while (frames < maxFrames
                // The run clock is a float sum of frame lengths; the slack keeps "--seconds 1" at 60 frames.
                && GameTime.UnscaledNowPrecise < maxSeconds - 1e-6
@@ -126,7 +122,6 @@ public static class Runner
             player?.AfterFrame();
             trace?.WriteFrame();
             frames++;
-            Frames = frames;
             if (frames == 1) firstFrame = SecondsSinceProcessStart();
             if (frames == WarmUpFrames) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             if (backend.HasWindow && EscapeQuits && Input.GetKeyDown(Key.Escape)) Services.App.Quit();

@@ -30,9 +30,6 @@ public sealed class ScriptPlayer
         this.backend = backend;
     }
 
-    /// <summary>True once every action has run.</summary>
-    public bool Finished => next >= actions.Count && screenshots.Count == 0;
-
     /// <summary>The input step (GameLoop.InputHook): applies every action due by the run clock.</summary>
     public void ApplyInput()
     {
