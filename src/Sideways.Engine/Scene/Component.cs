@@ -32,6 +32,9 @@ public abstract class Component : EngineObject
 
     internal bool wasLive;
 
+    /// <summary>A behaviour that was never created (its object never went live) is not told it is destroyed.</summary>
+    internal bool ShouldHearDestroy => this is not Behaviour { created: false };
+
     /// <summary>Re-evaluates liveness after an activation change and fires the transition hooks.</summary>
     internal void RefreshLive()
     {
