@@ -186,12 +186,12 @@ public static class SceneManager
     internal static void RunActivation(SceneObject root)
     {
         if (root.destroyed) return;
-        bool active = root.ActiveInHierarchy;
         var comps = root.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (active && c is Behaviour b) Create(b);
+            // Re-read each time: a creation hook may deactivate its own object, and then the rest wait.
+            if (root.ActiveInHierarchy && c is Behaviour b) Create(b);
             if (!c.destroyed) c.RefreshLive();
         }
         var children = root.Transform.Children;

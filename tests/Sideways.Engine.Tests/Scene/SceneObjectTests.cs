@@ -237,3 +237,29 @@ public sealed class SceneObjectTests : EngineTest
         Assert.Same(late, SceneObject.Find("LateChild"));
     }
 }
+
+internal sealed class HidesItself : Behaviour
+{
+    protected internal override void OnCreate() => SceneObject.SetActive(false);
+}
+
+public sealed class ActivationOrderTests : EngineTest
+{
+    [Fact]
+    public void A_creation_hook_that_hides_its_object_holds_back_the_other_behaviours_there()
+    {
+        Journal.Lines.Clear();
+        Templates.Register("Panel", () =>
+        {
+            var o = new SceneObject("Panel");
+            o.AddComponent<HidesItself>();
+            o.AddComponent<Journal>();
+            return o;
+        });
+        var panel = SceneObject.Instantiate("Panel");
+        Assert.False(panel.ActiveSelf);
+        Assert.Empty(Journal.Lines);
+        panel.SetActive(true);
+        Assert.Equal(["create Panel 0"], Journal.Lines);
+    }
+}
