@@ -12,7 +12,7 @@ public sealed class PrefsKillTests : EngineTest
         try
         {
             var random = new Random(20261223);
-            int last = 0;
+            int last = 0, midSave = 0;
             for (int kill = 0; kill < 30; kill++)
             {
                 using var child = StartWriter(dir.FullName);
@@ -27,10 +27,13 @@ public sealed class PrefsKillTests : EngineTest
                     child.Kill();
                     child.WaitForExit();
                 }
+                if (File.Exists(Path.Combine(dir.FullName, "prefs.json.tmp"))) midSave++;
                 int generation = ReadWhole(Path.Combine(dir.FullName, "prefs.json"));
                 Assert.True(generation > last, $"kill {kill}: generation {generation} after {last}");
                 last = generation;
             }
+            // Most kills land inside a write (a temporary file is left); none may have damaged the file.
+            Assert.True(midSave > 0, "no kill landed inside a save");
             Assert.Empty(dir.GetFiles("prefs.json.corrupt-*"));
             Assert.Equal(0, Log.ErrorCount);
         }
