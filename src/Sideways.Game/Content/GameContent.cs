@@ -14,5 +14,6 @@ public static class GameContent
     {
         if (registered) return;
         registered = true;
+        SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
     }
 }
