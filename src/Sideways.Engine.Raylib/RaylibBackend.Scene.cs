@@ -17,6 +17,8 @@ public sealed unsafe partial class RaylibBackend
     private Texture2D whiteTexture;
     private RenderTexture2D sceneTarget;
     private bool sceneTargetLoaded;
+    private RenderTexture2D frameTarget;
+    private bool frameTargetLoaded;
     private bool gradeLastFrame;
     private long frameNumber;
     private bool glClearMissing;
@@ -75,7 +77,8 @@ public sealed unsafe partial class RaylibBackend
         foreach (var t in gpuTextures) t.Unload();
         gpuTextures.Clear();
         if (sceneTargetLoaded) UnloadRenderTexture(sceneTarget);
-        sceneTargetLoaded = false;
+        if (frameTargetLoaded) UnloadRenderTexture(frameTarget);
+        sceneTargetLoaded = frameTargetLoaded = false;
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         UnloadMaterial(rlMaterial); // also unloads the lit shader
         UnloadShader(blitShader);
@@ -88,25 +91,31 @@ public sealed unsafe partial class RaylibBackend
         int ww = Math.Max(1, GetScreenWidth()), wh = Math.Max(1, GetScreenHeight());
         int rw = Screen.RenderWidth > 0 ? Screen.RenderWidth : ww;
         int rh = Screen.RenderHeight > 0 ? Screen.RenderHeight : wh;
-        EnsureSceneTarget(rw, rh);
+        EnsureTarget(ref sceneTarget, ref sceneTargetLoaded, rw, rh, TextureFilter.Bilinear);
         MeshDrawCalls = 0;
         BeginTextureMode(sceneTarget);
         try { DrawCameras(); }
         finally { EndTextureMode(); }
         UiSystem.Refresh();
-        BeginDrawing();
+        // The finished picture is kept in its own target so a screenshot is exactly what was presented.
+        EnsureTarget(ref frameTarget, ref frameTargetLoaded, ww, wh, TextureFilter.Point);
+        BeginTextureMode(frameTarget);
         try { Compose(ww, wh); }
-        finally { EndDrawing(); }
+        finally { EndTextureMode(); }
+        BeginDrawing();
+        var ft = frameTarget.Texture;
+        DrawTexturePro(ft, new Rectangle(0, 0, ft.Width, -ft.Height), new Rectangle(0, 0, ww, wh), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        EndDrawing();
         if (frameNumber % EvictAfterFrames == 0) EvictUnusedMeshes();
     }
 
-    private void EnsureSceneTarget(int w, int h)
+    private static void EnsureTarget(ref RenderTexture2D target, ref bool loaded, int w, int h, TextureFilter filter)
     {
-        if (sceneTargetLoaded && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return;
-        if (sceneTargetLoaded) UnloadRenderTexture(sceneTarget);
-        sceneTarget = LoadRenderTexture(w, h);
-        SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-        sceneTargetLoaded = true;
+        if (loaded && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (loaded) UnloadRenderTexture(target);
+        target = LoadRenderTexture(w, h);
+        SetTextureFilter(target.Texture, filter);
+        loaded = true;
     }
 
     /// <summary>The finished picture into the bound target: the scene stretched to fill it, then the UI.</summary>

@@ -134,28 +134,24 @@ public sealed partial class RaylibBackend : IPlatformBackend
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            int w = GetScreenWidth(), h = GetScreenHeight();
-            var shot = LoadRenderTexture(w, h);
+            if (!frameTargetLoaded)
+            {
+                Log.Error($"Cannot save screenshot '{full}': nothing has been drawn yet.");
+                return false;
+            }
+            var image = LoadImageFromTexture(frameTarget.Texture);
             try
             {
-                BeginTextureMode(shot);
-                Compose(w, h);
-                EndTextureMode();
-                var image = LoadImageFromTexture(shot.Texture);
-                try
+                ImageFlipVertical(ref image);
+                // Blending leaves partial alpha behind translucent UI; a screenshot is opaque.
+                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                if (!ExportImage(image, full))
                 {
-                    ImageFlipVertical(ref image);
-                    // Blending leaves partial alpha behind translucent UI; a screenshot is opaque.
-                    ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-                    if (!ExportImage(image, full))
-                    {
-                        Log.Error($"Cannot save screenshot '{full}'.");
-                        return false;
-                    }
+                    Log.Error($"Cannot save screenshot '{full}'.");
+                    return false;
                 }
-                finally { UnloadImage(image); }
             }
-            finally { UnloadRenderTexture(shot); }
+            finally { UnloadImage(image); }
             Log.Info($"Screenshot saved: {full}");
             return true;
         }
