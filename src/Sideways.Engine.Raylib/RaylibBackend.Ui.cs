@@ -11,7 +11,6 @@ public sealed unsafe partial class RaylibBackend
 
     private static UiFont? regularFace;
     private static UiFont? boldFace;
-    private readonly List<Button> buttons = new(32);
     private readonly Vector2[] fan = new Vector2[8];
 
     private void InitUi()
@@ -35,8 +34,6 @@ public sealed unsafe partial class RaylibBackend
     {
         var list = UiSystem.DrawList;
         if (list.Count == 0) return;
-        buttons.Clear();
-        SceneManager.FindAll(buttons);
         // Rotated and mirrored quads would be culled otherwise.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -44,26 +41,40 @@ public sealed unsafe partial class RaylibBackend
         {
             var g = list[i];
             if (!g.IsShown) continue;
-            var tint = g.Color * TintFor(g);
+            // The UI system has already put control states (hover, pressed, disabled) into the tint.
+            var tint = g.DrawColor;
             if (tint.A <= 0f) continue;
             var canvas = g.Rect.Canvas;
             float scale = canvas?.ScaleFactor ?? 1f;
+            if (g.IsClipped) BeginClip(g.ClipMin, g.ClipMax, w, h);
             try
             {
                 if (g is Image img) DrawImage(img, tint, scale, h);
                 else if (g is Label label) DrawLabel(label, tint, scale, h);
             }
             catch (Exception e) { Log.Exception(e, g, "draw"); }
+            if (g.IsClipped) EndClip();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private Color TintFor(Graphic g)
+    /// <summary>Scissors to a mask's rectangle, given in screen pixels with the origin bottom-left.</summary>
+    private static void BeginClip(Vector2 min, Vector2 max, int w, int h)
     {
-        for (int i = 0; i < buttons.Count; i++)
-            if (ReferenceEquals(buttons[i].Target, g)) return buttons[i].CurrentTint;
-        return Color.White;
+        Rlgl.DrawRenderBatchActive();
+        int x0 = Math.Clamp((int)MathF.Floor(min.X), 0, w);
+        int x1 = Math.Clamp((int)MathF.Ceiling(max.X), 0, w);
+        int top = Math.Clamp((int)MathF.Floor(h - max.Y), 0, h);
+        int bottom = Math.Clamp((int)MathF.Ceiling(h - min.Y), 0, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, h - bottom, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    private static void EndClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>A canvas point (reference pixels, y up) rotated about the pivot, in target pixels (y down).</summary>
