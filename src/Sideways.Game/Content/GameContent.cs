@@ -16,5 +16,6 @@ public static class GameContent
         registered = true;
         EffectTemplates.Register();
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
+        SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
     }
 }
