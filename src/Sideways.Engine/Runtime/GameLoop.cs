@@ -55,6 +55,7 @@ public sealed partial class GameLoop
             SceneManager.RunStarts();
             BeginPhysicsStep();
             RunHooks(SceneManager.physicsList, Hook.Physics);
+            Input.ConsumePhysicsPresses();
             StepWorld(step);
             GameTime.InPhysicsStep = false;
             DeliverReports();

@@ -30,8 +30,8 @@ public static class GalleryScene
         light.Intensity = 0.9f;
 
         var camObj = new SceneObject(CameraName);
-        camObj.Transform.Position = new Vector3(0f, 4.2f, -13f);
-        camObj.Transform.LookAt(new Vector3(0f, 1.6f, 4f));
+        camObj.Transform.Position = new Vector3(-0.5f, 4.2f, -12f);
+        camObj.Transform.LookAt(new Vector3(-0.5f, 1.4f, 4f));
         var cam = camObj.AddComponent<Camera>();
         cam.ClearColor = sky;
         cam.FieldOfView = 55f;
@@ -65,18 +65,18 @@ public static class GalleryScene
         for (int i = 0; i < 3; i++)
         {
             var cube = new SceneObject("Shared Cube " + (i + 1));
-            cube.Transform.Position = new Vector3(-6f + i * 1.6f, 0.6f, 4f);
+            cube.Transform.Position = new Vector3(-3f + i * 1.6f, 0.6f, 4f);
             MeshRenderer.Attach(cube, MeshBuilder.CreateBox(new Vector3(1.2f, 1.2f, 1.2f)), shared);
         }
         var own = new SceneObject("Own Cube");
-        own.Transform.Position = new Vector3(-1.2f, 0.6f, 4f);
+        own.Transform.Position = new Vector3(1.8f, 0.6f, 4f);
         MeshRenderer.Attach(own, MeshBuilder.CreateBox(new Vector3(1.2f, 1.2f, 1.2f)), new Material("own paint", new Color(0.9f, 0.9f, 0.92f)));
         var cycler = own.AddComponent<GalleryPaintCycler>();
         cycler.Shared = shared;
 
         // A shape that swaps its mesh every second.
         var swapper = new SceneObject("Mesh Swap");
-        swapper.Transform.Position = new Vector3(1.2f, 0.8f, 4f);
+        swapper.Transform.Position = new Vector3(3.6f, 0.8f, 4f);
         MeshRenderer.Attach(swapper, MeshBuilder.CreateSphere(0.7f), new Material("swap", new Color(0.3f, 0.75f, 0.5f)) { Specular = 0.6f });
         swapper.AddComponent<GalleryMeshSwapper>();
 
@@ -84,7 +84,7 @@ public static class GalleryScene
         for (int i = 0; i < 3; i++)
         {
             var lamp = new SceneObject("Lamp " + (i + 1));
-            lamp.Transform.Position = new Vector3(3.5f + i * 1.3f, 1.2f, 4f);
+            lamp.Transform.Position = new Vector3(5.4f + i * 1.1f, 1.2f, 4f);
             var colour = i switch { 0 => new Color(1f, 0.55f, 0.1f), 1 => new Color(1f, 0.1f, 0.08f), _ => new Color(0.95f, 0.95f, 1f) };
             MeshRenderer.Attach(lamp, MeshBuilder.CreateSphere(0.25f), new Material("lamp", colour) { Emission = colour, Unlit = true });
             var flare = lamp.AddComponent<LensFlare>();
@@ -96,17 +96,17 @@ public static class GalleryScene
 
     private static void BuildEffects()
     {
-        Place(EffectTemplates.TyreSmoke, new Vector3(-7f, 0.2f, 0f));
-        Place(EffectTemplates.ExhaustLight, new Vector3(-4.5f, 0.5f, 0f));
-        Place(EffectTemplates.ExhaustHeavy, new Vector3(-2.5f, 0.5f, 0f));
+        Place(EffectTemplates.TyreSmoke, new Vector3(-3.5f, 0.2f, -1f));
+        Place(EffectTemplates.ExhaustLight, new Vector3(-1.5f, 0.5f, -1f));
+        Place(EffectTemplates.ExhaustHeavy, new Vector3(0.3f, 0.5f, -1f));
         var sparks = new SceneObject("Spark Spawner");
-        sparks.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        sparks.Transform.Position = new Vector3(2f, 0.3f, -1f);
         sparks.AddComponent<GallerySparkSpawner>();
-        Place(EffectTemplates.Rain, new Vector3(4.5f, 6f, 0f));
-        Place(EffectTemplates.Snow, new Vector3(8f, 6f, 0f));
+        Place(EffectTemplates.Rain, new Vector3(4f, 5f, -1f), new Vector3(1.6f, 1f, 1.6f));
+        Place(EffectTemplates.Snow, new Vector3(6f, 5f, -1f), new Vector3(1.6f, 1f, 1.6f));
 
         var trail = new SceneObject("Trail Runner");
-        trail.Transform.Position = new Vector3(0f, 0.05f, -4f);
+        trail.Transform.Position = new Vector3(0.5f, 0.05f, -5f);
         var t = trail.AddComponent<TrailEffect>();
         t.Width = 0.35f;
         t.Color = new Color(0.1f, 0.1f, 0.12f, 0.9f);
@@ -115,10 +115,21 @@ public static class GalleryScene
         trail.AddComponent<GalleryCircler>();
     }
 
-    private static void Place(string template, Vector3 position)
+    private static void Place(string template, Vector3 position, Vector3? weatherBox = null)
     {
         var so = Templates.Instantiate(template, position);
-        foreach (var e in EmittersOf(so)) e.Loop = true;
+        foreach (var e in EmittersOf(so))
+        {
+            e.Loop = true;
+            // Weather normally fills the space round the camera; here it is kept to its own column.
+            if (weatherBox is { } box)
+            {
+                float share = box.X * box.Z / (e.BoxSize.X * e.BoxSize.Z);
+                e.BoxSize = box;
+                e.EmissionRate *= share;
+            }
+            e.Play(withChildren: false);
+        }
     }
 
     private static List<ParticleEmitter> EmittersOf(SceneObject so)
@@ -191,13 +202,13 @@ public static class GalleryScene
         bar.Size = 0.3f;
 
         // Right column: the sounds, one button per clip.
-        var right = UiFactory.Panel(canvas, SoundsPanel, new Vector2(-16f, -16f), new Vector2(260f, 360f), new Vector2(1f, 1f));
+        var right = UiFactory.Panel(canvas, SoundsPanel, new Vector2(-16f, -16f), new Vector2(260f, GallerySounds.PanelHeight), new Vector2(1f, 1f));
         UiFactory.Label(right, "Sounds Title", "Sounds", new Vector2(16f, -10f), new Vector2(228f, 40f), new Vector2(0f, 1f), 26f, TextAlign.MiddleLeft).Bold = true;
         GallerySounds.Build(right);
 
         // A steering-wheel style relay: drag to turn the ring.
-        var ring = UiFactory.Image(canvas, "Wheel Relay", new Color(1f, 1f, 1f, 0.85f), new Vector2(-150f, 130f), new Vector2(170f, 170f), new Vector2(1f, 0f), 85f);
-        var hub = UiFactory.Image(ring, "Spoke", UiTheme.Accent, Vector2.Zero, new Vector2(150f, 18f), null, 9f);
+        var ring = UiFactory.Image(canvas, "Wheel Relay", new Color(1f, 1f, 1f, 0.85f), new Vector2(-24f, 24f), new Vector2(150f, 150f), new Vector2(1f, 0f), 75f);
+        var hub = UiFactory.Image(ring, "Spoke", UiTheme.Accent, Vector2.Zero, new Vector2(130f, 16f), null, 8f);
         hub.RaycastTarget = false;
         ring.SceneObject.AddComponent<PointerEvents>();
         ring.SceneObject.AddComponent<GalleryWheel>();
