@@ -76,6 +76,23 @@ internal sealed class WindowBench : IBench
 
     private static void SteadyFrames()
     {
+        Measure("Sandbox", "Sandbox in the window", null);
+        // The gallery at quality 2 drawn at 1024 x 576, without and with the colour grade.
+        foreach (bool grade in new[] { false, true })
+        {
+            Measure(GalleryScene.Name, grade ? "Gallery, 1024 x 576, quality 2, grade on " : "Gallery, 1024 x 576, quality 2, grade off", () =>
+            {
+                Quality.Level = 2;
+                Screen.SetResolution(1024, 576, false);
+                var cams = new List<Camera>();
+                SceneManager.FindAll(cams);
+                foreach (var c in cams) c.ColorCorrection = grade;
+            });
+        }
+    }
+
+    private static void Measure(string scene, string title, Action? setup)
+    {
         GameLoop.ResetAll();
         Quality.VSync = false;
         Quality.TargetFrameRate = 0;
@@ -85,7 +102,8 @@ internal sealed class WindowBench : IBench
         {
             Log.ToConsole = false;
             GameContent.Register();
-            SceneManager.LoadNow("Sandbox");
+            SceneManager.LoadNow(scene);
+            setup?.Invoke();
             var loop = new GameLoop(backend);
             for (int i = 0; i < WarmupFrames; i++) loop.Frame();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -93,8 +111,9 @@ internal sealed class WindowBench : IBench
             for (int i = 0; i < MeasuredFrames; i++) loop.Frame();
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            double ms = sw.Elapsed.TotalMilliseconds / MeasuredFrames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"   Sandbox in the window: {sw.Elapsed.TotalMilliseconds / MeasuredFrames:F2} ms/frame, {bytes / (double)MeasuredFrames:F1} bytes/frame (goal 0), {backend.MeshDrawCalls} mesh draws"));
+                $"   {title}: {ms:F2} ms/frame ({1000.0 / ms:F0} fps uncapped), {bytes / (double)MeasuredFrames:F1} bytes/frame (goal 0), {backend.MeshDrawCalls} mesh draws"));
         }
         finally
         {

@@ -1,0 +1,94 @@
+using Sideways.Game.Content;
+
+namespace Sideways.Window.Tests;
+
+/// <summary>One gallery run: a plain picture, one with the colour grade on, and one at a 640 x 360 render resolution.</summary>
+public sealed class GalleryRun : IDisposable
+{
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "sideways-gallery-" + Guid.NewGuid().ToString("N"));
+    public string Plain => Path.Combine(Folder, "plain.png");
+    public string Graded => Path.Combine(Folder, "graded.png");
+    public string Small => Path.Combine(Folder, "small.png");
+    public GameProcess.Result Result { get; }
+
+    public GalleryRun()
+    {
+        Directory.CreateDirectory(Folder);
+        var script = Path.Combine(Folder, "input.txt");
+        File.WriteAllText(script, $"""
+            0.3 screenshot {Plain}
+            0.4 click {GalleryScene.GradeButton}
+            0.7 screenshot {Graded}
+            0.8 click {GalleryScene.GradeButton}
+            0.9 call Resolution Dropdown.Pick 1
+            1.2 screenshot {Small}
+            """);
+        Result = GameProcess.Run(["--scene", GalleryScene.Name, "--seconds", "1.4", "--input", script, "--prefs-dir", Folder]);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+public sealed class GalleryWindowTests : IClassFixture<GalleryRun>
+{
+    private readonly GalleryRun run;
+
+    public GalleryWindowTests(GalleryRun run) { this.run = run; }
+
+    private Picture Load(string path)
+    {
+        Assert.True(run.Result.ExitCode == 0, $"exit {run.Result.ExitCode}\n{run.Result.Stdout}\n{run.Result.Stderr}");
+        Assert.True(File.Exists(path), "no screenshot " + Path.GetFileName(path) + "\n" + run.Result.Stdout);
+        return new Picture(path);
+    }
+
+    private static bool IsAccent(byte r, byte g, byte b) => r > 220 && g is > 110 and < 170 && b < 80;
+
+    [Fact]
+    public void The_widgets_are_drawn()
+    {
+        var p = Load(run.Plain);
+        // Control column: slider fill and the three gauges in the accent colour, on a dark panel.
+        int accent = p.Count(16, 16, 416, 340, IsAccent);
+        Assert.True(accent > 3000, $"only {accent} accent pixels in the control column");
+        int dark = p.Count(16, 16, 416, 576, static (r, g, b) => r < 60 && g < 60 && b < 70);
+        Assert.True(dark > 40_000, "the control panel is missing");
+        // The list's buttons: light text on control-coloured rows.
+        int text = p.Count(36, 340, 310, 560, static (r, g, b) => r > 170 && g > 170 && b > 170);
+        Assert.True(text > 150, $"the list's labels are missing ({text} pixels)");
+        // The sound panel on the right carries a button per clip.
+        int buttons = p.Count(1004, 60, 1264, 350, static (r, g, b) => Math.Abs(r - 43) < 12 && Math.Abs(g - 48) < 12 && Math.Abs(b - 58) < 14);
+        Assert.True(buttons > 20_000, $"the sound buttons are missing ({buttons} pixels)");
+    }
+
+    [Fact]
+    public void The_colour_grade_visibly_changes_the_scene()
+    {
+        var plain = Load(run.Plain);
+        var graded = Load(run.Graded);
+        // Compare the warmth of the stage (right of the controls, below the sound panel), away from the UI.
+        double Warmth(Picture p)
+        {
+            double sum = 0; int n = 0;
+            for (int y = 400; y < 700; y += 4)
+                for (int x = 440; x < 1080; x += 4) { var (r, _, b) = p[x, y]; sum += r - b; n++; }
+            return sum / n;
+        }
+        double before = Warmth(plain), after = Warmth(graded);
+        Assert.True(after - before > 4, $"warmth {before:F1} before the grade, {after:F1} after");
+    }
+
+    [Fact]
+    public void A_smaller_render_resolution_still_fills_the_window()
+    {
+        var p = Load(run.Small);
+        Assert.Equal((1280, 720), (p.Width, p.Height));
+        // The far corners of the scene are drawn, not left black.
+        int black = p.Count(1090, 380, 1270, 520, static (r, g, b) => r < 8 && g < 8 && b < 8)
+                  + p.Count(430, 600, 700, 715, static (r, g, b) => r < 8 && g < 8 && b < 8);
+        Assert.True(black < 100, $"{black} black pixels: the picture does not fill the window");
+    }
+}
