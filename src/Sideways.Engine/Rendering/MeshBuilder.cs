@@ -24,6 +24,51 @@ public sealed class MeshBuilder
         return m;
     }
 
+    /// <summary>
+    /// Splits the geometry into square cells on the ground (by each triangle's centre) and returns one mesh per
+    /// non-empty cell, so a camera's view culls the parts of a large static level it cannot see.
+    /// </summary>
+    public List<Mesh> ToMeshes(float cellSize, string name = "mesh")
+    {
+        if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize));
+        var cells = new Dictionary<(int, int), List<int>>();
+        for (int t = 0; t + 2 < indices.Count; t += 3)
+        {
+            var c = (vertices[indices[t]] + vertices[indices[t + 1]] + vertices[indices[t + 2]]) / 3f;
+            var key = ((int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
+            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
+            list.Add(t);
+        }
+        var keys = cells.Keys.ToList();
+        keys.Sort(); // a stable order, whatever the dictionary does
+        var meshes = new List<Mesh>(keys.Count);
+        var remap = new Dictionary<int, int>();
+        foreach (var key in keys)
+        {
+            remap.Clear();
+            var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var col = new List<Color>();
+            var idx = new List<int>();
+            foreach (int t in cells[key])
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int old = indices[t + k];
+                    if (!remap.TryGetValue(old, out int nu))
+                    {
+                        nu = v.Count;
+                        remap[old] = nu;
+                        v.Add(vertices[old]); n.Add(normals[old]); uv.Add(uvs[old]); col.Add(colors[old]);
+                    }
+                    idx.Add(nu);
+                }
+            }
+            var m = new Mesh($"{name} {key.Item1},{key.Item2}");
+            m.Set(v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray(), col.ToArray());
+            meshes.Add(m);
+        }
+        return meshes;
+    }
+
     private int AddVertex(Vector3 p, Vector3 n, Vector2 uv, Color c, in Matrix4x4 m)
     {
         vertices.Add(Vector3.Transform(p, m));

@@ -36,4 +36,14 @@ public sealed class MeshRenderer : Component
         r.SharedMaterial = material;
         return r;
     }
+
+    /// <summary>
+    /// Static scenery in ground cells: one child renderer per cell under <paramref name="parent"/>, all on one
+    /// shared material, so the view culls what it cannot see.
+    /// </summary>
+    public static void AttachChunked(SceneObject parent, MeshBuilder builder, Material material, float cellSize = 60f, string name = "chunk")
+    {
+        foreach (var mesh in builder.ToMeshes(cellSize, name))
+            Attach(new SceneObject(mesh.Name, parent.Transform), mesh, material);
+    }
 }
