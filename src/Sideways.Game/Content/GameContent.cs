@@ -14,5 +14,6 @@ public static class GameContent
     {
         if (registered) return;
         registered = true;
+        EffectTemplates.Register();
     }
 }
