@@ -6,11 +6,13 @@ namespace Sideways.Engine;
 public struct WheelFrictionCurve
 {
     public float ExtremumSlip, ExtremumValue, AsymptoteSlip, AsymptoteValue, Stiffness;
+    public WheelFrictionCurve(float a, float b, float c, float d, float e = 1f) { ExtremumSlip = a; ExtremumValue = b; AsymptoteSlip = c; AsymptoteValue = d; Stiffness = e; }
 }
 
-public struct JointSpring
+public struct SuspensionSpring
 {
     public float Spring, Damper, TargetPosition;
+    public SuspensionSpring(float s, float d, float t) { Spring = s; Damper = d; TargetPosition = t; }
 }
 
 public struct WheelHit
@@ -27,11 +29,15 @@ public struct RaycastHit
     public Collider? Collider;
 }
 
+public enum RigidBodyInterpolation { None, Interpolate }
+
 public sealed class RigidBody : Component
 {
+    public RigidBodyInterpolation Interpolation { get; set; }
     public Vector3 Velocity { get; set; }
     public Vector3 AngularVelocity { get; set; }
-    public float LinearDrag { get; set; }
+    public float Drag { get; set; }
+    public bool KeepAwake { get; set; }
     public float Mass { get; set; } = 1f;
     public Vector3 CenterOfMass { get; set; }
     public float MaxAngularVelocity { get; set; }
@@ -47,7 +53,7 @@ public sealed class PhysicsWheel : Component
     public float SuspensionDistance { get; set; } = 0.2f;
     public Vector3 Center { get; set; }
     public float ForceAppPointDistance { get; set; }
-    public JointSpring SuspensionSpring { get; set; }
+    public SuspensionSpring Spring { get; set; }
     public float SprungMass { get; set; }
     public float MotorTorque { get; set; }
     public float BrakeTorque { get; set; }
@@ -56,7 +62,7 @@ public sealed class PhysicsWheel : Component
     public bool IsGrounded { get; set; }
     public WheelFrictionCurve ForwardFriction { get; set; }
     public WheelFrictionCurve SidewaysFriction { get; set; }
-    public RigidBody? AttachedRigidBody => SceneObject.GetComponentInParent<RigidBody>();
+    public RigidBody? AttachedBody => SceneObject.GetComponentInParent<RigidBody>();
     public bool GetGroundHit(out WheelHit hit) { hit = default; return IsGrounded; }
 }
 
@@ -76,9 +82,13 @@ public sealed class AudioSource : Component
     public void Stop() => IsPlaying = false;
 }
 
-public sealed class ParticleEmitter : Component
+public sealed class BoxCollider : Collider
 {
-    public bool IsPlaying { get; private set; }
-    public void Play() => IsPlaying = true;
-    public void Stop() => IsPlaying = false;
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Center { get; set; }
+}
+
+public sealed class MeshCollider : Collider
+{
+    public Mesh? Mesh { get; set; }
 }

@@ -15,5 +15,8 @@ public static class GameContent
         if (registered) return;
         registered = true;
         EffectTemplates.Register();
+        CarTemplates.Register();
+        TestTrackScene.Register();
+        CityScene.Register();
     }
 }
