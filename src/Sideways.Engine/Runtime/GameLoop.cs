@@ -142,5 +142,6 @@ public sealed partial class GameLoop
         UiSystem.Reset();
         Quality.Reset();
         Screen.Reset();
+        AudioMaster.Reset();
     }
 }
