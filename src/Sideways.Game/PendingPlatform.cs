@@ -72,16 +72,6 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 dir, out RaycastHit hit, float max, RigidBody? ignore = null) { hit = default; return false; }
 }
 
-public sealed class AudioSource : Component
-{
-    public float Volume { get; set; } = 1f;
-    public float Pitch { get; set; } = 1f;
-    public bool Mute { get; set; }
-    public bool IsPlaying { get; private set; }
-    public void Play() => IsPlaying = true;
-    public void Stop() => IsPlaying = false;
-}
-
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;

@@ -422,9 +422,12 @@ public static class CarTemplates
     {
         var so = new SceneObject(name, parent);
         var source = so.AddComponent<AudioSource>();
+        source.Clip = Synth.Get(clip);
+        source.Loop = loop;
         source.Volume = volume;
         source.Mute = mute;
-        _ = clip; _ = loop; _ = play;
+        source.PlayOnStart = play;
+        source.Is2D = true;       // the player's own car is heard the same from every camera
         return source;
     }
 }
