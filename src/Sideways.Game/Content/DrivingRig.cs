@@ -9,9 +9,6 @@ namespace Sideways.Game.Content;
 /// </summary>
 internal static class DrivingRig
 {
-    /// <summary>Set by the runner from the command line: on-screen controls on a desktop.</summary>
-    public static bool TouchControls { get; set; }
-
     public static void Add(Vector3 start, float yaw, float viewDistance = 700f)
     {
         var sun = new SceneObject("Sun");
@@ -34,7 +31,8 @@ internal static class DrivingRig
         var far = ChaseCamera("Far Chase", cameras.Transform, start, yaw, distance: 7.5f, height: 2.3f, elevation: 11f, shake: false, viewDistance);
         cameras.AddComponent<CameraSwitching>().Cameras = [close, far];
 
-        ControlPanels.Build(TouchControls);
+        // --touch turns the on-screen schemes on for a mouse or touch screen; keyboard and gamepad otherwise.
+        ControlPanels.Build(Runner.TouchControls);
     }
 
     private static SceneObject ChaseCamera(string name, Transform parent, Vector3 start, float yaw, float distance, float height, float elevation, bool shake, float viewDistance)
