@@ -53,6 +53,7 @@ public sealed partial class GameLoop
             GameTime.InPhysicsStep = true;
             GameTime.Delta = step;
             SceneManager.RunStarts();
+            BeginPhysicsStep();
             RunHooks(SceneManager.physicsList, Hook.Physics);
             StepWorld(step);
             GameTime.InPhysicsStep = false;
@@ -123,6 +124,9 @@ public sealed partial class GameLoop
         Hook.Late => "late tick",
         _ => "IK pass",
     };
+
+    /// <summary>Before the physics-step hooks: drawn (interpolated) poses go back to the simulated ones.</summary>
+    partial void BeginPhysicsStep();
 
     /// <summary>Steps the physics world of the loaded scenes (provided by the physics layer).</summary>
     partial void StepWorld(float dt);
