@@ -15,7 +15,7 @@ internal sealed record CarDesign
     public required float MaxSpeed { get; init; }
     /// <summary>The last entry lies above the nitro top speed (<see cref="MaxSpeed"/> + 50).</summary>
     public required int[] GearRatio { get; init; }
-    public float BrakeTorque { get; init; } = 1500f;
+    public float BrakeTorque { get; init; } = 300f;
     public required Color Paint { get; init; }
     public Color Trim { get; init; } = new(0.08f, 0.08f, 0.09f);
     public Color Rim { get; init; } = new(0.78f, 0.79f, 0.82f);
@@ -61,7 +61,6 @@ public static class CarTemplates
         {
             Template = Car0, Name = "Pico", Drive = CarPhysics.WheelType.FWD,
             Mass = 950f, EngineTorque = 420f, MaxSpeed = 110f, GearRatio = [25, 50, 75, 100, 130, 170],
-            BrakeTorque = 1200f,
             Paint = new Color(0.93f, 0.55f, 0.12f),
             Length = 3.7f, Width = 1.68f, BodyHeight = 0.58f, CabinHeight = 0.58f, CabinLength = 1.65f, CabinOffset = -0.45f,
             ScreenSlope = 0.6f, RearSlope = 0.12f, WheelBase = 2.4f, WheelRadius = 0.3f, WheelWidth = 0.2f,
@@ -81,7 +80,6 @@ public static class CarTemplates
         {
             Template = Car2, Name = "Brute", Drive = CarPhysics.WheelType.RWD,
             Mass = 1600f, EngineTorque = 900f, MaxSpeed = 160f, GearRatio = [35, 70, 100, 135, 170, 220],
-            BrakeTorque = 1800f,
             Paint = new Color(0.62f, 0.05f, 0.07f),
             Length = 4.8f, Width = 1.9f, BodyHeight = 0.55f, CabinHeight = 0.48f, CabinLength = 1.55f, CabinOffset = -0.55f,
             ScreenSlope = 0.6f, RearSlope = 0.8f, WheelBase = 2.85f, WheelRadius = 0.35f, WheelWidth = 0.28f,

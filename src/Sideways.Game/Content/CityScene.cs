@@ -26,7 +26,8 @@ public static class CityScene
     public const float RoundaboutClear = 31f;   // half-size of the open square round it
     public const float IslandRadius = 9f;
 
-    public static readonly Vector3 StartPoint = new(40, 0, -150);
+    /// <summary>In the northbound lane of the x = 0 avenue, beside the car park, with 500 m of straight ahead.</summary>
+    public static readonly Vector3 StartPoint = new(3.5f, 0, -240);
 
     private static readonly Color Asphalt = new(0.36f, 0.36f, 0.38f);
     private static readonly Color Kerb = new(0.72f, 0.71f, 0.68f);
@@ -266,7 +267,7 @@ public static class CityScene
             LampPost(w, new Vector3(x, 0, z1 - 0.8f), 180);
         }
         // Ramps: a kicker, a long launch ramp with a deck, and a low pair of wedges to hop.
-        w.Ramp("plain", new Vector3(62, 0.6f, -112), new Vector3(6, 1.2f, 8), 0, Concrete, "Kicker");
+        w.Ramp("plain", new Vector3(120, 0.6f, -150), new Vector3(6, 1.2f, 8), 90, Concrete, "Kicker");
         w.Ramp("plain", new Vector3(140, 1.25f, -60), new Vector3(10, 2.5f, 22), -90, Concrete, "Launch Ramp");
         w.Box("plain", new Vector3(123, 1.25f, -60), new Vector3(12, 2.5f, 10), Concrete * 0.95f, name: "Launch Deck");
         w.Ramp("plain", new Vector3(150, 0.3f, -140), new Vector3(8, 0.6f, 6), 90, Concrete, "Hop");
