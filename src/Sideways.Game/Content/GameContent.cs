@@ -15,6 +15,7 @@ public static class GameContent
         if (registered) return;
         registered = true;
         EffectTemplates.Register();
+        SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
         CarTemplates.Register();
         TestTrackScene.Register();
         CityScene.Register();
