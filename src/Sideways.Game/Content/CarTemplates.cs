@@ -102,7 +102,8 @@ public static class CarTemplates
     private static readonly Material HeadlightMaterial = Glow("headlight", new Color(1f, 0.96f, 0.85f));
     private static readonly Material BrakeLightMaterial = Glow("brake light", new Color(1f, 0.08f, 0.05f));
     private static readonly Material ReverseLightMaterial = Glow("reverse light", new Color(0.95f, 0.95f, 1f));
-    private static readonly Material IndicatorMaterial = Glow("indicator", new Color(1f, 0.55f, 0.05f));
+    // Lit amber, not glowing: the lamp only shines through its flare when it blinks.
+    private static readonly Material IndicatorMaterial = Lit("indicator", new Color(0.85f, 0.45f, 0.05f), 0.5f);
     private static readonly Material FlameMaterial = Glow("exhaust flame", new Color(1f, 0.5f, 0.1f));
     private static readonly Material BoostMaterial = Glow("nitro flame", new Color(0.3f, 0.55f, 1f));
 

@@ -111,7 +111,11 @@ public static class CityScene
                 w.Box("grass", centre, size, GrassColor, tag: "Grass", name: "Lawn");
                 w.On("pavement").Box(new Vector3(size.X + 0.3f, KerbHeight - 0.01f, size.Z + 0.3f), Kerb, At(centre - new Vector3(0, 0.005f, 0)));
             }
-            else w.Box("pavement", centre, size, Pavement, name: "Pavement");
+            else
+            {
+                w.Box("pavement", centre, size, Pavement, name: "Pavement");
+                StreetTrees(w, random, s.X0, s.X1, s.Z0, s.Z1);
+            }
             LampPosts(w, s.X0, s.X1, s.Z0, s.Z1);
         }
 
@@ -141,7 +145,12 @@ public static class CityScene
         float mx = (ax0 + ax1) / 2, mz = (az0 + az1) / 2;
         foreach (var (lx, lz) in new[] { (ax0, az0), (mx, az0), (ax0, mz), (mx, mz) })
         {
-            if (random.NextSingle() < 0.15f) continue;
+            if (random.NextSingle() < 0.08f)
+            {
+                // An empty lot becomes a small square with trees.
+                for (int t = 0; t < 4; t++) Tree(w, random, lx + 6 + random.NextSingle() * ((mx - ax0) - 12), lz + 6 + random.NextSingle() * ((mz - az0) - 12));
+                continue;
+            }
             float wdt = (mx - ax0) - 3 - random.NextSingle() * 6, dep = (mz - az0) - 3 - random.NextSingle() * 6;
             Building(w, random, lx + (mx - ax0) / 2, lz + (mz - az0) / 2, wdt, dep, random.Next(2, 9) * 3f + 1f);
         }
@@ -175,6 +184,22 @@ public static class CityScene
         {
             LampPost(w, new Vector3(x0 + Inset, KerbHeight, z), -90);
             LampPost(w, new Vector3(x1 - Inset, KerbHeight, z), 90);
+        }
+    }
+
+    /// <summary>Trees between the lamps, set in from the kerb, with gaps.</summary>
+    private static void StreetTrees(StaticWorld w, Random random, float x0, float x1, float z0, float z1)
+    {
+        const float Spacing = 26f, Inset = 2.8f;
+        for (float x = x0 + 21; x < x1 - 6; x += Spacing)
+        {
+            if (random.NextSingle() < 0.7f) Tree(w, random, x, z0 + Inset);
+            if (random.NextSingle() < 0.7f) Tree(w, random, x, z1 - Inset);
+        }
+        for (float z = z0 + 21; z < z1 - 6; z += Spacing)
+        {
+            if (random.NextSingle() < 0.7f) Tree(w, random, x0 + Inset, z);
+            if (random.NextSingle() < 0.7f) Tree(w, random, x1 - Inset, z);
         }
     }
 
