@@ -24,6 +24,7 @@ public sealed partial class CarPhysics : Behaviour
     private const float SpeedSoundFullAt = 150f;
     private const float BrakeDrag = 0.55f;
     private const float RollingDrag = 0.05f;
+    private static readonly Wait ShiftDip = new(0.5f);   // shared: a wait holds no state
 
     public Transform[] WheelsTransforms = [];
     /// <summary>Front-left, front-right, rear-left, rear-right; wheel 3 is the reference wheel.</summary>
@@ -324,7 +325,7 @@ public sealed partial class CarPhysics : Behaviour
     {
         Gears = 0.5f;
         if (Gearing is not null && !Gearing.IsPlaying) Gearing.Play();
-        yield return new Wait(0.5f);
+        yield return ShiftDip;
         Gears = 1f;
     }
 }
