@@ -19,9 +19,10 @@ public sealed class DrivingScenarioTests : GameFixture
         drive.Until(30f, t => t > 1f ? Throttle : None, () => drive.Car.Mph > 62f);
         Assert.True(drive.Samples[^1].Mph > 60f, $"top reading {drive.Samples.Max(s => s.Mph)}");
         Assert.All(drive.Samples, s => Assert.True(s.UpY > 0.7f, $"tipped at {s.Time}"));
-        // It runs straight: the heading stays within a few degrees of the start.
-        var car0 = drive.Car.Transform.Forward;
-        Assert.True(MathF.Abs(car0.X) < MathF.Sin(4f * MathX.Deg2Rad), $"heading drifted to {car0}");
+        // It runs straight: no pull to either side.
+        var heading = drive.Car.Transform.Forward;
+        Assert.True(MathF.Abs(heading.X) < MathF.Sin(1f * MathX.Deg2Rad), $"heading drifted to {heading}");
+        Assert.InRange(drive.Samples[^1].Position.X - drive.Samples[0].Position.X, -1f, 1f);
     }
 
     [Theory]
