@@ -60,4 +60,26 @@ public sealed class DrivingScenarioTests : GameFixture
         var drift = settled[^1].Position - settled[0].Position;
         Assert.True(new System.Numerics.Vector2(drift.X, drift.Z).Length() < 0.2f);
     }
+
+    [Fact]
+    public void AutomaticTouchSchemeDrivesOffByItselfAndReverseRunsTheDriveValueDown()
+    {
+        Runner.TouchControls = true;
+        try
+        {
+            Services.Prefs.SetInt("Controls", 2);
+            var drive = new Drive("TestTrack", 0);
+            var phone = SceneObject.FindWithTag("Features")!.GetComponent<AndroidPhone>()!;
+            drive.Until(6f, _ => None);
+            Assert.True(phone.Android);
+            Assert.True(SceneObject.Find("AutomaticUI")!.ActiveSelf);
+            Assert.Equal(1f, phone.Vertical);
+            Assert.True(drive.Car.Mph > 10f);
+            SceneObject.Find("Back")!.GetComponent<Button>()!.Press();
+            drive.Until(7f, _ => None);
+            Assert.Equal(-1f, phone.Vertical);
+            Assert.False(phone.Gas);
+        }
+        finally { Runner.TouchControls = false; }
+    }
 }
