@@ -62,7 +62,7 @@ public static class CarTemplates
             Template = Car0, Name = "Pico", Drive = CarPhysics.WheelType.FWD,
             Mass = 950f, EngineTorque = 420f, MaxSpeed = 110f, GearRatio = [25, 50, 75, 100, 130, 170],
             Paint = new Color(0.93f, 0.55f, 0.12f),
-            Length = 3.7f, Width = 1.68f, BodyHeight = 0.58f, CabinHeight = 0.58f, CabinLength = 1.65f, CabinOffset = -0.45f,
+            Length = 3.7f, Width = 1.68f, BodyHeight = 0.58f, CabinHeight = 0.6f, CabinLength = 1.7f, CabinOffset = -0.82f,
             ScreenSlope = 0.6f, RearSlope = 0.12f, WheelBase = 2.4f, WheelRadius = 0.3f, WheelWidth = 0.2f,
         },
         // A balanced rear-wheel-drive coupe: long nose, low sloping roof.
