@@ -39,6 +39,27 @@ public sealed class ControllingTests : GameFixture
         Assert.Equal(handbrake, car.Smoke);
     }
 
+    [Fact]
+    public void GamepadDrivesTheSameAxesAndBrakes()
+    {
+        car.Enabled = false;
+        Hold = s => { s.GamepadConnected = true; s.LeftStick = new Vector2(-1f, 0f); s.RightTrigger = 1f; s.SetPad(GamepadButton.South, true); };
+        Frames(2);
+        car.Mph = 20f;
+        car.Controlling();
+        Assert.Equal(-1f, car.InputSteering);
+        Assert.Equal(1f, car.InputMotoring);
+        Assert.True(car.Handbrake);
+
+        Hold = s => { s.RightTrigger = 0f; s.LeftTrigger = 1f; s.SetPad(GamepadButton.South, false); };
+        Frames(2);
+        car.Controlling();
+        Assert.Equal(-1f, car.InputMotoring);     // the left trigger reverses below 5 and brakes above it
+        Assert.True(car.Brake);
+        Assert.True(car.Handbrake);               // going straight from handbrake to brake keeps it on
+        Assert.False(car.Smoke);
+    }
+
     [Theory]
     [InlineData(0, false, true, false, true, false)]     // brake held with reverse: no brake
     [InlineData(0, false, true, true, false, false)]
@@ -109,7 +130,8 @@ public sealed class ControllingTests : GameFixture
         car.Controlling();
         Assert.Equal(0.25f, car.InputSteering);
         Assert.True(car.Brake);
-        Assert.False(car.Handbrake);
+        Assert.True(car.Handbrake);               // going straight from handbrake to brake keeps it on
+        Assert.False(car.Smoke);
     }
 
     [Fact]
