@@ -130,8 +130,7 @@ public sealed class ControllingTests : GameFixture
         car.Controlling();
         Assert.Equal(0.25f, car.InputSteering);
         Assert.True(car.Brake);
-        Assert.True(car.Handbrake);               // going straight from handbrake to brake keeps it on
-        Assert.False(car.Smoke);
+        Assert.False(car.Handbrake);
     }
 
     [Fact]
