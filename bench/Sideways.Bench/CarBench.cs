@@ -121,12 +121,11 @@ internal sealed class CarBench : IBench
             Services.Prefs.SetInt("Playing", 1);
             SceneManager.LoadNow("City");
             var loop = new GameLoop(backend) { InputHook = () => Script(GameTime.Now) };
-            for (int i = 0; i < 120; i++) loop.Frame();
-            const int Frames = 600;
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < Frames; i++) loop.Frame();
-            sw.Stop();
-            Print($"   window City, quality 2 at 1024 x 576: {Frames / sw.Elapsed.TotalSeconds:F1} frames per second (goal >= 60), {sw.Elapsed.TotalMilliseconds / Frames:F2} ms a frame, {backend.MeshDrawCalls} mesh draws");
+            for (int i = 0; i < 300; i++) loop.Frame();
+            Measure(loop, backend, "");
+            // The same with the car silent, to tell drawing from sound output.
+            SceneObject.FindWithTag("Player")!.Transform.FindChild("Audio")?.SceneObject.SetActive(false);
+            Measure(loop, backend, ", car sounds off");
         }
         finally
         {
@@ -134,6 +133,15 @@ internal sealed class CarBench : IBench
             backend.Dispose();
             GameLoop.ResetAll();
         }
+    }
+
+    private static void Measure(GameLoop loop, RaylibBackend backend, string what)
+    {
+        const int Frames = 600;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) loop.Frame();
+        sw.Stop();
+        Print($"   window City, quality 2 at 1024 x 576{what}: {Frames / sw.Elapsed.TotalSeconds:F1} frames per second (goal >= 60), {sw.Elapsed.TotalMilliseconds / Frames:F2} ms a frame, {backend.MeshDrawCalls} mesh draws");
     }
 
     private static GameLoop Start(string scene, int car)

@@ -49,7 +49,8 @@ public static class CityScene
         scene.RenderSettings.FogDensity = 0.0022f;
         scene.RenderSettings.Ambient = new Color(0.4f, 0.42f, 0.48f);
         var random = new Random(2024);
-        var w = new StaticWorld("City");
+        // 150 m tiles: a few dozen draws in view instead of the whole city in every draw.
+        var w = new StaticWorld("City", tileSize: 150f);
         w.Surface("asphalt", new Material("city asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.05f }, shadows: false);
         w.Surface("lines", Lit("road lines", Color.White, 0.1f), shadows: false);
         w.Surface("pavement", new Material("pavement", Color.White) { Texture = Textures.Paving, TextureScale = new Vector2(0.5f, 0.5f), Specular = 0.05f });
@@ -218,11 +219,11 @@ public static class CityScene
     private static void Tree(StaticWorld w, Random random, float x, float z, float ground = KerbHeight)
     {
         float h = 3.5f + random.NextSingle() * 3f;
-        w.On("plain").Cylinder(0.18f, h, 8, new Color(0.36f, 0.26f, 0.17f), At(x, ground + h / 2, z));
+        w.On("plain").Cylinder(0.18f, h, 6, new Color(0.36f, 0.26f, 0.17f), At(x, ground + h / 2, z));
         var leaf = new Color(0.2f + random.NextSingle() * 0.1f, 0.42f + random.NextSingle() * 0.15f, 0.16f);
         float r = 1.6f + random.NextSingle() * 1.2f;
-        w.On("foliage").Sphere(r, 10, 6, leaf, At(x, ground + h + r * 0.5f, z));
-        w.On("foliage").Sphere(r * 0.7f, 8, 5, leaf * 1.1f, At(x + r * 0.4f, ground + h + r * 1.1f, z - r * 0.2f));
+        w.On("foliage").Sphere(r, 8, 5, leaf, At(x, ground + h + r * 0.5f, z));
+        w.On("foliage").Sphere(r * 0.7f, 7, 4, leaf * 1.1f, At(x + r * 0.4f, ground + h + r * 1.1f, z - r * 0.2f));
         w.BoxCollider(new Vector3(x, ground + h / 2, z), new Vector3(0.36f, h, 0.36f), name: "Tree");
     }
 

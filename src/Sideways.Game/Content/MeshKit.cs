@@ -60,12 +60,61 @@ internal sealed class MeshBatch
         }
     }
 
-    /// <summary>Draws every part with one material under a parent.</summary>
-    public void Emit(Transform parent, Material material, bool shadows = true)
+    /// <summary>
+    /// Draws every part with one material under a parent. With a tile size, each part is cut into square
+    /// tiles of the ground plan (by triangle centre), so the renderer can skip the tiles out of view.
+    /// </summary>
+    public void Emit(Transform parent, Material material, bool shadows = true, float tileSize = 0f)
     {
         if (current.VertexCount > 0) done.Add(current.ToMesh(name + " " + done.Count));
         current = new MeshBuilder();
-        for (int i = 0; i < done.Count; i++) MeshKit.Draw(done[i].Name, done[i], material, parent, shadows);
+        foreach (var part in done)
+        {
+            if (tileSize <= 0f) MeshKit.Draw(part.Name, part, material, parent, shadows);
+            else foreach (var tile in SplitByTile(part, tileSize)) MeshKit.Draw(tile.Name, tile, material, parent, shadows);
+        }
         done.Clear();
+    }
+
+    private static List<Mesh> SplitByTile(Mesh mesh, float tileSize)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var groups = new Dictionary<(int, int), List<int>>();
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var c = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
+            var key = ((int)MathF.Floor(c.X / tileSize), (int)MathF.Floor(c.Z / tileSize));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
+            list.Add(t);
+        }
+        var result = new List<Mesh>(groups.Count);
+        var remap = new int[v.Length];
+        foreach (var ((tx, tz), tris) in groups)
+        {
+            Array.Fill(remap, -1);
+            var verts = new List<int>();
+            var indices = new int[tris.Count * 3];
+            int k = 0;
+            foreach (int t in tris)
+                for (int j = 0; j < 3; j++)
+                {
+                    int old = idx[t + j];
+                    if (remap[old] < 0) { remap[old] = verts.Count; verts.Add(old); }
+                    indices[k++] = remap[old];
+                }
+            var part = new Mesh($"{mesh.Name} tile {tx},{tz}");
+            part.Set(Pick(mesh.Vertices, verts), Pick(mesh.Normals, verts), Pick(mesh.UVs, verts), indices,
+                mesh.Colors.Length > 0 ? Pick(mesh.Colors, verts) : null);
+            result.Add(part);
+        }
+        return result;
+    }
+
+    private static T[] Pick<T>(T[] source, List<int> which)
+    {
+        var a = new T[which.Count];
+        for (int i = 0; i < a.Length; i++) a[i] = source[which[i]];
+        return a;
     }
 }

@@ -14,8 +14,12 @@ internal sealed class StaticWorld
     private readonly Transform colliders;
     private readonly Dictionary<string, (MeshBatch Batch, Material Material, bool Shadows)> surfaces = new();
 
-    public StaticWorld(string name)
+    private readonly float tileSize;
+
+    /// <param name="tileSize">Side of the square tiles the scenery is cut into for culling; 0 keeps each surface whole.</param>
+    public StaticWorld(string name, float tileSize = 0f)
     {
+        this.tileSize = tileSize;
         root = new SceneObject(name).Transform;
         colliders = new SceneObject("Colliders", root).Transform;
     }
@@ -62,7 +66,7 @@ internal sealed class StaticWorld
     /// <summary>Turns every surface into its renderers.</summary>
     public void Finish()
     {
-        foreach (var (_, (batch, material, shadows)) in surfaces) batch.Emit(root, material, shadows);
+        foreach (var (_, (batch, material, shadows)) in surfaces) batch.Emit(root, material, shadows, tileSize);
         surfaces.Clear();
     }
 }

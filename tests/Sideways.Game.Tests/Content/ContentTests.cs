@@ -63,13 +63,14 @@ public sealed class ContentTests : GameFixture
     }
 
     [Fact]
-    public void CityScenerySticksToFewMergedMeshes()
+    public void CitySceneryIsMergedIntoTiles()
     {
         Assert.True(SceneManager.LoadNow("City"));
         var world = SceneObject.Find("City")!;
         var renderers = new List<MeshRenderer>();
         world.GetComponentsInChildren(renderers);
-        Assert.InRange(renderers.Count, 1, 24);
+        // A handful of surfaces, each cut into at most 4 x 4 tiles of 150 m.
+        Assert.InRange(renderers.Count, 1, 10 * 16);
         Assert.All(renderers, r => Assert.True(r.Mesh!.Vertices.Length <= 65535, r.Mesh.Name));
     }
 
