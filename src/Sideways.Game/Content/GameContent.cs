@@ -17,5 +17,8 @@ public static class GameContent
         EffectTemplates.Register();
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
+        CarTemplates.Register();
+        TestTrackScene.Register();
+        CityScene.Register();
     }
 }

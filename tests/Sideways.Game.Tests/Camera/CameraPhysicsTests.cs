@@ -1,0 +1,147 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game.Tests.Camera;
+
+public sealed class CameraPhysicsTests : GameFixture
+{
+    private readonly SceneObject car;
+    private readonly CarPhysics physics;
+    private readonly CameraPhysics chase;
+    private readonly Engine.Camera view;
+
+    public CameraPhysicsTests()
+    {
+        car = new SceneObject("Car") { Tag = "Player" };
+        physics = car.AddComponent<CarPhysics>();
+        physics.Enabled = false;                     // the test writes the speed readings itself
+        physics.MaxSpeed = 160f;
+        new SceneObject("Centre", car.Transform) { Tag = "CenterofMass" }.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var cam = new SceneObject("Chase Camera");
+        view = cam.AddComponent<Engine.Camera>();
+        chase = cam.AddComponent<CameraPhysics>();
+        chase.Distance = 5f;
+        chase.Elevation = 10f;
+        chase.isDistance = chase.isRotation = chase.isShake = true;
+    }
+
+    private float Yaw => chase.Transform.EulerAngles.Y;
+
+    [Fact]
+    public void TurnsTheShortWayFrom350To10()
+    {
+        chase.isRotation = false;
+        chase.Dampening = 6f;                        // 0.1 of the gap per 1/60 s frame
+        chase.Transform.Rotation = MathX.Euler(0, 350, 0);
+        car.Transform.Rotation = MathX.Euler(0, 10, 0);
+        Frames(1);
+        Assert.Equal(352f, Yaw, 1);
+        Frames(120);
+        Assert.Equal(10f, Yaw, 1);
+    }
+
+    [Theory]
+    [InlineData(-0.95f, false, false, false, 180f)]  // reversing swings round to the front
+    [InlineData(-0.5f, false, false, false, 0f)]
+    [InlineData(0f, true, false, false, 90f)]
+    [InlineData(0f, false, true, false, -90f)]
+    [InlineData(0f, true, false, true, 180f)]        // B wins over Q
+    [InlineData(-0.95f, false, true, false, -90f)]   // a key wins over reversing
+    public void ChaseTargetYaw(float positionZ, bool q, bool e, bool b, float expected)
+    {
+        chase.isRotation = false;
+        chase.Dampening = 1000f;                     // reach the target in one frame
+        physics.PositionZ = positionZ;
+        Hold = s => { s.SetKey(Key.Q, q); s.SetKey(Key.E, e); s.SetKey(Key.B, b); };
+        Frames(1);
+        Assert.Equal(0f, MathX.DeltaAngle(expected, Yaw), 2);
+    }
+
+    [Fact]
+    public void SitsBehindAndAboveTheTarget()
+    {
+        chase.isShake = false;
+        chase.Height = 1.5f;
+        chase.Right = 0f;
+        Frames(1);
+        var rot = MathX.Euler(10, 0, 0);
+        var expected = new Vector3(0, 0.5f + 1.5f, 0) - Vector3.Transform(Vector3.UnitZ, rot) * chase.Distance;
+        Assert.True(Vector3.Distance(expected, chase.Transform.Position) < 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0f, 50f, 5f, 2.5f)]      // standing still
+    [InlineData(40f, 55f, 5.25f, 3.5f)]  // a quarter of the top speed
+    [InlineData(80f, 60f, 5.5f, 4.5f)]   // half the top speed and above: full effect
+    [InlineData(150f, 60f, 5.5f, 4.5f)]
+    public void SpeedWidensTheViewPullsBackAndTightensTheLag(float mph, float fov, float distance, float dampening)
+    {
+        physics.Mph = mph;
+        Frames(1);
+        Assert.Equal(fov, view.FieldOfView, 3);
+        Assert.Equal(distance, chase.Distance, 3);
+        Assert.Equal(dampening, chase.Dampening, 3);
+    }
+
+    [Fact]
+    public void SwaysOnlyAbove70()
+    {
+        physics.Mph = 70f;
+        Frames(1);
+        Assert.Equal(1.63f, chase.Height);
+        Assert.Equal(0f, chase.Right);
+        physics.Mph = 71f;
+        for (int i = 0; i < 90; i++)
+        {
+            Frames(1);
+            Assert.InRange(chase.Height, 1.62f, 1.64f);
+            Assert.InRange(chase.Right, -0.01f, 0.01f);
+        }
+    }
+
+    [Fact]
+    public void ScrollZoomDoesNotLastWhileDistanceFollowsSpeed()
+    {
+        Hold = s => s.Scroll = 0.5f;
+        Frames(3);
+        Hold = null;
+        Frames(1);
+        Assert.Equal(5f, chase.Distance, 3);
+    }
+
+    [Fact]
+    public void OrbitPitchStaysWithinItsRangeAndNeedsSwipingAllowed()
+    {
+        chase.isUcyuzAltmis = true;
+        float y = 300;
+        Hold = s => { s.MouseHeld = true; s.MousePosition = new Vector2(600, y); };
+        Frames(1);
+        for (int i = 0; i < 20; i++) { y -= 40; Frames(1); }   // swiping up lowers the camera
+        Assert.Equal(0f, chase.OrbitPitch);                     // swiping not allowed yet
+
+        chase.Hunding(1);
+        for (int i = 0; i < 20; i++) { y += 40; Frames(1); }   // swiping down raises it
+        Assert.Equal(80f, chase.OrbitPitch);
+        for (int i = 0; i < 40; i++) { y -= 40; Frames(1); }
+        Assert.Equal(-10f, chase.OrbitPitch);
+        chase.Hunding(5);
+        Assert.True(chase.SwipingAllowed);
+        chase.Hunding(0);
+        Assert.False(chase.SwipingAllowed);
+    }
+
+    [Fact]
+    public void VTogglesOrbitMode()
+    {
+        Hold = s => s.SetKey(Key.V, true);
+        Frames(1);
+        Assert.True(chase.isUcyuzAltmis);
+        Frames(1);                                   // still held: no second toggle
+        Assert.True(chase.isUcyuzAltmis);
+        Hold = s => s.SetKey(Key.V, false);
+        Frames(1);
+        Hold = s => s.SetKey(Key.V, true);
+        Frames(1);
+        Assert.False(chase.isUcyuzAltmis);
+    }
+}
