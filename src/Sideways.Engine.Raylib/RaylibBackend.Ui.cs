@@ -7,7 +7,6 @@ namespace Sideways.Engine.Raylib;
 /// <summary>The UI pass: images and labels of every canvas in draw order, over the scene.</summary>
 public sealed unsafe partial class RaylibBackend
 {
-    private const int RlTriangles = 0x0004;
     private const int RlQuads = 0x0007;
 
     private static UiFont? regularFace;
@@ -146,13 +145,15 @@ public sealed unsafe partial class RaylibBackend
         foreach (var k in corners)
             if (k < end) fan[n++] = RadialPoint(c, half, k, reversed);
         fan[n++] = RadialPoint(c, half, end, reversed);
+        // Quads with a repeated corner: switching rlgl to triangles would drop the texture.
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i + 1 < n; i++)
         {
             Corner(c, min, size, pivot, cos, sin, scale, h);
             Corner(fan[i], min, size, pivot, cos, sin, scale, h);
+            Corner(fan[i + 1], min, size, pivot, cos, sin, scale, h);
             Corner(fan[i + 1], min, size, pivot, cos, sin, scale, h);
         }
         Rlgl.End();
