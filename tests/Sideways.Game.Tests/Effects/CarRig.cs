@@ -22,13 +22,17 @@ public abstract class CarRig : GameFixture
     {
         EffectTemplates.Register();
         WheelContact.Override = ReadContact;
+        // The grounds sit well away from the car: the contacts are scripted, only their colliders are read.
         Grass = new SceneObject("Lawn") { Tag = "Grass" };
-        Grass.AddComponent<TestCollider>();
+        Grass.Transform.Position = new Vector3(0, -50, 0);
+        Grass.AddComponent<BoxCollider>();
         Road = new SceneObject("Road");
-        Road.AddComponent<TestCollider>();
+        Road.Transform.Position = new Vector3(0, -60, 0);
+        Road.AddComponent<BoxCollider>();
 
         CarObject = new SceneObject("Car") { Tag = "Player" };
-        CarObject.AddComponent<RigidBody>();
+        // Weightless, so the body stays where the test puts it.
+        CarObject.AddComponent<RigidBody>().UseGravity = false;
         Car = CarObject.AddComponent<CarPhysics>();
         string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
         for (int i = 0; i < 4; i++)
@@ -101,7 +105,15 @@ public abstract class CarRig : GameFixture
         return so;
     }
 
-    private AudioSource Sound(string name) => new SceneObject(name, CarObject.Transform).AddComponent<AudioSource>();
+    private static readonly AudioClip Hum = new("hum", 8000, new float[800], loopable: true);
+
+    private AudioSource Sound(string name)
+    {
+        var source = new SceneObject(name, CarObject.Transform).AddComponent<AudioSource>();
+        source.Clip = Hum;
+        source.Loop = true;
+        return source;
+    }
 
     private ParticleEmitter Emitter() => new SceneObject("Emitter", CarObject.Transform).AddComponent<ParticleEmitter>();
 
@@ -125,4 +137,3 @@ public sealed class StepProbe : Behaviour
     }
 }
 
-public sealed class TestCollider : Collider { }

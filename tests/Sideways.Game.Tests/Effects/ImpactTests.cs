@@ -15,7 +15,7 @@ public sealed class ImpactTests : CarRig
     public ImpactTests()
     {
         wall = new SceneObject("Wall");
-        wall.AddComponent<TestCollider>();
+        wall.AddComponent<BoxCollider>();
     }
 
     private void Hit(Collider other, float speed, params Vector3[] points) =>
@@ -51,7 +51,7 @@ public sealed class ImpactTests : CarRig
     [Fact]
     public void ItsOwnColliderAndContactlessReportsAreIgnored()
     {
-        var own = CarObject.AddComponent<TestCollider>();
+        var own = CarObject.AddComponent<BoxCollider>();
         Hit(own, 20f, Vector3.Zero);
         Hit(wall.GetComponent<Collider>()!, 20f);
         Assert.Empty(SparkCopies());
