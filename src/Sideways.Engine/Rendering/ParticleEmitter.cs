@@ -114,6 +114,8 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
     }
 
     public bool PlayOnStart { get; set; }
+    /// <summary>A looping emitter starts as if it had already run for a particle's lifetime (weather is falling from the first frame).</summary>
+    public bool Prewarm { get; set; }
     /// <summary>A looping emitter restarts its cycle after <see cref="Duration"/>; a one-shot one stops emitting then.</summary>
     public bool Loop { get; set; } = true;
     /// <summary>Seconds of one emission cycle.</summary>
@@ -196,6 +198,11 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
         emitCarry = 0f;
         lastEmitPositionValid = false;
         EmitBurst();
+        if (Prewarm && Loop)
+        {
+            const float step = 1f / 30f;
+            for (float t = 0f; t < Lifetime; t += step) Simulate(step);
+        }
     }
 
     private void StopSelf(bool clear)

@@ -4,7 +4,7 @@ namespace Sideways.Engine;
 /// A clickable control. Click fires on release over the button; Pressed and Released fire for held controls
 /// (pedals, nitro). Its target graphic takes the normal, hover, pressed and disabled tints.
 /// </summary>
-public sealed class Button : Component, IPointerHandler
+public sealed class Button : Component, IPointerHandler, INavigable
 {
     private bool interactable = true;
 
@@ -71,6 +71,15 @@ public sealed class Button : Component, IPointerHandler
     void IPointerHandler.OnPointerDown(in PointerData d) => Press();
     void IPointerHandler.OnPointerDrag(in PointerData d) { }
     void IPointerHandler.OnPointerUp(in PointerData d, bool inside) => Release(inside);
+
+    bool INavigable.CanNavigate => interactable && IsLive;
+    bool INavigable.TakesFocus => true;
+    bool INavigable.IsFocused { get => IsFocused; set => IsFocused = value; }
+    bool INavigable.IsHovered { get => IsHovered; set => IsHovered = value; }
+    RectTransform INavigable.NavigationRect => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    bool INavigable.Navigate(NavDirection direction) => false;
+    void INavigable.Submit() => Click();
+    void INavigable.ApplyTint() { if (Target is not null) Target.Tint = CurrentTint; }
 
     protected internal override void OnDisabled() { if (IsHeld) { IsHeld = false; Invoke(Released, "release"); } }
 }

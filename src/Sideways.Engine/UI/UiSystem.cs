@@ -16,7 +16,13 @@ public static class UiSystem
     private static readonly PointerEvents?[] relays = new PointerEvents?[MaxPointers];
     private static readonly Component?[] capturedOwner = new Component?[MaxPointers];
     private static readonly int[] capturedId = new int[MaxPointers];
-    private static Button? hovered;
+    private static readonly Vector2[] downPosition = new Vector2[MaxPointers];
+    private static readonly List<INavigable> controls = new(64);
+    private static readonly List<int> controlCanvas = new(64);
+    private static INavigable? hovered;
+
+    /// <summary>Screen pixels a press on a button inside a scroll view must travel before the drag scrolls the view instead.</summary>
+    public const float DragThreshold = 12f;
 
     /// <summary>Canvases in draw order, refreshed every frame.</summary>
     public static IReadOnlyList<Canvas> Canvases => canvases;
@@ -29,6 +35,8 @@ public static class UiSystem
     {
         canvases.Clear();
         drawList.Clear();
+        controls.Clear();
+        controlCanvas.Clear();
         scratch.Clear();
         SceneManager.FindAll(scratch);
         // Insertion sort keeps creation order among equal sort orders and allocates nothing.
@@ -39,18 +47,39 @@ public static class UiSystem
             while (j > 0 && canvases[j - 1].SortOrder > c.SortOrder) j--;
             canvases.Insert(j, c);
         }
-        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform);
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, i, false, default, default);
     }
 
-    private static void Collect(Transform t)
+    private static void Collect(Transform t, int canvas, bool clipped, Vector2 clipMin, Vector2 clipMax)
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy) return;
         var comps = so.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsShown) drawList.Add(g);
+        {
+            if (comps[i] is not RectMask mask || mask.IsDestroyed) continue;
+            RectGeometry.ScreenBounds(mask.Rect, out var mMin, out var mMax);
+            if (clipped) { clipMin = Vector2.Max(clipMin, mMin); clipMax = Vector2.Min(clipMax, mMax); }
+            else { clipMin = mMin; clipMax = mMax; clipped = true; }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is INavigable n && !c.IsDestroyed) { controls.Add(n); controlCanvas.Add(canvas); }
+            if (c is not Graphic g || !g.IsShown) continue;
+            g.IsClipped = clipped;
+            if (clipped)
+            {
+                // Wholly outside the mask: not drawn, not hit.
+                RectGeometry.ScreenBounds(g.Rect, out var gMin, out var gMax);
+                if (gMax.X < clipMin.X || gMin.X > clipMax.X || gMax.Y < clipMin.Y || gMin.Y > clipMax.Y) continue;
+                g.ClipMin = clipMin;
+                g.ClipMax = clipMax;
+            }
+            drawList.Add(g);
+        }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], canvas, clipped, clipMin, clipMax);
     }
 
     /// <summary>The top shown graphic under a screen point (bottom-left origin) that takes the pointer, or null.</summary>
@@ -59,7 +88,9 @@ public static class UiSystem
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
             var g = drawList[i];
-            if (g.RaycastTarget && g.Rect.Contains(screenPoint)) return g;
+            if (!g.RaycastTarget || !g.Rect.Contains(screenPoint)) continue;
+            if (g.IsClipped && (screenPoint.X < g.ClipMin.X || screenPoint.X > g.ClipMax.X || screenPoint.Y < g.ClipMin.Y || screenPoint.Y > g.ClipMax.Y)) continue;
+            return g;
         }
         return null;
     }
@@ -82,17 +113,30 @@ public static class UiSystem
                 case TouchPhase.Ended: Up(data); break;
             }
         }
+        UiNavigator.Update(controls, controlCanvas);
+        for (int i = 0; i < controls.Count; i++) controls[i].ApplyTint();
     }
 
     private static void UpdateHover()
     {
-        Button? now = null;
+        INavigable? now = null;
         var g = HitTest(new Vector2(Input.MousePosition.X, Screen.Height - Input.MousePosition.Y));
-        if (g is not null) now = FindUp<Button>(g.SceneObject);
-        if (now == hovered) return;
+        if (g is not null) now = FindUpControl(g.SceneObject);
+        if (ReferenceEquals(now, hovered)) return;
         if (hovered is not null) hovered.IsHovered = false;
         hovered = now;
         if (now is not null) now.IsHovered = true;
+    }
+
+    private static INavigable? FindUpControl(SceneObject so)
+    {
+        for (var t = so.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is INavigable n && n.CanNavigate) return n;
+        }
+        return null;
     }
 
     private static int Slot(int id, bool create)
@@ -118,19 +162,39 @@ public static class UiSystem
         relays[slot] = relay;
         capturedOwner[slot] = owner ?? relay;
         capturedId[slot] = d.PointerId;
-        Guard(() => handler?.OnPointerDown(d), owner);
-        Guard(() => relay?.RaiseDown(d), relay);
+        downPosition[slot] = d.Position;
+        try { handler?.OnPointerDown(d); }
+        catch (Exception e) { Report(e, owner); }
+        try { relay?.RaiseDown(d); }
+        catch (Exception e) { Report(e, relay); }
     }
 
     private static void DragTo(PointerData d)
     {
         int slot = Slot(d.PointerId, create: false);
         if (slot < 0) return;
+        HandOffToScrollView(slot, d);
         var handler = captured[slot];
         var relay = relays[slot];
-        var copy = d;
-        Guard(() => handler?.OnPointerDrag(copy), capturedOwner[slot]);
-        Guard(() => relay?.RaiseDrag(copy), relay);
+        try { handler?.OnPointerDrag(d); }
+        catch (Exception e) { Report(e, capturedOwner[slot]); }
+        try { relay?.RaiseDrag(d); }
+        catch (Exception e) { Report(e, relay); }
+    }
+
+    /// <summary>A press on a button inside a scroll view that turns into a drag scrolls the view and cancels the button.</summary>
+    private static void HandOffToScrollView(int slot, in PointerData d)
+    {
+        if (captured[slot] is not Button button || Vector2.Distance(d.Position, downPosition[slot]) < DragThreshold) return;
+        var parent = button.Transform.Parent;
+        var view = parent?.SceneObject.GetComponentInParent<ScrollView>();
+        if (view is null || !view.IsLive) return;
+        try { ((IPointerHandler)button).OnPointerUp(d, false); }
+        catch (Exception e) { Report(e, button); }
+        captured[slot] = view;
+        capturedOwner[slot] = view;
+        try { ((IPointerHandler)view).OnPointerDown(d); }
+        catch (Exception e) { Report(e, view); }
     }
 
     private static void Up(PointerData d)
@@ -144,19 +208,16 @@ public static class UiSystem
         relays[slot] = null;
         capturedOwner[slot] = null;
         bool inside = owner is Component c && !c.IsDestroyed && c.GetComponent<RectTransform>() is { } rt && rt.Contains(d.Position);
-        var copy = d;
-        Guard(() => handler?.OnPointerUp(copy, inside), owner);
-        Guard(() => relay?.RaiseUp(copy), relay);
+        try { handler?.OnPointerUp(d, inside); }
+        catch (Exception e) { Report(e, owner); }
+        try { relay?.RaiseUp(d); }
+        catch (Exception e) { Report(e, relay); }
     }
 
-    private static void Guard(Action a, Component? c)
+    private static void Report(Exception e, Component? c)
     {
-        try { a(); }
-        catch (Exception e)
-        {
-            if (c is not null) Log.Exception(e, c, "pointer");
-            else Log.Error($"UI pointer handler threw: {e}");
-        }
+        if (c is not null) Log.Exception(e, c, "pointer");
+        else Log.Error($"UI pointer handler threw: {e}");
     }
 
     private static IPointerHandler? FindUpHandler(SceneObject so, out Component? owner)
@@ -188,6 +249,10 @@ public static class UiSystem
         Array.Clear(captured);
         Array.Clear(relays);
         Array.Clear(capturedOwner);
+        controls.Clear();
+        controlCanvas.Clear();
         hovered = null;
+        UiNavigator.Reset();
+        Dropdown.ResetStatics();
     }
 }

@@ -39,16 +39,16 @@ public static class EffectTemplates
         e.MaxParticles = 120;
         e.Lifetime = 2.2f;
         e.LifetimeVariation = 0.35f;
-        e.StartSpeed = 1.4f;
+        e.StartSpeed = 2f;
         e.SpeedVariation = 0.6f;
-        e.Spread = 40f;
+        e.Spread = 55f;
         e.Radius = 0.15f;
         e.StartSize = 0.45f;
-        e.EndSize = 2.8f;
+        e.EndSize = 3.2f;
         e.SizeVariation = 0.25f;
-        e.StartColor = new Color(0.86f, 0.86f, 0.88f, 0.55f);
+        e.StartColor = new Color(0.86f, 0.86f, 0.88f, 0.32f);
         e.EndColor = new Color(0.92f, 0.92f, 0.93f, 0f);
-        e.FadeIn = 0.08f;
+        e.FadeIn = 0.15f;
         e.GravityMultiplier = -0.03f;
         e.Drag = 1.2f;
         return so;
@@ -116,14 +116,14 @@ public static class EffectTemplates
         e.LifetimeVariation = 0.5f;
         e.StartSpeed = 7f;
         e.SpeedVariation = 0.6f;
-        e.StartSize = 0.06f;
-        e.EndSize = 0.02f;
+        e.StartSize = 0.09f;
+        e.EndSize = 0.03f;
         e.StartColor = new Color(1f, 0.75f, 0.3f, 1f);
         e.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
         e.GravityMultiplier = 1f;
         e.Drag = 0.5f;
         e.Blend = ParticleBlend.Additive;
-        e.Stretch = 0.025f;
+        e.Stretch = 0.04f;
         return so;
     }
 
@@ -132,6 +132,7 @@ public static class EffectTemplates
     {
         var e = NewEmitter(Rain, out var so);
         e.PlayOnStart = true;
+        e.Prewarm = true;
         e.Shape = EmitterShape.Box;
         e.BoxSize = new Vector3(36f, 1f, 36f);
         e.Direction = -Vector3.UnitY;
@@ -154,6 +155,7 @@ public static class EffectTemplates
     {
         var e = NewEmitter(Snow, out var so);
         e.PlayOnStart = true;
+        e.Prewarm = true;
         e.Shape = EmitterShape.Box;
         e.BoxSize = new Vector3(36f, 2f, 36f);
         e.Direction = -Vector3.UnitY;
@@ -163,8 +165,8 @@ public static class EffectTemplates
         e.StartSpeed = 1.3f;
         e.SpeedVariation = 0.35f;
         e.Sway = 0.6f;
-        e.StartSize = 0.08f;
-        e.EndSize = 0.07f;
+        e.StartSize = 0.11f;
+        e.EndSize = 0.09f;
         e.SizeVariation = 0.35f;
         e.StartColor = new Color(1f, 1f, 1f, 0.9f);
         e.EndColor = new Color(1f, 1f, 1f, 0.5f);

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+
+namespace Sideways.Engine;
+
+/// <summary>Makes the platform backend, or returns null with a one-line reason.</summary>
+public delegate IPlatformBackend? BackendFactory(out string? error);
+
+/// <summary>
+/// Runs the game from a parsed command line: opens the prefs and the log, seeds the random source,
+/// loads the first scene and runs frames until the bound, a quit request or the window closing;
+/// then saves the prefs and writes the report. Problems with the command line, the script or the scene
+/// name are found before the first frame and end the run with exit code 2.
+/// </summary>
+public static class Runner
+{
+    /// <summary>Frames before allocations are counted: the JIT, first-use caches and scene start-up settle by then.</summary>
+    public const int WarmUpFrames = 60;
+
+    /// <summary>In the window, Esc quits unless the game takes the key for itself (a pause panel).</summary>
+    public static bool EscapeQuits { get; set; } = true;
+
+    /// <summary>The player asked for the touch controls on this desktop (--touch).</summary>
+    public static bool TouchControls { get; set; }
+
+    /// <summary>Runs to the end and returns the exit code. Errors go to standard error as one line each.</summary>
+    public static int Run(RunOptions options, string launchScene, BackendFactory makeBackend, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        string scene = options.Scene ?? launchScene;
+        if (options.Headless && options.Frames is null && options.Seconds is null)
+            return Usage(errors, "--headless needs a bound: --frames N or --seconds S");
+
+        InputScript? script = null;
+        if (options.InputFile is { } inputFile)
+        {
+            string text;
+            try { text = File.ReadAllText(inputFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Usage(errors, $"cannot read the input script '{inputFile}': {e.Message}");
+            }
+            script = InputScript.Parse(text, out var scriptErrors);
+            if (scriptErrors.Count > 0)
+            {
+                foreach (var line in scriptErrors) errors.WriteLine(line);
+                return CommandLine.UsageExitCode;
+            }
+        }
+        if (!SceneManager.IsRegistered(scene))
+            return Usage(errors, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))})");
+
+        GameLoop.ResetAll();
+        Log.Clear();
+        string folder = options.PrefsDir ?? Prefs.DefaultFolder();
+        Log.OpenFile(Path.Combine(folder, "sideways.log"));
+        TraceWriter? trace = null;
+        IPlatformBackend? backend = null;
+        try
+        {
+            Services.Prefs = Prefs.Open(folder);
+            if (options.Seed is { } seed) RandomSource.Shared.Reseed(seed);
+            TouchControls = options.Touch;
+
+            backend = makeBackend(out string? backendError);
+            if (backend is null) return Usage(errors, backendError ?? "no platform backend could start");
+            Services.App = new AppServices { ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow };
+            Log.Info($"Sideways starting: scene '{scene}', {backend.Name} backend.");
+
+            if (options.TraceFile is { } tracePath)
+            {
+                try { trace = new TraceWriter(tracePath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return Usage(errors, $"cannot write the trace '{tracePath}': {e.Message}");
+                }
+            }
+
+            SceneManager.LoadNow(scene);
+            var player = script is null ? null : new ScriptPlayer(script, backend);
+            var loop = new GameLoop(backend);
+            if (player is not null) loop.InputHook = player.ApplyInput;
+            var figures = RunFrames(loop, options, player, trace);
+            Log.Info($"Sideways stopping after {figures.Frames} frames.");
+            Services.Prefs.SaveNow();
+            if (options.ReportFile is { } reportPath)
+            {
+                try { Report.Write(reportPath, figures); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    errors.WriteLine($"sideways: cannot write the report '{reportPath}': {e.Message}");
+                    return 1;
+                }
+            }
+            return 0;
+        }
+        finally
+        {
+            // Progress must reach the disk even when something above threw.
+            Services.Prefs.SaveNow();
+            trace?.Dispose();
+            backend?.Dispose();
+            Log.OpenFile(null);
+        }
+    }
+
+    private static RunFigures RunFrames(GameLoop loop, RunOptions options, ScriptPlayer? player, TraceWriter? trace)
+    {
+        var backend = loop.Backend;
+        int maxFrames = options.Frames ?? int.MaxValue;
+        double maxSeconds = options.Seconds ?? double.PositiveInfinity;
+        var wall = Stopwatch.StartNew();
+        long allocatedAtWarmUp = 0;
+        double? firstFrame = null;
+        int frames = 0;
+        while (frames < maxFrames
+               // The run clock is a float sum of frame lengths; the slack keeps "--seconds 1" at 60 frames.
+               && GameTime.UnscaledNowPrecise < maxSeconds - 1e-6
+               && !backend.CloseRequested
+               && !Services.App.QuitRequested)
+        {
+            loop.Frame();
+            player?.AfterFrame();
+            trace?.WriteFrame();
+            frames++;
+            if (frames == 1) firstFrame = SecondsSinceProcessStart();
+            if (frames == WarmUpFrames) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            if (backend.HasWindow && EscapeQuits && Input.GetKeyDown(Key.Escape)) Services.App.Quit();
+        }
+        double? perFrame = frames > WarmUpFrames
+            ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (frames - WarmUpFrames)
+            : null;
+        return new RunFigures(frames, wall.Elapsed.TotalSeconds, perFrame, firstFrame);
+    }
+
+    private static double? SecondsSinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalSeconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
+    private static int Usage(TextWriter errors, string message)
+    {
+        errors.WriteLine("sideways: " + message);
+        return CommandLine.UsageExitCode;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+
+namespace Sideways.Engine;
+
+/// <summary>
+/// Plays an input script into the frame loop: due actions run in the input step of the frame
+/// (screenshots at the end of the frame, once it has been drawn). Keys and the pointer the script holds
+/// are written again every frame, because a window backend rewrites the input state from the real devices.
+/// A missing object or component is logged with the script's line number and the run goes on.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    // Timestamps are read against the run clock, which is a float sum of frame lengths.
+    private const double Slack = 1e-6;
+    private readonly IReadOnlyList<ScriptAction> actions;
+    private readonly IPlatformBackend backend;
+    private readonly bool[] held = new bool[(int)Key.Count];
+    private readonly bool[] changed = new bool[(int)Key.Count];
+    private readonly List<string> screenshots = new();
+    private int next;
+    private bool pointerScripted;
+    private bool pointerHeld;
+    private Vector2 pointerCanvas;
+
+    public ScriptPlayer(InputScript script, IPlatformBackend backend)
+    {
+        actions = script.Actions;
+        this.backend = backend;
+    }
+
+    /// <summary>The input step (GameLoop.InputHook): applies every action due by the run clock.</summary>
+    public void ApplyInput()
+    {
+        double now = GameTime.UnscaledNowPrecise;
+        bool pointerChanged = false;
+        Array.Clear(changed);
+        while (next < actions.Count && actions[next].Time <= now + Slack)
+        {
+            // A press and its release in one frame would cancel out unseen: the later one waits a frame
+            // (and everything after it, so the order holds).
+            var a = actions[next];
+            bool isPointer = a.Kind is ScriptActionKind.PointerDown or ScriptActionKind.PointerDrag or ScriptActionKind.PointerUp;
+            bool isKey = a.Kind is ScriptActionKind.KeyDown or ScriptActionKind.KeyUp;
+            if ((isPointer && pointerChanged) || (isKey && changed[(int)a.Key])) break;
+            pointerChanged |= isPointer;
+            if (isKey) changed[(int)a.Key] = true;
+            Apply(a);
+            next++;
+        }
+        var state = Input.State;
+        for (int i = 0; i < held.Length; i++)
+            if (held[i]) state.SetKey((Key)i, true);
+        if (pointerScripted)
+        {
+            state.MousePosition = CanvasToScreen(pointerCanvas, state.ScreenSize);
+            state.MouseHeld = pointerHeld;
+        }
+    }
+
+    /// <summary>The end of the frame: screenshots asked for in this frame.</summary>
+    public void AfterFrame()
+    {
+        if (screenshots.Count == 0) return;
+        foreach (var path in screenshots)
+            if (backend.SaveScreenshot(path)) Log.Info($"Screenshot saved to {path}");
+        screenshots.Clear();
+    }
+
+    /// <summary>Reference-canvas pixels (origin bottom-left) to screen pixels (origin top-left).</summary>
+    public static Vector2 CanvasToScreen(Vector2 canvas, Vector2 screenSize)
+    {
+        float scale = MathF.Min(screenSize.Y / Canvas.ReferenceHeight, screenSize.X / Canvas.ReferenceWidth);
+        return new Vector2(canvas.X * scale, screenSize.Y - canvas.Y * scale);
+    }
+
+    private void Apply(ScriptAction a)
+    {
+        switch (a.Kind)
+        {
+            case ScriptActionKind.KeyDown:
+                held[(int)a.Key] = true;
+                Input.State.SetKey(a.Key, true);
+                break;
+            case ScriptActionKind.KeyUp:
+                held[(int)a.Key] = false;
+                Input.State.SetKey(a.Key, false);
+                break;
+            case ScriptActionKind.Click or ScriptActionKind.Press or ScriptActionKind.Release:
+                ApplyButton(a);
+                break;
+            case ScriptActionKind.Call:
+                ApplyCall(a);
+                break;
+            case ScriptActionKind.PointerDown or ScriptActionKind.PointerDrag or ScriptActionKind.PointerUp:
+                pointerScripted = true;
+                pointerCanvas = new Vector2(a.X, a.Y);
+                pointerHeld = a.Kind != ScriptActionKind.PointerUp;
+                break;
+            case ScriptActionKind.Scene:
+                if (SceneManager.IsRegistered(a.Target)) SceneManager.Load(a.Target);
+                else Error(a, $"there is no scene named '{a.Target}'");
+                break;
+            case ScriptActionKind.Screenshot:
+                screenshots.Add(a.Target);
+                break;
+        }
+    }
+
+    private static void ApplyButton(ScriptAction a)
+    {
+        var obj = SceneObject.Find(a.Target);
+        if (obj is null) { Error(a, $"no active object named '{a.Target}'"); return; }
+        var button = obj.GetComponent<Button>() ?? obj.GetComponentInChildren<Button>();
+        if (button is null) { Error(a, $"'{a.Target}' has no button"); return; }
+        switch (a.Kind)
+        {
+            case ScriptActionKind.Click: button.Click(); break;
+            case ScriptActionKind.Press: button.Press(); break;
+            default: button.Release(); break;
+        }
+    }
+
+    private static void ApplyCall(ScriptAction a)
+    {
+        var obj = SceneObject.Find(a.Target);
+        if (obj is null) { Error(a, $"no active object named '{a.Target}'"); return; }
+        Component? target = null;
+        foreach (var c in obj.Components)
+            if (!c.IsDestroyed && c.GetType().Name == a.Component) { target = c; break; }
+        if (target is null) { Error(a, $"'{a.Target}' has no component {a.Component}"); return; }
+
+        int wanted = a.Argument is null ? 0 : 1;
+        MethodInfo? method = null;
+        foreach (var m in target.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
+            if (m.Name == a.Operation && m.GetParameters().Length == wanted) { method = m; break; }
+        if (method is null)
+        {
+            Error(a, $"{a.Component} has no public operation {a.Operation} taking {(wanted == 0 ? "no argument" : "one argument")}");
+            return;
+        }
+        object?[]? args = null;
+        if (wanted == 1)
+        {
+            var type = method.GetParameters()[0].ParameterType;
+            if (!TryConvert(a.Argument!, type, out var value))
+            {
+                Error(a, $"'{a.Argument}' is not a {type.Name} for {a.Component}.{a.Operation}");
+                return;
+            }
+            args = [value];
+        }
+        try { method.Invoke(target, args); }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            Error(a, $"{a.Component}.{a.Operation} on '{a.Target}' threw {e.InnerException.GetType().Name}: {e.InnerException.Message}");
+        }
+    }
+
+    internal static bool TryConvert(string text, Type type, out object? value)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        value = null;
+        if (type == typeof(string)) { value = text; return true; }
+        if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, inv, out int i)) { value = i; return true; }
+        if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, inv, out float f)) { value = f; return true; }
+        if (type == typeof(double) && double.TryParse(text, NumberStyles.Float, inv, out double d)) { value = d; return true; }
+        if (type == typeof(bool))
+        {
+            if (bool.TryParse(text, out bool b)) { value = b; return true; }
+            if (text == "1" || text == "0") { value = text == "1"; return true; }
+        }
+        return false;
+    }
+
+    private static void Error(ScriptAction a, string what) => Log.Error($"input script line {a.Line}: {what}");
+}
