@@ -75,10 +75,3 @@ public sealed class AudioSource : Component
     public void Play() => IsPlaying = true;
     public void Stop() => IsPlaying = false;
 }
-
-public sealed class ParticleEmitter : Component
-{
-    public bool IsPlaying { get; private set; }
-    public void Play() => IsPlaying = true;
-    public void Stop() => IsPlaying = false;
-}

@@ -108,9 +108,9 @@ public sealed class MeshBuilder
         for (int i = 0; i < segments; i++)
         {
             int b0 = baseSide + i * 2, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
-            // Going round with increasing angle turns +z toward +x (clockwise from above): outward faces.
-            AddTri(b0, t0, t1, flip);
-            AddTri(b0, t1, b1, flip);
+            // Going round with increasing angle turns +z toward +x; this order puts cross(b - a, c - a) outward.
+            AddTri(b0, t1, t0, flip);
+            AddTri(b0, b1, t1, flip);
         }
         foreach (float sy in new[] { 1f, -1f })
         {
@@ -156,9 +156,9 @@ public sealed class MeshBuilder
             for (int s = 0; s < segments; s++)
             {
                 int a = start + r * row + s, b = a + row, c = b + 1, d = a + 1;
-                // a is above b; walking s turns clockwise from above, so (a, d, c) faces outward.
-                AddTri(a, d, c, flip);
-                AddTri(a, c, b, flip);
+                // a is above b and d follows a round the axis: (a, c, d) and (a, b, c) face outward.
+                AddTri(a, c, d, flip);
+                AddTri(a, b, c, flip);
             }
         return this;
     }

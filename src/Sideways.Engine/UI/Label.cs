@@ -26,6 +26,9 @@ public sealed class Label : Graphic
 
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
 
+    /// <summary>Drawn with the bold face.</summary>
+    public bool Bold { get; set; }
+
     /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
     public bool Wrap { get; set; }
 

@@ -15,5 +15,6 @@ public static class GameContent
         if (registered) return;
         registered = true;
         EffectTemplates.Register();
+        SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
     }
 }

@@ -1,0 +1,108 @@
+namespace Sideways.Engine.Raylib;
+
+/// <summary>GLSL 330 sources: the lit surface shader and the full-screen blit with the colour grade.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform; // offset in xy, scale in zw
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec2 surface;   // x: unlit, y: specular strength
+        uniform vec3 sunDir;    // the way the sunlight travels
+        uniform vec3 sunColor;  // colour times intensity
+        uniform vec3 ambient;
+        uniform vec4 fog;       // colour, density per metre
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
+            vec3 rgb;
+            if (surface.x > 0.5)
+            {
+                rgb = albedo.rgb + emission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 l = -sunDir;
+                float diffuse = max(dot(n, l), 0.0);
+                vec3 toEye = viewPos - fragPosition;
+                vec3 v = normalize(toEye);
+                float spec = 0.0;
+                if (surface.y > 0.0 && diffuse > 0.0) spec = surface.y * pow(max(dot(n, normalize(l + v)), 0.0), 32.0);
+                // Sky light from above, a little less from the ground.
+                float hemi = 0.8 + 0.2 * n.y;
+                rgb = albedo.rgb * (ambient * hemi + sunColor * diffuse) + sunColor * spec + emission;
+                float d = fog.a * length(toEye);
+                rgb = mix(fog.rgb, rgb, clamp(exp(-d * d), 0.0, 1.0));
+            }
+            finalColor = vec4(rgb, albedo.a);
+        }
+        """;
+
+    public const string BlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The lit shader writes display colours already, so the grade adds no gamma of its own.
+    public const string BlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float grade;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (grade > 0.5)
+            {
+                c *= vec3(1.07, 1.0, 0.88);
+                c = (c - 0.5) * 1.15 + 0.5;
+                float luma = dot(c, vec3(0.299, 0.587, 0.114));
+                c = mix(vec3(luma), c, 1.12);
+            }
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}
