@@ -91,21 +91,4 @@ public sealed partial class DashboardDisplay
         // Off the ground there is no hit, which counts as no slide.
         return wheels[3].GetGroundHit(out var hit) ? hit.SidewaysSlip : 0f;
     }
-
-    /// <summary>A label's number that is reformatted only when the value differs from the last one shown.</summary>
-    private struct NumberText
-    {
-        private double last;
-        private bool shown;
-        private Label? label;
-
-        public void Show(Label target, double value, string pattern)
-        {
-            if (shown && ReferenceEquals(label, target) && last.Equals(value)) return;
-            target.SetNumber(value, pattern);
-            last = value;
-            label = target;
-            shown = true;
-        }
-    }
 }
