@@ -8,6 +8,7 @@ public abstract class GameFixture : IDisposable
     protected GameFixture()
     {
         GameLoop.ResetAll();
+        Services.Prefs = new Prefs();
         Loop = new GameLoop(new HeadlessBackend());
     }
 

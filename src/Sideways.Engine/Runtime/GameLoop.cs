@@ -53,6 +53,7 @@ public sealed partial class GameLoop
             GameTime.InPhysicsStep = true;
             GameTime.Delta = step;
             SceneManager.RunStarts();
+            BeginPhysicsStep();
             RunHooks(SceneManager.physicsList, Hook.Physics);
             StepWorld(step);
             GameTime.InPhysicsStep = false;
@@ -124,6 +125,9 @@ public sealed partial class GameLoop
         _ => "IK pass",
     };
 
+    /// <summary>Before the physics-step hooks: drawn (interpolated) poses go back to the simulated ones.</summary>
+    partial void BeginPhysicsStep();
+
     /// <summary>Steps the physics world of the loaded scenes (provided by the physics layer).</summary>
     partial void StepWorld(float dt);
 
@@ -142,5 +146,6 @@ public sealed partial class GameLoop
         UiSystem.Reset();
         Quality.Reset();
         Screen.Reset();
+        AudioMaster.Reset();
     }
 }

@@ -1,6 +1,6 @@
 namespace Sideways.Engine;
 
-/// <summary>No window, no sound: a fixed 1/60 s per frame, as fast as the machine allows.</summary>
+/// <summary>No window, silent audio: a fixed 1/60 s per frame, as fast as the machine allows.</summary>
 public sealed class HeadlessBackend : IPlatformBackend
 {
     public const float FrameSeconds = 1f / 60f;
@@ -16,7 +16,8 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void Render() { }
 
-    public void UpdateAudio() { }
+    /// <summary>No device: sources still advance, so playing flags end on time.</summary>
+    public void UpdateAudio() => AudioMaster.Update(GameTime.UnscaledDelta);
 
     public bool SaveScreenshot(string path)
     {

@@ -16,5 +16,8 @@ public static class GameContent
         registered = true;
         EffectTemplates.Register();
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
+        CarTemplates.Register();
+        TestTrackScene.Register();
+        CityScene.Register();
     }
 }

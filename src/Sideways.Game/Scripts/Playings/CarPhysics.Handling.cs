@@ -113,19 +113,19 @@ public sealed partial class CarPhysics
         for (int i = 0; i < suspensionWheels.Count; i++)
         {
             var wheel = suspensionWheels[i];
-            var spring = wheel.SuspensionSpring;
+            var spring = wheel.Spring;
             float p = spring.TargetPosition;
             float m = wheel.SprungMass;
             // The frequency is used directly as an angular frequency.
             float k = naturalFrequency * naturalFrequency * m;
             float damper = dampingRatio * 2f * MathF.Sqrt(m * k);
-            wheel.SuspensionSpring = new JointSpring { Spring = k, Damper = damper, TargetPosition = p };
+            wheel.Spring = new SuspensionSpring(k, damper, p);
 
             float h = Transform.InverseTransformPoint(wheel.Transform.Position).Y;
             wheel.ForceAppPointDistance = wheel.Radius + (comY - h) - forceShift;
             if (p > 0f && setSuspensionDistance && k > 0f) wheel.SuspensionDistance = m * gravity / (p * k);
 
-            var body = wheel.AttachedRigidBody;
+            var body = wheel.AttachedBody;
             body?.AddForce(-Transform.Up * TurningUp * body.Velocity.Length());
         }
     }

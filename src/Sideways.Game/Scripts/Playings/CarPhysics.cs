@@ -260,7 +260,7 @@ public sealed partial class CarPhysics : Behaviour
         else if (AutoBraking && Mph > 5f && InputMotoring == 0f) { brake = BrakeTorgue * 0.25f; drag = RollingDrag; }
         else { brake = 0f; drag = RollingDrag; }
         for (int i = 0; i < w.Length; i++) w[i].BrakeTorque = brake;
-        if (rigidBody is not null) rigidBody.LinearDrag = drag;
+        if (rigidBody is not null) rigidBody.Drag = drag;
     }
 
     /// <summary>Gear number for the display, the shift trigger and the engine sound.</summary>

@@ -1,0 +1,82 @@
+namespace Sideways.Engine;
+
+/// <summary>
+/// Mono sound data held as floats in -1..1. A loopable clip is made so its last sample runs smoothly into its first,
+/// so a looping source never clicks at the seam.
+/// </summary>
+public sealed class AudioClip
+{
+    private readonly float[] samples;
+
+    public AudioClip(string name, int sampleRate, float[] samples, bool loopable = false)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "A clip needs a positive sample rate.");
+        Name = name;
+        SampleRate = sampleRate;
+        this.samples = samples;
+        Loopable = loopable;
+    }
+
+    /// <summary>A clip from signed 16-bit samples.</summary>
+    public static AudioClip FromPcm16(string name, int sampleRate, ReadOnlySpan<short> pcm, bool loopable = false)
+    {
+        var data = new float[pcm.Length];
+        for (int i = 0; i < pcm.Length; i++) data[i] = pcm[i] / 32768f;
+        return new AudioClip(name, sampleRate, data, loopable);
+    }
+
+    public string Name { get; }
+
+    /// <summary>Samples per second.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>True when the clip is made to loop without a seam.</summary>
+    public bool Loopable { get; }
+
+    public int SampleCount => samples.Length;
+
+    /// <summary>Length in seconds at pitch 1.</summary>
+    public float Length => samples.Length / (float)SampleRate;
+
+    public ReadOnlySpan<float> Samples => samples;
+
+    internal float[] Data => samples;
+
+    /// <summary>The samples as signed 16-bit values, clamped to full scale.</summary>
+    public short[] ToPcm16()
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+            pcm[i] = Pcm(samples[i]);
+        return pcm;
+    }
+
+    private static short Pcm(float s) => (short)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f);
+
+    /// <summary>A complete 16-bit mono WAV file of this clip.</summary>
+    public byte[] ToWav()
+    {
+        int dataBytes = samples.Length * 2;
+        var bytes = new byte[44 + dataBytes];
+        var span = bytes.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(span[8..]);
+        "fmt "u8.CopyTo(span[12..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1); // PCM
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1); // mono
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[24..], SampleRate);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[28..], SampleRate * 2);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
+        for (int i = 0; i < samples.Length; i++)
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[(44 + 2 * i)..], Pcm(samples[i]));
+        return bytes;
+    }
+
+    public override string ToString() => $"{Name} ({Length:0.###} s, {SampleRate} Hz)";
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using static Sideways.Engine.JitterMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sideways.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private JBody? rayIgnore;
+
+    /// <summary>How far the retry rays sit beside the asked one, metres.</summary>
+    private const float RayNudge = 2e-3f;
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        if (rayIgnore is not null && ReferenceEquals(s.RigidBody, rayIgnore)) return false;
+        return OwnerOf(s) is { IsTrigger: false };
+    }
+
+    /// <summary>
+    /// The nearest non-trigger hit along a ray. A ray through an edge or vertex shared by mesh triangles
+    /// misses both, so a miss is retried with two rays nudged sideways; the hit is reported on the asked ray.
+    /// </summary>
+    internal bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, RigidBody? ignore, out RaycastHit hit)
+    {
+        hit = default;
+        if (!IsFinite(origin) || !IsFinite(direction) || !(maxDistance > 0f)) return false;
+        float len = direction.Length();
+        if (!(len > 1e-12f)) return false;
+        var dir = direction / len;
+        EnsureStructure();
+        rayIgnore = ignore?.body;
+        bool ok = Cast(origin, dir, maxDistance, out var proxy, out var normal, out float lambda);
+        if (!ok)
+        {
+            var side = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+            var other = Vector3.Cross(dir, side);
+            ok = Cast(origin + (side * 0.8f + other * 0.6f) * RayNudge, dir, maxDistance, out proxy, out normal, out lambda)
+              || Cast(origin + (side * -0.6f + other * 0.8f) * RayNudge, dir, maxDistance, out proxy, out normal, out lambda);
+        }
+        rayIgnore = null;
+        if (!ok || proxy is not RigidBodyShape shape || OwnerOf(shape) is not { } col) return false;
+        // A ray that starts inside a shape hits at 0 with no normal: face back along the ray.
+        if (normal.LengthSquared() < 1e-12f) normal = -dir;
+        hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal), lambda, col);
+        return true;
+    }
+
+    private bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out IDynamicTreeProxy? proxy, out Vector3 normal, out float lambda)
+    {
+        bool ok = float.IsPositiveInfinity(maxDistance)
+            ? jw.DynamicTree.RayCast(J(origin), J(dir), rayPre, null, out proxy, out var n, out lambda)
+            : jw.DynamicTree.RayCast(J(origin), J(dir), maxDistance, rayPre, null, out proxy, out n, out lambda);
+        normal = V(n);
+        return ok && lambda <= maxDistance;
+    }
+}
+
+/// <summary>What a ray cast hit.</summary>
+public readonly struct RaycastHit
+{
+    public RaycastHit(Vector3 point, Vector3 normal, float distance, Collider collider)
+    {
+        Point = point;
+        Normal = normal;
+        Distance = distance;
+        Collider = collider;
+    }
+
+    public Vector3 Point { get; }
+    public Vector3 Normal { get; }
+    public float Distance { get; }
+    public Collider Collider { get; }
+    public RigidBody? RigidBody => Collider?.AttachedBody;
+    public Transform? Transform => Collider?.Transform;
+}
+
+/// <summary>Queries and settings of the physics of the loaded scenes.</summary>
+public static class Physics
+{
+    /// <summary>Gravity of the current scene's physics, metres per second squared.</summary>
+    public static Vector3 Gravity
+    {
+        get => SceneManager.Active.Physics.Gravity;
+        set => SceneManager.Active.Physics.Gravity = value;
+    }
+
+    /// <summary>The nearest collider (not a trigger) along a ray, up to a distance, optionally skipping one body.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null)
+    {
+        hit = default;
+        bool any = false;
+        var a = SceneManager.Active.physicsWorld;
+        if (a is not null && a.RayCast(origin, direction, maxDistance, ignore, out var h1)) { hit = h1; any = true; }
+        var p = SceneManager.Persistent.physicsWorld;
+        if (p is not null && p.RayCast(origin, direction, any ? hit.Distance : maxDistance, ignore, out var h2) && (!any || h2.Distance < hit.Distance))
+        {
+            hit = h2;
+            any = true;
+        }
+        return any;
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, RigidBody? ignore = null) =>
+        Raycast(origin, direction, maxDistance, out hit, ignore);
+}

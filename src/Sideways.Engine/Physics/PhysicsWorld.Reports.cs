@@ -1,0 +1,288 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using static Sideways.Engine.JitterMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sideways.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A pair of colliders, ordered by id so each overlap or contact has one key.</summary>
+    private readonly struct Pair : IEquatable<Pair>
+    {
+        public readonly Collider A, B;
+
+        public Pair(Collider x, Collider y)
+        {
+            if (x.id <= y.id) { A = x; B = y; } else { A = y; B = x; }
+        }
+
+        public bool Involves(Collider c) => ReferenceEquals(A, c) || ReferenceEquals(B, c);
+        public bool Equals(Pair o) => A.id == o.A.id && B.id == o.B.id;
+        public override bool Equals(object? obj) => obj is Pair p && Equals(p);
+        public override int GetHashCode() => A.id * 486187739 ^ B.id;
+    }
+
+    private enum ReportKind { Enter, Exit, Collision }
+
+    private struct Report
+    {
+        public ReportKind Kind;
+        public Collider A, B;
+        public ContactPoint[]? Contacts;
+        public Vector3 RelativeVelocity;
+    }
+
+    private readonly List<Pair> overlapsNow = new(32), overlapsBefore = new(32);
+    private readonly HashSet<Pair> overlapSetNow = new(32), overlapSetBefore = new(32);
+    private readonly Dictionary<Pair, int> touching = new(64);
+    private readonly List<Pair> scratchPairs = new(16);
+    private readonly List<Report> reports = new(32);
+
+    /// <summary>Turns trigger pairs into overlap records with no response; other pairs get the mesh-edge filter.</summary>
+    private sealed class TriggerFilter : INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld world;
+        private readonly TriangleEdgeCollisionFilter edges = new();
+
+        public TriggerFilter(PhysicsWorld world) { this.world = world; }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var a = world.OwnerOf(shapeA);
+            var b = world.OwnerOf(shapeB);
+            if (a is not null && b is not null && (a.IsTrigger || b.IsTrigger))
+            {
+                // Speculative contacts of shapes that are still apart do not count as an overlap.
+                if (penetration >= 0f) world.RecordOverlap(a, b);
+                return false;
+            }
+            return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+
+    private void RecordOverlap(Collider a, Collider b)
+    {
+        var p = new Pair(a, b);
+        if (overlapSetNow.Add(p)) overlapsNow.Add(p);
+    }
+
+    private void UpdateOverlaps()
+    {
+        for (int i = 0; i < overlapsNow.Count; i++)
+        {
+            var p = overlapsNow[i];
+            if (!overlapSetBefore.Contains(p)) reports.Add(new Report { Kind = ReportKind.Enter, A = p.A, B = p.B });
+        }
+        for (int i = 0; i < overlapsBefore.Count; i++)
+        {
+            var p = overlapsBefore[i];
+            if (overlapSetNow.Contains(p)) continue;
+            // The solver does not test pairs that are both at rest: such an overlap goes on.
+            if (IsResting(p.A) && IsResting(p.B)) { overlapSetNow.Add(p); overlapsNow.Add(p); continue; }
+            reports.Add(new Report { Kind = ReportKind.Exit, A = p.A, B = p.B });
+        }
+        overlapsBefore.Clear();
+        overlapsBefore.AddRange(overlapsNow);
+        overlapSetBefore.Clear();
+        for (int i = 0; i < overlapsNow.Count; i++) overlapSetBefore.Add(overlapsNow[i]);
+    }
+
+    private static bool IsResting(Collider c)
+    {
+        var jb = SolverBodyOf(c);
+        return jb is null || jb.MotionType == MotionType.Static || !jb.IsActive;
+    }
+
+    /// <summary>A collider that leaves (disabled, destroyed) ends its overlaps with an exit.</summary>
+    private void EndOverlaps(Collider c)
+    {
+        for (int i = overlapsBefore.Count - 1; i >= 0; i--)
+        {
+            var p = overlapsBefore[i];
+            if (!p.Involves(c)) continue;
+            overlapsBefore.RemoveAt(i);
+            overlapSetBefore.Remove(p);
+            reports.Add(new Report { Kind = ReportKind.Exit, A = p.A, B = p.B });
+        }
+    }
+
+    private void ForgetContacts(Collider c)
+    {
+        if (touching.Count == 0) return;
+        scratchPairs.Clear();
+        foreach (var kv in touching)
+            if (kv.Key.Involves(c)) scratchPairs.Add(kv.Key);
+        for (int i = 0; i < scratchPairs.Count; i++) touching.Remove(scratchPairs[i]);
+        scratchPairs.Clear();
+    }
+
+    private void SubscribeContacts(JBody jb)
+    {
+        // Both bodies of a pair raise the event; handle it once, from the first body.
+        jb.BeginCollide += arb => { if (ReferenceEquals(arb.Body1, jb)) OnBeginContact(arb); };
+        jb.EndCollide += arb => { if (ReferenceEquals(arb.Body1, jb)) OnEndContact(arb); };
+    }
+
+    private bool PairOf(Arbiter arb, out Pair pair, out Collider first, out Collider second)
+    {
+        ref var cd = ref arb.Handle.Data;
+        shapeOwner.TryGetValue(cd.Key.Key1, out var c1);
+        shapeOwner.TryGetValue(cd.Key.Key2, out var c2);
+        pair = default;
+        first = second = null!;
+        if (c1 is null || c2 is null || ReferenceEquals(c1, c2)) return false;
+        // Order the colliders as the arbiter orders its bodies.
+        if (!ReferenceEquals(SolverBodyOf(c1), arb.Body1)) (c1, c2) = (c2, c1);
+        first = c1;
+        second = c2;
+        pair = new Pair(c1, c2);
+        return true;
+    }
+
+    private void OnBeginContact(Arbiter arb)
+    {
+        if (!PairOf(arb, out var pair, out var c1, out var c2)) return;
+        touching.TryGetValue(pair, out int n);
+        touching[pair] = n + 1;
+        if (n > 0) return;
+        if (!HasListener(c1, HookMask.CollisionEntered) && !HasListener(c2, HookMask.CollisionEntered)) return;
+        ref var cd = ref arb.Handle.Data;
+        var b1 = arb.Body1;
+        var b2 = arb.Body2;
+        int count = 0;
+        for (int i = 0; i < 4; i++) if ((cd.UsageMask & (1u << i)) != 0) count++;
+        var contacts = new ContactPoint[count];
+        Vector3 first = V(b1.Position);
+        int k = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            ref var c = ref Contact(ref cd, i);
+            var p = V(b1.Position) + V(c.RelativePosition1);
+            if (k == 0) first = p;
+            contacts[k++] = new ContactPoint(p, V(c.Normal));
+        }
+        var v1 = V(b1.Velocity) + Vector3.Cross(V(b1.AngularVelocity), first - V(b1.Position));
+        var v2 = V(b2.Velocity) + Vector3.Cross(V(b2.AngularVelocity), first - V(b2.Position));
+        reports.Add(new Report { Kind = ReportKind.Collision, A = c1, B = c2, Contacts = contacts, RelativeVelocity = v1 - v2 });
+    }
+
+    private static ref ContactData.Contact Contact(ref ContactData cd, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    private void OnEndContact(Arbiter arb)
+    {
+        if (!PairOf(arb, out var pair, out _, out _)) return;
+        if (!touching.TryGetValue(pair, out int n)) return;
+        if (n <= 1) touching.Remove(pair);
+        else touching[pair] = n - 1;
+    }
+
+    private static bool HasListener(Collider c, HookMask mask)
+    {
+        if (HasListener(c.SceneObject, mask)) return true;
+        var b = c.boundBody;
+        return b is not null && !ReferenceEquals(b.SceneObject, c.SceneObject) && HasListener(b.SceneObject, mask);
+    }
+
+    private static bool HasListener(SceneObject so, HookMask mask)
+    {
+        var comps = so.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b.hooks & mask) != 0) return true;
+        return false;
+    }
+
+    // ---- delivery ----
+
+    internal void DeliverReports()
+    {
+        // Hooks may queue more (an exit when a hook deactivates an object); they are delivered in this pass.
+        for (int i = 0; i < reports.Count; i++)
+        {
+            var r = reports[i];
+            switch (r.Kind)
+            {
+                case ReportKind.Enter:
+                case ReportKind.Exit:
+                    bool enter = r.Kind == ReportKind.Enter;
+                    DeliverTrigger(r.A, r.B, enter);
+                    DeliverTrigger(r.B, r.A, enter);
+                    break;
+                case ReportKind.Collision:
+                    if (r.A.IsDestroyed || r.B.IsDestroyed) break;
+                    DeliverCollision(r.A, new Collision(r.B, r.Contacts!, r.RelativeVelocity));
+                    if (HasListener(r.B, HookMask.CollisionEntered))
+                    {
+                        var flipped = new ContactPoint[r.Contacts!.Length];
+                        for (int k = 0; k < flipped.Length; k++) flipped[k] = new ContactPoint(r.Contacts[k].Point, -r.Contacts[k].Normal);
+                        DeliverCollision(r.B, new Collision(r.A, flipped, -r.RelativeVelocity));
+                    }
+                    break;
+            }
+        }
+        reports.Clear();
+    }
+
+    private static void DeliverTrigger(Collider self, Collider other, bool enter)
+    {
+        if (self.IsDestroyed && !self.SceneObject.ActiveInHierarchy) return;
+        DeliverTrigger(self.SceneObject, other, enter);
+        var b = self.boundBody ?? self.AttachedBody;
+        if (b is not null && !ReferenceEquals(b.SceneObject, self.SceneObject)) DeliverTrigger(b.SceneObject, other, enter);
+    }
+
+    private static void DeliverTrigger(SceneObject so, Collider other, bool enter)
+    {
+        var comps = so.components;
+        var mask = enter ? HookMask.TriggerEnter : HookMask.TriggerExit;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || (b.hooks & mask) == 0 || !b.IsLive) continue;
+            try
+            {
+                if (enter) b.OnTriggerEnter(other);
+                else b.OnTriggerExit(other);
+            }
+            catch (Exception e) { Log.Exception(e, b, enter ? "trigger enter" : "trigger exit"); }
+        }
+    }
+
+    private static void DeliverCollision(Collider self, Collision collision)
+    {
+        DeliverCollision(self.SceneObject, collision);
+        var b = self.boundBody;
+        if (b is not null && !ReferenceEquals(b.SceneObject, self.SceneObject)) DeliverCollision(b.SceneObject, collision);
+    }
+
+    private static void DeliverCollision(SceneObject so, Collision collision)
+    {
+        var comps = so.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || (b.hooks & HookMask.CollisionEntered) == 0 || !b.IsLive) continue;
+            try { b.OnCollisionEntered(collision); }
+            catch (Exception e) { Log.Exception(e, b, "collision entered"); }
+        }
+    }
+
+    private void ClearReports()
+    {
+        reports.Clear();
+        overlapsNow.Clear(); overlapsBefore.Clear();
+        overlapSetNow.Clear(); overlapSetBefore.Clear();
+        touching.Clear();
+    }
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using static Sideways.Engine.JitterMath;
+
+namespace Sideways.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Once per step: each wheel's frame in its body's axes and one ground ray (long enough to catch the ground
+    /// the wheel reaches within the step). The substeps then measure the suspension against that ground plane.
+    /// </summary>
+    private void PrepareWheels(float dt)
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            var b = w.boundBody;
+            if (b?.body is not { } jb || b.IsKinematic)
+            {
+                w.grounded = false;
+                w.hasPlane = false;
+                continue;
+            }
+            EnsureSprungMasses(b);
+            var rot = Q(jb.Orientation);
+            var inv = Quaternion.Conjugate(rot);
+            var com = V(jb.Position);
+            var t = w.Transform;
+            var origin = t.TransformPoint(w.Center);
+            var up = t.Up;
+            var fwd = t.Forward;
+            if (w.SteerAngle != 0f && float.IsFinite(w.SteerAngle))
+                fwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, w.SteerAngle * (MathF.PI / 180f)));
+            w.originRel = Vector3.Transform(origin - com, inv);
+            w.dirRel = Vector3.Transform(-up, inv);
+            w.fwdRel = Vector3.Transform(fwd, inv);
+
+            float reach = MathF.Max(0f, w.SuspensionDistance) + w.Radius;
+            var vOrigin = V(jb.Velocity) + Vector3.Cross(V(jb.AngularVelocity), origin - com);
+            float closing = MathF.Max(0f, Vector3.Dot(vOrigin, -up));
+            if (RayCast(origin, -up, reach + closing * dt + 0.05f, b, out var hit))
+            {
+                w.hasPlane = true;
+                w.planePoint = hit.Point;
+                w.planeNormal = hit.Normal;
+                w.planeCollider = hit.Collider;
+                var gb = SolverBodyOf(hit.Collider);
+                w.planeBody = gb is not null && gb.MotionType != MotionType.Static ? gb : null;
+                w.lastRayHitStep = StepCount;
+            }
+            else if (!(w.hasPlane && w.lastRayHitStep == StepCount - 1))
+            {
+                // One missed ray keeps the last ground for a step; two in a row leave the wheel in the air.
+                w.hasPlane = false;
+            }
+        }
+    }
+
+    /// <summary>One substep of every wheel: spring, damper, tyre forces, spin. Forces act as impulses at once.</summary>
+    private void SolveWheels(float h)
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            var b = w.boundBody;
+            if (b?.body is not { } jb || b.IsKinematic || !jb.IsActive) continue;
+            SolveWheel(w, b, jb, h);
+        }
+    }
+
+    private static void SolveWheel(PhysicsWheel w, RigidBody b, Jitter2.Dynamics.RigidBody jb, float h)
+    {
+        var rot = Q(jb.Orientation);
+        var com = V(jb.Position);
+        var v = V(jb.Velocity);
+        var av = V(jb.AngularVelocity);
+        var origin = com + Vector3.Transform(w.originRel, rot);
+        var dir = Vector3.Transform(w.dirRel, rot);
+        var up = -dir;
+        float radius = w.Radius;
+        float travel = MathF.Max(0f, w.SuspensionDistance);
+        float inertia = w.Inertia;
+        int n = PhysicsWheel.TyreSubsteps;
+        float hh = h / n;
+
+        float t = 0f, denom = 0f;
+        bool grounded = false;
+        var normal = w.planeNormal;
+        if (w.hasPlane)
+        {
+            denom = Vector3.Dot(dir, normal);
+            if (denom < -1e-3f)
+            {
+                t = Vector3.Dot(w.planePoint - origin, normal) / denom;
+                grounded = t <= travel + radius && float.IsFinite(t);
+            }
+        }
+        if (!grounded)
+        {
+            for (int k = 0; k < n; k++) w.omega = Spin(w.omega, w.MotorTorque, w.BrakeTorque, 0f, 0f, hh, inertia);
+            w.grounded = false;
+            return;
+        }
+
+        t = MathF.Max(t, 0f);
+        float compression = travel + radius - t;
+        var contact = origin + dir * t;
+        var groundVel = Vector3.Zero;
+        var gb = w.planeBody;
+        if (gb is not null) groundVel = V(gb.Velocity) + Vector3.Cross(V(gb.AngularVelocity), contact - V(gb.Position));
+        var vOrigin = v + Vector3.Cross(av, origin - com) - groundVel;
+        float compressionSpeed = Vector3.Dot(vOrigin, normal) / denom;
+        var spring = w.Spring;
+        float springForce = spring.Spring * compression + spring.Damper * compressionSpeed;
+        if (!(springForce > 0f)) springForce = 0f; // a suspension pushes, never pulls (and NaN reads as 0)
+        float load = springForce * -denom;
+
+        // Tyre axes on the ground plane.
+        var fwd0 = Vector3.Transform(w.fwdRel, rot);
+        var fwd = fwd0 - normal * Vector3.Dot(fwd0, normal);
+        float fl = fwd.Length();
+        fwd = fl > 1e-6f ? fwd / fl : Vector3.Normalize(Vector3.Cross(Vector3.Cross(normal, fwd0), normal) + new Vector3(0f, 0f, 1e-6f));
+        var side = Vector3.Cross(normal, fwd);
+
+        var vPatch = v + Vector3.Cross(av, contact - com) - groundVel;
+        float vLong = Vector3.Dot(vPatch, fwd);
+        float vLat = Vector3.Dot(vPatch, side);
+        float sideSlip = MathF.Atan(vLat / (MathF.Abs(vLong) + 1f));
+
+        var fwdCurve = w.ForwardFriction;
+        var sideCurve = w.SidewaysFriction;
+        float scale = load * PhysicsWheel.TyreScale;
+        float fyRaw = -sideCurve.Evaluate(sideSlip) * scale;
+        float fxMax = fwdCurve.Peak * scale;
+        float fyMax = sideCurve.Peak * scale;
+        float den = MathF.Max(MathF.Abs(vLong), PhysicsWheel.MinSlipSpeed);
+
+        float fxSum = 0f, fySum = 0f, slip = 0f;
+        float omega = w.omega;
+        for (int k = 0; k < n; k++)
+        {
+            slip = (omega * radius - vLong) / den;
+            float fx = fwdCurve.Evaluate(slip) * scale;
+            float e = Ellipse(fx, fyRaw, fxMax, fyMax);
+            // Linearised tyre reaction so a stiff tyre cannot flip the spin from one update to the next.
+            float stiffness = fwdCurve.Secant(slip) * scale * radius / den * e;
+            omega = Spin(omega, w.MotorTorque, w.BrakeTorque, fx * e * radius, stiffness * radius, hh, inertia);
+            slip = (omega * radius - vLong) / den;
+            fx = fwdCurve.Evaluate(slip) * scale;
+            e = Ellipse(fx, fyRaw, fxMax, fyMax);
+            fxSum += fx * e;
+            fySum += fyRaw * e;
+        }
+        w.omega = omega;
+        float fxAvg = fxSum / n, fyAvg = fySum / n;
+
+        // Near standstill the tyre may at most stop the sliding of the mass it carries within this substep.
+        float carried = w.sprungMass > 0f ? w.sprungMass : b.Mass / MathF.Max(1, b.wheels.Count);
+        float jLat = Limit(fyAvg * h, carried * MathF.Abs(vLat));
+        float jLong = Limit(fxAvg * h, carried * MathF.Abs(vLong - omega * radius));
+
+        var impulse = up * (springForce * h) + fwd * jLong + side * jLat;
+        if (IsFinite(impulse))
+        {
+            var at = contact + up * w.ForceAppPointDistance;
+            jb.ApplyImpulse(J(impulse), J(at), false);
+            if (gb is not null && gb.MotionType == MotionType.Dynamic) gb.ApplyImpulse(J(-impulse), J(contact), true);
+        }
+
+        w.grounded = true;
+        w.lastHit = new WheelHit
+        {
+            Point = contact,
+            Normal = normal,
+            Force = springForce,
+            ForwardDir = fwd,
+            SidewaysDir = side,
+            ForwardSlip = float.IsFinite(slip) ? slip : 0f,
+            SidewaysSlip = float.IsFinite(sideSlip) ? sideSlip : 0f,
+            Collider = w.planeCollider,
+        };
+    }
+
+    /// <summary>
+    /// One semi-implicit spin update: motor torque, the tyre's reaction (force times radius, with its
+    /// stiffness against spin taken implicitly), then the brake, which stops the spin at 0 instead of reversing it.
+    /// </summary>
+    private static float Spin(float omega, float motor, float brake, float tyreTorque, float tyreStiffness, float dt, float inertia)
+    {
+        if (!float.IsFinite(motor)) motor = 0f;
+        float next = omega + dt * (motor - tyreTorque) / inertia / (1f + dt * tyreStiffness / inertia);
+        float stop = dt * MathF.Abs(float.IsFinite(brake) ? brake : 0f) / inertia;
+        if (MathF.Abs(next) <= stop) next = 0f;
+        else next -= MathF.Sign(next) * stop;
+        if (!float.IsFinite(next)) next = 0f;
+        return Math.Clamp(next, -PhysicsWheel.MaxSpin, PhysicsWheel.MaxSpin);
+    }
+
+    /// <summary>The friction ellipse: the factor that brings the combined force back onto it.</summary>
+    private static float Ellipse(float fx, float fy, float fxMax, float fyMax)
+    {
+        float x = fxMax > 1e-6f ? fx / fxMax : 0f;
+        float y = fyMax > 1e-6f ? fy / fyMax : 0f;
+        float r = x * x + y * y;
+        return r > 1f ? 1f / MathF.Sqrt(r) : 1f;
+    }
+
+    private static float Limit(float impulse, float cap)
+    {
+        if (!float.IsFinite(impulse)) return 0f;
+        return MathF.Abs(impulse) <= cap ? impulse : MathF.CopySign(cap, impulse);
+    }
+
+    /// <summary>
+    /// Splits the body's mass over its wheels so each carries its share at rest: the smallest set of shares
+    /// that sums to the mass and balances about the centre of mass (the body's own x and z).
+    /// </summary>
+    internal void EnsureSprungMasses(RigidBody b)
+    {
+        EnsureStructure();
+        int key = b.massVersion * 397 ^ b.wheels.Count;
+        for (int i = 0; i < b.wheels.Count; i++) key = key * 31 + b.wheels[i].Transform.Version;
+        if (key == b.sprungKey && b.sprungKeyValid) return;
+        b.sprungKey = key;
+        b.sprungKeyValid = true;
+        var ws = b.wheels;
+        int count = ws.Count;
+        if (count == 0) return;
+        var bt = b.Transform;
+        var inv = Quaternion.Conjugate(bt.Rotation);
+        var comWorld = bt.Position + Vector3.Transform(b.com, bt.Rotation);
+        double s1 = count, sx = 0, sz = 0, sxx = 0, sxz = 0, szz = 0;
+        Span<float> xs = stackalloc float[count];
+        Span<float> zs = stackalloc float[count];
+        for (int i = 0; i < count; i++)
+        {
+            var p = Vector3.Transform(ws[i].Transform.TransformPoint(ws[i].Center) - comWorld, inv);
+            xs[i] = p.X; zs[i] = p.Z;
+            sx += p.X; sz += p.Z; sxx += p.X * p.X; sxz += p.X * p.Z; szz += p.Z * p.Z;
+        }
+        // Minimum-norm shares m = A^T (A A^T)^-1 (M, 0, 0), with a little regularisation for wheels in a line.
+        double eps = 1e-6 * (s1 + sxx + szz);
+        double a = s1 + eps, bb = sx, c = sz, d = sxx + eps, e = sxz, f = szz + eps;
+        double det = a * (d * f - e * e) - bb * (bb * f - e * c) + c * (bb * e - d * c);
+        double mass = b.Mass;
+        double l0, l1, l2;
+        if (Math.Abs(det) < 1e-12) { l0 = mass / count; l1 = l2 = 0; }
+        else
+        {
+            // First column of the inverse, times the mass.
+            l0 = (d * f - e * e) / det * mass;
+            l1 = -(bb * f - c * e) / det * mass;
+            l2 = (bb * e - c * d) / det * mass;
+        }
+        double total = 0;
+        for (int i = 0; i < count; i++)
+        {
+            double m = Math.Max(0, l0 + l1 * xs[i] + l2 * zs[i]);
+            ws[i].sprungMass = (float)m;
+            total += m;
+        }
+        if (total <= 0) { for (int i = 0; i < count; i++) ws[i].sprungMass = (float)(mass / count); return; }
+        for (int i = 0; i < count; i++) ws[i].sprungMass = (float)(ws[i].sprungMass * mass / total);
+    }
+}

@@ -1,0 +1,538 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using static Sideways.Engine.JitterMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sideways.Engine;
+
+/// <summary>
+/// The physics of one scene: bodies, colliders and wheels over the solver, stepped at the fixed step.
+/// Deterministic: single-threaded, deterministic solving, bodies created in registration order.
+/// Structural changes (new colliders, a moved centre of mass) are applied lazily before the next step or query.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    /// <summary>Solver substeps per physics step; wheel forces are recomputed in each.</summary>
+    public const int Substeps = 4;
+
+    internal readonly World jw;
+    private readonly List<RigidBody> bodies = new(64);
+    private readonly List<Collider> colliders = new(256);
+    private readonly List<PhysicsWheel> wheels = new(32);
+    private readonly Dictionary<ulong, Collider> shapeOwner = new(1024);
+    private readonly List<RigidBodyShape> scratchShapes = new(64);
+    private bool structureDirty;
+    private bool bindingDirty;
+    private int nextId;
+    private float stepDt = 0.02f;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private static readonly TimeSpan NeverSleep = TimeSpan.FromDays(3650);
+    private static readonly TimeSpan NormalSleep = TimeSpan.FromSeconds(1);
+
+    internal PhysicsWorld()
+    {
+        jw = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = Substeps,
+            Gravity = J(gravity),
+        };
+        jw.NarrowPhaseFilter = new TriggerFilter(this);
+        jw.PreSubStep += OnPreSubStep;
+        rayPre = RayPreFilter;
+    }
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set { if (!IsFinite(value)) return; gravity = value; jw.Gravity = J(value); }
+    }
+
+    /// <summary>Physics steps taken so far.</summary>
+    public int StepCount { get; private set; }
+
+    public int BodyCount => bodies.Count;
+
+    // ---- registration ----
+
+    internal void Register(RigidBody b)
+    {
+        if (b.world is not null) return;
+        b.world = this;
+        b.id = nextId++;
+        bodies.Add(b);
+        var jb = jw.CreateRigidBody();
+        b.body = jb;
+        jb.Tag = b;
+        var t = b.Transform;
+        b.com = b.ComIsSet ? b.SetCom : Vector3.Zero;
+        jb.Orientation = J(t.Rotation);
+        jb.Position = J(t.Position + Vector3.Transform(b.com, t.Rotation));
+        jb.AffectedByGravity = b.UseGravity;
+        jb.Friction = 0.4f;
+        SubscribeContacts(jb);
+        ApplyMotionType(b);
+        if (!b.IsKinematic)
+        {
+            jb.Velocity = J(b.PendingVelocity);
+            jb.AngularVelocity = J(b.PendingAngularVelocity);
+        }
+        b.syncedVersion = t.Version;
+        b.prevPosition = b.currPosition = t.Position;
+        b.prevRotation = b.currRotation = t.Rotation;
+        b.dirty = true;
+        structureDirty = bindingDirty = true;
+    }
+
+    internal void Unregister(RigidBody b)
+    {
+        if (b.world != this) return;
+        var jb = b.body!;
+        for (int i = b.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = b.colliders[i];
+            ForgetShapes(c);
+            ForgetContacts(c);
+            c.boundBody = null;
+            c.dirty = true;
+        }
+        b.colliders.Clear();
+        for (int i = 0; i < b.wheels.Count; i++) b.wheels[i].boundBody = null;
+        b.wheels.Clear();
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        jw.Remove(jb);
+        b.body = null;
+        b.world = null;
+        bodies.Remove(b);
+        structureDirty = bindingDirty = true;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.world is not null) return;
+        c.world = this;
+        c.id = nextId++;
+        colliders.Add(c);
+        c.dirty = true;
+        structureDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.world != this) return;
+        EndOverlaps(c);
+        ForgetContacts(c);
+        Detach(c);
+        colliders.Remove(c);
+        c.world = null;
+        c.boundBody = null;
+    }
+
+    internal void Register(PhysicsWheel w)
+    {
+        if (w.world is not null) return;
+        w.world = this;
+        w.id = nextId++;
+        wheels.Add(w);
+        structureDirty = bindingDirty = true;
+    }
+
+    internal void Unregister(PhysicsWheel w)
+    {
+        if (w.world != this) return;
+        if (w.boundBody is { } b) { b.wheels.Remove(w); b.massVersion++; ApplySleep(b); }
+        wheels.Remove(w);
+        w.world = null;
+        w.boundBody = null;
+    }
+
+    internal void MarkDirty(Collider c) { c.dirty = true; structureDirty = true; }
+
+    internal void MarkDirty(RigidBody b) { b.dirty = true; structureDirty = true; }
+
+    internal void ApplyMotionType(RigidBody b)
+    {
+        if (b.body is not { } jb) return;
+        var want = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (jb.MotionType != want) jb.MotionType = want;
+        ApplySleep(b);
+    }
+
+    internal void ApplySleep(RigidBody b)
+    {
+        if (b.body is not { } jb) return;
+        bool awake = b.KeepAwake || b.wheels.Count > 0;
+        jb.DeactivationTime = awake ? NeverSleep : NormalSleep;
+        if (awake && !jb.IsActive && !b.IsKinematic) jb.SetActivationState(true);
+    }
+
+    // ---- structure ----
+
+    /// <summary>Applies pending structural changes: bindings, shapes, centres of mass, masses.</summary>
+    internal void EnsureStructure()
+    {
+        if (!structureDirty) return;
+        structureDirty = false;
+        if (bindingDirty)
+        {
+            bindingDirty = false;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                var nb = c.FindBody();
+                if (nb != c.boundBody || (nb is null && c.staticBody is null)) c.dirty = true;
+            }
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                var w = wheels[i];
+                var nb = w.FindBody();
+                if (ReferenceEquals(nb, w.boundBody)) continue;
+                if (w.boundBody is { } old) { old.wheels.Remove(w); old.massVersion++; ApplySleep(old); }
+                w.boundBody = nb;
+                if (nb is not null) { InsertById(nb.wheels, w); nb.massVersion++; ApplySleep(nb); }
+            }
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.dirty) continue;
+            c.dirty = false;
+            Detach(c);
+            var nb = c.FindBody();
+            c.boundBody = nb;
+            if (nb is not null)
+            {
+                InsertById(nb.colliders, c);
+                nb.dirty = true;
+            }
+            else BuildStatic(c);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].dirty) RebuildBody(bodies[i]);
+    }
+
+    private static void InsertById<T>(List<T> list, T item) where T : Component
+    {
+        if (list.Contains(item)) return;
+        int id = IdOf(item);
+        int at = list.Count;
+        while (at > 0 && IdOf(list[at - 1]) > id) at--;
+        list.Insert(at, item);
+    }
+
+    private static int IdOf(Component c) => c switch { Collider col => col.id, PhysicsWheel w => w.id, RigidBody b => b.id, _ => 0 };
+
+    /// <summary>Takes a collider's shapes out of the solver.</summary>
+    private void Detach(Collider c)
+    {
+        if (c.staticBody is { } sb)
+        {
+            ForgetShapes(c);
+            sb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            jw.Remove(sb);
+            c.staticBody = null;
+        }
+        else if (c.boundBody is { } b)
+        {
+            var jb = b.body;
+            for (int i = 0; i < c.parts.Count; i++)
+            {
+                shapeOwner.Remove(c.parts[i].Shape.ShapeId);
+                if (jb is not null) jb.RemoveShape(c.parts[i].Shape, MassInertiaUpdateMode.Preserve);
+            }
+            c.parts.Clear();
+            b.colliders.Remove(c);
+            b.dirty = true;
+            structureDirty = true;
+        }
+        c.parts.Clear();
+        ForgetContacts(c);
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        for (int i = 0; i < c.parts.Count; i++) shapeOwner.Remove(c.parts[i].Shape.ShapeId);
+        c.parts.Clear();
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        var t = c.Transform;
+        var scale = Collider.PositiveScale(t.LossyScale);
+        scratchShapes.Clear();
+        if (c.AlwaysStatic) c.CreateRawShapes(scale, scratchShapes);
+        else
+        {
+            var prim = c.CreatePrimitive(scale, out var localRot);
+            if (prim is not null)
+                scratchShapes.Add(new TransformedShape(prim, J(c.Center * scale), JMatrix.CreateFromQuaternion(J(localRot))));
+        }
+        if (scratchShapes.Count == 0) return;
+        var sb = jw.CreateRigidBody();
+        sb.Tag = c;
+        sb.MotionType = MotionType.Static;
+        sb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < scratchShapes.Count; i++)
+        {
+            shapeOwner[scratchShapes[i].ShapeId] = c;
+            c.parts.Add(new Collider.ShapePart { Shape = scratchShapes[i] });
+        }
+        scratchShapes.Clear();
+        c.staticPosition = t.Position;
+        c.staticRotation = t.Rotation;
+        sb.Position = J(c.staticPosition);
+        sb.Orientation = J(c.staticRotation);
+        sb.Friction = 0.6f;
+        SubscribeContacts(sb);
+        c.staticBody = sb;
+    }
+
+    private void RebuildBody(RigidBody b)
+    {
+        b.dirty = false;
+        var jb = b.body!;
+        var bt = b.Transform;
+        var bodyRot = Q(jb.Orientation);
+        var origin = V(jb.Position) - Vector3.Transform(b.com, bodyRot);
+        var invRot = Quaternion.Conjugate(bodyRot);
+        // Shapes for colliders that joined this body.
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            if (c.parts.Count > 0) continue;
+            var ct = c.Transform;
+            var prim = c.CreatePrimitive(Collider.PositiveScale(ct.LossyScale), out var localRot);
+            if (prim is null) continue;
+            // Offsets come from the transforms, which hold the simulated pose between steps.
+            var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, Quaternion.Conjugate(bt.Rotation));
+            var rel = Quaternion.Normalize(Quaternion.Conjugate(bt.Rotation) * ct.Rotation * localRot);
+            var placed = new TransformedShape(prim, J(offset), JMatrix.CreateFromQuaternion(J(rel)));
+            jb.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            shapeOwner[placed.ShapeId] = c;
+            c.parts.Add(new Collider.ShapePart { Shape = placed, Placed = placed, Offset = offset });
+        }
+        // Centre of mass: the set one, or the solid colliders' centroid.
+        Vector3 com;
+        if (b.ComIsSet) com = b.SetCom;
+        else
+        {
+            float msum = 0f;
+            var sum = Vector3.Zero;
+            for (int i = 0; i < b.colliders.Count; i++)
+            {
+                var c = b.colliders[i];
+                if (c.IsTrigger) continue;
+                for (int k = 0; k < c.parts.Count; k++)
+                {
+                    var p = c.parts[k];
+                    if (p.Placed is null) continue;
+                    p.Placed.Translation = J(p.Offset);
+                    p.Placed.CalculateMassInertia(out _, out var pc, out float pm);
+                    msum += pm;
+                    sum += V(pc) * pm;
+                }
+            }
+            com = msum > 0f ? sum / msum : Vector3.Zero;
+        }
+        b.com = com;
+        var inertia = JSymmetricMatrix.Zero;
+        float total = 0f;
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            for (int k = 0; k < c.parts.Count; k++)
+            {
+                var p = c.parts[k];
+                if (p.Placed is null) continue;
+                p.Placed.Translation = J(p.Offset - com);
+                if (c.IsTrigger) continue;
+                p.Placed.CalculateMassInertia(out var pi, out _, out float pm);
+                inertia += pi;
+                total += pm;
+            }
+        }
+        if (total > 0f && inertia.Determinant() > 0f) jb.SetMassInertia(inertia * (b.Mass / total), b.Mass, false);
+        else jb.SetMassInertia(JSymmetricMatrix.Identity * (b.Mass * 0.4f), b.Mass, false);
+        var newPos = origin + Vector3.Transform(com, bodyRot);
+        if (newPos != V(jb.Position)) jb.Position = J(newPos);
+        b.massVersion++;
+    }
+
+    // ---- stepping ----
+
+    internal void Step(float dt)
+    {
+        stepDt = dt;
+        EnsureStructure();
+        SyncStatics();
+        SyncIn(dt);
+        PrepareWheels(dt);
+        overlapsNow.Clear();
+        overlapSetNow.Clear();
+        jw.Step(dt, false);
+        SyncOut();
+        UpdateOverlaps();
+        StepCount++;
+    }
+
+    /// <summary>Static colliders follow their transforms when game code moves them.</summary>
+    private void SyncStatics()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.staticBody is not { } sb) continue;
+            var t = c.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p == c.staticPosition && r == c.staticRotation) continue;
+            c.staticPosition = p;
+            c.staticRotation = r;
+            sb.Position = J(p);
+            sb.Orientation = J(r);
+        }
+    }
+
+    /// <summary>Teleports bodies that game code moved, drives kinematic bodies to their transforms, sets drag.</summary>
+    private void SyncIn(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var jb = b.body!;
+            var t = b.Transform;
+            if (t.Version != b.syncedVersion)
+            {
+                var pos = t.Position;
+                var rot = t.Rotation;
+                var target = pos + Vector3.Transform(b.com, rot);
+                if (b.IsKinematic)
+                {
+                    // Reach the transform's pose by the end of the step, so pushed bodies feel its speed.
+                    jb.Velocity = J((target - V(jb.Position)) / dt);
+                    var dq = rot * Quaternion.Conjugate(Q(jb.Orientation));
+                    if (dq.W < 0f) dq = -dq;
+                    float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+                    float angle = 2f * MathF.Atan2(s, dq.W);
+                    jb.AngularVelocity = s > 1e-6f ? J(new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt)) : JVector.Zero;
+                }
+                else
+                {
+                    jb.Position = J(target);
+                    jb.Orientation = J(rot);
+                    b.prevPosition = b.currPosition = pos;
+                    b.prevRotation = b.currRotation = rot;
+                }
+                b.syncedVersion = t.Version;
+            }
+            else if (b.IsKinematic && (jb.Velocity != JVector.Zero || jb.AngularVelocity != JVector.Zero))
+            {
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+            }
+            float lin = 1f - MathF.Exp(-b.Drag * dt);
+            float ang = 1f - MathF.Exp(-b.AngularDrag * dt);
+            if (lin != b.appliedDamping || ang != b.appliedAngularDamping)
+            {
+                b.appliedDamping = lin;
+                b.appliedAngularDamping = ang;
+                jb.Damping = (lin, ang);
+            }
+        }
+    }
+
+    /// <summary>Writes simulated poses to the transforms and caps angular speed.</summary>
+    private void SyncOut()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var jb = b.body!;
+            if (!b.IsKinematic)
+            {
+                var w = V(jb.AngularVelocity);
+                float max = MathF.Max(0f, b.MaxAngularVelocity);
+                float len2 = w.LengthSquared();
+                if (len2 > max * max) jb.AngularVelocity = J(w * (max / MathF.Sqrt(len2)));
+            }
+            var rot = Q(jb.Orientation);
+            var pos = V(jb.Position) - Vector3.Transform(b.com, rot);
+            var t = b.Transform;
+            t.SetWorldPoseFromSimulation(pos, rot);
+            b.syncedVersion = t.Version;
+            b.prevPosition = b.currPosition;
+            b.prevRotation = b.currRotation;
+            b.currPosition = pos;
+            b.currRotation = rot;
+            b.force = Vector3.Zero;
+            b.torque = Vector3.Zero;
+        }
+    }
+
+    private void OnPreSubStep(TimeStep ts)
+    {
+        float h = ts.SubstepDt;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.IsKinematic || (b.force == Vector3.Zero && b.torque == Vector3.Zero)) continue;
+            var jb = b.body!;
+            if (!jb.IsActive) continue;
+            jb.ApplyImpulse(J(b.force * h), false);
+            if (b.torque != Vector3.Zero)
+            {
+                ref var data = ref jb.Data;
+                jb.AngularVelocity = J(V(jb.AngularVelocity) + Mul(data.InverseInertiaWorld, b.torque * h));
+            }
+        }
+        SolveWheels(h);
+    }
+
+    /// <summary>Puts the simulated pose back on interpolated transforms before game code runs a step.</summary>
+    internal void RestoreSimulatedPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Interpolation != RigidBodyInterpolation.Interpolate) continue;
+            var t = b.Transform;
+            if (t.Version != b.syncedVersion) continue;
+            t.SetWorldPoseFromSimulation(b.currPosition, b.currRotation);
+        }
+    }
+
+    /// <summary>Draws interpolated bodies between their last two simulated poses.</summary>
+    internal void Interpolate(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Interpolation != RigidBodyInterpolation.Interpolate) continue;
+            var t = b.Transform;
+            if (t.Version != b.syncedVersion) continue; // moved by game code: that pose wins
+            t.SetWorldPoseFromSimulation(Vector3.Lerp(b.prevPosition, b.currPosition, alpha),
+                Quaternion.Slerp(b.prevRotation, b.currRotation, alpha));
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = bodies.Count - 1; i >= 0; i--) { bodies[i].world = null; bodies[i].body = null; }
+        for (int i = colliders.Count - 1; i >= 0; i--) { colliders[i].world = null; colliders[i].staticBody = null; colliders[i].parts.Clear(); }
+        for (int i = wheels.Count - 1; i >= 0; i--) { wheels[i].world = null; wheels[i].boundBody = null; }
+        bodies.Clear();
+        colliders.Clear();
+        wheels.Clear();
+        shapeOwner.Clear();
+        ClearReports();
+        jw.Dispose();
+    }
+
+    internal Collider? OwnerOf(RigidBodyShape s) => shapeOwner.TryGetValue(s.ShapeId, out var c) ? c : null;
+
+    internal static JBody? SolverBodyOf(Collider c) => c.boundBody?.body ?? c.staticBody;
+}

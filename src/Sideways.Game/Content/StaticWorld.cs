@@ -1,0 +1,68 @@
+using System.Numerics;
+using Sideways.Engine;
+using static Sideways.Game.Content.MeshKit;
+
+namespace Sideways.Game.Content;
+
+/// <summary>
+/// Collects a level's static scenery: shapes go into a few merged meshes by surface, and each solid
+/// shape gets its own static collider (optionally tagged, "Grass" for grass).
+/// </summary>
+internal sealed class StaticWorld
+{
+    private readonly Transform root;
+    private readonly Transform colliders;
+    private readonly Dictionary<string, (MeshBatch Batch, Material Material, bool Shadows)> surfaces = new();
+
+    public StaticWorld(string name)
+    {
+        root = new SceneObject(name).Transform;
+        colliders = new SceneObject("Colliders", root).Transform;
+    }
+
+    public Transform Root => root;
+
+    public void Surface(string name, Material material, bool shadows = true) => surfaces[name] = (new MeshBatch(name), material, shadows);
+
+    /// <summary>The builder of a surface for free-form shapes.</summary>
+    public MeshBuilder On(string surface) => surfaces[surface].Batch.Next;
+
+    /// <summary>A solid box: drawn on a surface and collided with.</summary>
+    public void Box(string surface, Vector3 centre, Vector3 size, Color color, float yaw = 0f, string? tag = null, string name = "Box")
+    {
+        On(surface).Box(size, color, At(centre, yaw));
+        BoxCollider(centre, size, yaw, tag, name);
+    }
+
+    public void BoxCollider(Vector3 centre, Vector3 size, float yaw = 0f, string? tag = null, string name = "Box")
+    {
+        var so = new SceneObject(name, colliders);
+        if (tag is not null) so.Tag = tag;
+        so.Transform.LocalPosition = centre;
+        so.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        so.AddComponent<BoxCollider>().Size = size;
+    }
+
+    /// <summary>A static triangle-mesh collider for shapes a box cannot follow (ramps, round islands).</summary>
+    public void MeshCollider(Mesh mesh, string name, string? tag = null)
+    {
+        var so = new SceneObject(name, colliders);
+        if (tag is not null) so.Tag = tag;
+        so.AddComponent<MeshCollider>().Mesh = mesh;
+    }
+
+    /// <summary>A ramp rising toward +z after turning by yaw, drawn and collided as a triangle mesh.</summary>
+    public void Ramp(string surface, Vector3 centre, Vector3 size, float yaw, Color color, string name = "Ramp")
+    {
+        var m = At(centre, yaw);
+        On(surface).Wedge(size, color, m);
+        MeshCollider(new MeshBuilder().Wedge(size, color, m).ToMesh(name), name);
+    }
+
+    /// <summary>Turns every surface into its renderers.</summary>
+    public void Finish()
+    {
+        foreach (var (_, (batch, material, shadows)) in surfaces) batch.Emit(root, material, shadows);
+        surfaces.Clear();
+    }
+}
