@@ -29,7 +29,15 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public RigidBody? AttachedBody => world is not null ? boundBody : FindBody();
+    public RigidBody? AttachedBody
+    {
+        get
+        {
+            if (world is null) return FindBody();
+            world.EnsureStructure();
+            return boundBody;
+        }
+    }
 
     // ---- physics-world bookkeeping ----
     internal PhysicsWorld? world;

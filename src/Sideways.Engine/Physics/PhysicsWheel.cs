@@ -24,6 +24,7 @@ public sealed class PhysicsWheel : Component, IWheelReport
 
     private float radius = 0.5f;
     private float mass = 20f;
+    private float suspensionDistance = 0.3f;
 
     public float Radius
     {
@@ -39,7 +40,11 @@ public sealed class PhysicsWheel : Component, IWheelReport
     }
 
     /// <summary>Suspension travel, metres, from full extension to the suspension centre.</summary>
-    public float SuspensionDistance { get; set; } = 0.3f;
+    public float SuspensionDistance
+    {
+        get => suspensionDistance;
+        set => suspensionDistance = float.IsFinite(value) ? MathF.Max(0f, value) : suspensionDistance;
+    }
 
     /// <summary>The suspension centre in this object's own axes.</summary>
     public Vector3 Center { get; set; }
@@ -80,7 +85,15 @@ public sealed class PhysicsWheel : Component, IWheelReport
     public bool IsGrounded => grounded;
 
     /// <summary>The rigid body this wheel pushes: the nearest one on its object or above.</summary>
-    public RigidBody? AttachedBody => world is not null ? boundBody : FindBody();
+    public RigidBody? AttachedBody
+    {
+        get
+        {
+            if (world is null) return FindBody();
+            world.EnsureStructure();
+            return boundBody;
+        }
+    }
 
     public bool GetGroundHit(out WheelHit hit)
     {
@@ -114,6 +127,8 @@ public sealed class PhysicsWheel : Component, IWheelReport
     internal Collider? planeCollider;
     internal Jitter2.Dynamics.RigidBody? planeBody;
     internal int lastRayHitStep = -10;
+    internal bool hasPending;
+    internal Vector3 pendingImpulse, pendingPoint, pendingContact;
 
     internal float Inertia => 0.5f * mass * radius * radius;
 

@@ -164,7 +164,8 @@ public sealed partial class PhysicsWorld
             ref var c = ref Contact(ref cd, i);
             var p = V(b1.Position) + V(c.RelativePosition1);
             if (k == 0) first = p;
-            contacts[k++] = new ContactPoint(p, V(c.Normal));
+            // The solver's normal points from the first body toward the second; ours faces the receiver.
+            contacts[k++] = new ContactPoint(p, -V(c.Normal));
         }
         var v1 = V(b1.Velocity) + Vector3.Cross(V(b1.AngularVelocity), first - V(b1.Position));
         var v2 = V(b2.Velocity) + Vector3.Cross(V(b2.AngularVelocity), first - V(b2.Position));

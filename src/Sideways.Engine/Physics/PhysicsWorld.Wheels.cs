@@ -67,6 +67,17 @@ public sealed partial class PhysicsWorld
             if (b?.body is not { } jb || b.IsKinematic || !jb.IsActive) continue;
             SolveWheel(w, b, jb, h);
         }
+        // Every wheel reads the same state of its body; the impulses go in together afterwards,
+        // so one wheel's push cannot bias the next wheel's reading within a substep.
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.hasPending) continue;
+            w.hasPending = false;
+            w.boundBody!.body!.ApplyImpulse(J(w.pendingImpulse), J(w.pendingPoint), false);
+            if (w.planeBody is { } gb && gb.MotionType == MotionType.Dynamic)
+                gb.ApplyImpulse(J(-w.pendingImpulse), J(w.pendingContact), true);
+        }
     }
 
     private static void SolveWheel(PhysicsWheel w, RigidBody b, Jitter2.Dynamics.RigidBody jb, float h)
@@ -163,9 +174,10 @@ public sealed partial class PhysicsWorld
         var impulse = up * (springForce * h) + fwd * jLong + side * jLat;
         if (IsFinite(impulse))
         {
-            var at = contact + up * w.ForceAppPointDistance;
-            jb.ApplyImpulse(J(impulse), J(at), false);
-            if (gb is not null && gb.MotionType == MotionType.Dynamic) gb.ApplyImpulse(J(-impulse), J(contact), true);
+            w.pendingImpulse = impulse;
+            w.pendingPoint = contact + up * w.ForceAppPointDistance;
+            w.pendingContact = contact;
+            w.hasPending = true;
         }
 
         w.grounded = true;
