@@ -74,6 +74,7 @@ public static class CityScene
         w.Finish();
 
         DrivingRig.Add(StartPoint, 0f, viewDistance: 650f);
+        DashboardUi.Build(scene);
     }
 
     private static bool Inside((float MinX, float MaxX, float MinZ, float MaxZ) r, float x, float z) =>
