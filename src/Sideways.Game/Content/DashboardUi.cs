@@ -13,12 +13,12 @@ public static class DashboardUi
     /// <summary>The grip modes 0 to 5, as players know them.</summary>
     public static readonly string[] GripModes = ["Street", "Sport", "Grip", "Drift", "Rally", "Pro"];
 
-    /// <summary>Action camera spots round the car park and its streets; 0 is where it starts, 10 rides with the car, 11 closes the list.</summary>
+    /// <summary>Action camera spots along the avenue from the start and round the car park; 0 is where it starts, 10 rides with the car, 11 closes the list.</summary>
     private static readonly Vector3[] Vantage =
     [
-        new(52, 1.8f, -128), new(95, 2.5f, -62), new(132, 1.5f, -100), new(70, 6f, -90), new(160, 3f, -160),
-        new(22, 2f, -22), new(110, 1.2f, -150), new(0, 4f, -90), new(90, 5f, 0), new(-60, 6f, -60),
-        new(5, 1f, 12), new(180, 4f, 0),
+        new(-5.5f, 2.2f, -222), new(6, 1.4f, -195), new(-6, 3f, -150), new(12, 2.5f, -120), new(-6, 1.2f, -95),
+        new(40, 5f, -60), new(-6, 2f, -40), new(6, 6f, 10), new(-5.5f, 1.5f, 60), new(95, 3f, -95),
+        new(5, 1f, 12), new(6, 4f, 120),
     ];
 
     // Cinematic views around the car, in the car's axes: where the view sits and what it looks at.
@@ -69,44 +69,45 @@ public static class DashboardUi
 
     private static void Instruments(RectTransform hud, DashboardDisplay dash)
     {
-        const float Size = 232f;
-        var speedo = Dial(hud, "Speedometer", new Vector2(-136f, 16f), Size);
-        var revs = Dial(hud, "Rev Counter", new Vector2(136f, 16f), Size);
+        // Two dials either side of the car in the chase view.
+        const float Size = 204f;
+        var speedo = Dial(hud, "Speedometer", new Vector2(-262f, 10f), Size);
+        var revs = Dial(hud, "Rev Counter", new Vector2(262f, 10f), Size);
 
-        // The needle's zero is turned so that 0 sits at 220 degrees clockwise from the top and 300 at 160.
-        for (int kmh = 0; kmh <= 300; kmh += 20)
+        // The needle's zero is turned so that 0 sits at 230 degrees clockwise from the top and 260 at 130,
+        // leaving the bottom of the dial for the digital read-out.
+        for (int kmh = 0; kmh <= 260; kmh += 20)
         {
             bool major = kmh % 40 == 0;
-            DialTick(speedo, 220f + kmh, major ? 14f : 8f, major ? 3f : 2f, Tick);
-            if (major) DialNumber(speedo, 220f + kmh, (kmh).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            DialTick(speedo, 230f + kmh, major ? 13f : 7f, major ? 3f : 2f, Tick);
+            if (major) DialNumber(speedo, 230f + kmh, kmh.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        UiFactory.Label(speedo, "Speed Unit", "km/h", new Vector2(0f, -62f), new Vector2(80f, 20f), null, 15f).Color = UiTheme.TextDim;
-        var speed = UiFactory.Label(speedo, "Speed", "000", new Vector2(0f, -30f), new Vector2(120f, 44f), null, 40f);
-        UiFactory.Label(speedo, "Mph Unit", "mph", new Vector2(0f, -4f), new Vector2(80f, 20f), null, 15f).Color = UiTheme.Accent;
-        dash.KMHNeedle = Needle(speedo, "Speed Needle", 220f, Size * 0.42f);
+        UiFactory.Label(speedo, "Speed Unit", "km/h", new Vector2(0f, 34f), new Vector2(80f, 18f), null, 13f).Color = UiTheme.TextDim;
+        var speed = UiFactory.Label(speedo, "Speed", "000", new Vector2(0f, -50f), new Vector2(84f, 36f), null, 32f);
+        UiFactory.Label(speedo, "Mph Unit", "mph", new Vector2(0f, -78f), new Vector2(60f, 16f), null, 13f).Color = UiTheme.Accent;
+        dash.KMHNeedle = Needle(speedo, "Speed Needle", 230f, Size * 0.4f);
 
         // Engine pitch 0.5 to 1.5 sweeps the rev needle from 225 to 155 degrees clockwise from the top.
         for (int k = 0; k <= 8; k++)
         {
             float angle = 225f + 290f * k / 8f;
-            DialTick(revs, angle, 14f, 3f, k >= 7 ? RedLine : Tick);
-            if (k < 8) DialTick(revs, angle + 290f / 16f, 8f, 2f, k >= 7 ? RedLine : Tick);
-            var n = DialNumber(revs, angle, k.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (k >= 7) n.Color = RedLine;
+            var colour = k >= 7 ? RedLine : Tick;
+            DialTick(revs, angle, 13f, 3f, colour);
+            if (k < 8) DialTick(revs, angle + 290f / 16f, 7f, 2f, colour);
+            DialNumber(revs, angle, k.ToString(System.Globalization.CultureInfo.InvariantCulture)).Color = k >= 7 ? RedLine : UiTheme.TextDim;
         }
-        UiFactory.Label(revs, "Rev Unit", "x1000 rpm", new Vector2(0f, -62f), new Vector2(120f, 20f), null, 14f).Color = UiTheme.TextDim;
-        var gear = UiFactory.Label(revs, "Gear", "0", new Vector2(0f, -24f), new Vector2(80f, 56f), null, 52f);
+        UiFactory.Label(revs, "Rev Unit", "x1000 rpm", new Vector2(0f, 34f), new Vector2(100f, 18f), null, 13f).Color = UiTheme.TextDim;
+        var gear = UiFactory.Label(revs, "Gear", "0", new Vector2(0f, -52f), new Vector2(50f, 44f), null, 42f);
         gear.Color = UiTheme.Accent;
-        UiFactory.Label(revs, "Gear Unit", "gear", new Vector2(0f, 8f), new Vector2(80f, 20f), null, 15f).Color = UiTheme.TextDim;
-        dash.RPMNeedle = Needle(revs, "Rev Needle", 200f, Size * 0.42f);
+        dash.RPMNeedle = Needle(revs, "Rev Needle", 200f, Size * 0.4f);
         dash.TextingMeter = [gear, speed];
 
-        // Nitro: a gauge above the dials, with a boost mark that lights only while it fires.
-        var bar = UiFactory.Panel(hud, "Nitro Panel", new Vector2(0f, Size + 26f), new Vector2(330f, 40f), BottomCentre);
-        UiFactory.Label(bar, "Nitro Caption", "NITRO", new Vector2(12f, 0f), new Vector2(80f, 30f), new Vector2(0f, 0.5f), 17f, TextAlign.MiddleLeft).Color = Boost;
-        var gauge = UiFactory.Gauge(bar, "Nitro Gauge", new Vector2(84f, 0f), new Vector2(196f, 14f), new Vector2(0f, 0.5f));
+        // Nitro: a slim gauge under the car, with a boost mark that lights only while it fires.
+        var bar = UiFactory.Panel(hud, "Nitro Panel", new Vector2(0f, 10f), new Vector2(300f, 36f), BottomCentre);
+        UiFactory.Label(bar, "Nitro Caption", "NITRO", new Vector2(12f, 0f), new Vector2(70f, 28f), new Vector2(0f, 0.5f), 16f, TextAlign.MiddleLeft).Color = Boost;
+        var gauge = UiFactory.Gauge(bar, "Nitro Gauge", new Vector2(78f, 0f), new Vector2(172f, 12f), new Vector2(0f, 0.5f));
         gauge.Color = Boost;
-        var firing = UiFactory.Image(bar, "Nitro Firing", Color.White, new Vector2(-8f, 0f), new Vector2(32f, 32f), new Vector2(1f, 0.5f));
+        var firing = UiFactory.Image(bar, "Nitro Firing", Color.White, new Vector2(-8f, 0f), new Vector2(30f, 30f), new Vector2(1f, 0.5f));
         firing.Sprite = boostIcon ??= BoostIcon();
         firing.Enabled = false;
         firing.RaycastTarget = false;
@@ -127,7 +128,7 @@ public static class DashboardUi
 
     private static void DialTick(Image dial, float clockwise, float length, float width, Color color)
     {
-        float r = dial.Rect.SizeDelta.X / 2f - 10f - length / 2f;
+        float r = dial.Rect.SizeDelta.X / 2f - 9f - length / 2f;
         var tick = UiFactory.Image(dial, "Tick", color, Around(clockwise, r), new Vector2(width, length));
         tick.RaycastTarget = false;
         tick.Transform.LocalEulerAngles = new Vector3(0f, 0f, -clockwise);
@@ -135,8 +136,8 @@ public static class DashboardUi
 
     private static Label DialNumber(Image dial, float clockwise, string text)
     {
-        float r = dial.Rect.SizeDelta.X / 2f - 42f;
-        var label = UiFactory.Label(dial, "Number " + text, text, Around(clockwise, r), new Vector2(40f, 22f), null, 16f);
+        float r = dial.Rect.SizeDelta.X / 2f - 36f;
+        var label = UiFactory.Label(dial, "Number " + text, text, Around(clockwise, r), new Vector2(40f, 20f), null, 15f);
         label.Color = UiTheme.TextDim;
         return label;
     }
@@ -194,8 +195,9 @@ public static class DashboardUi
         dash.TextingDrift = [score, money, points, rating];
         dash.Panelling = panel.SceneObject;
 
-        UiFactory.Label(hud, "Grip Caption", "GRIP", new Vector2(20f, -118f), new Vector2(60f, 40f), TopLeft, 17f, TextAlign.MiddleLeft).Color = UiTheme.TextDim;
-        dash.WheelsPhysics = UiFactory.Dropdown(hud, "Grip Mode", new Vector2(80f, -118f), new Vector2(190f, 40f), TopLeft, GripModes);
+        var grip = UiFactory.Panel(hud, "Grip Box", new Vector2(20f, -116f), new Vector2(250f, 50f), TopLeft);
+        UiFactory.Label(grip, "Grip Caption", "GRIP", new Vector2(14f, 0f), new Vector2(60f, 40f), new Vector2(0f, 0.5f), 17f, TextAlign.MiddleLeft).Color = UiTheme.TextDim;
+        dash.WheelsPhysics = UiFactory.Dropdown(grip, "Grip Mode", new Vector2(-6f, 0f), new Vector2(170f, 38f), new Vector2(1f, 0.5f), GripModes);
     }
 
     // ---- buttons ----
@@ -217,7 +219,7 @@ public static class DashboardUi
 
         float small = (2f * W + Gap - 2f * Gap) / 3f;
         Click(hud, "Left Indicator", "<  1", new Vector2(Right - 2f * (small + Gap), Row(2)), small, () => dash.Indicatoring(0));
-        Click(hud, "Hazard Lights", "/!\\  3", new Vector2(Right - (small + Gap), Row(2)), small, () => dash.Indicatoring(2));
+        Click(hud, "Hazard Lights", "Hazard 3", new Vector2(Right - (small + Gap), Row(2)), small, () => dash.Indicatoring(2));
         Click(hud, "Right Indicator", "2  >", new Vector2(Right, Row(2)), small, () => dash.Indicatoring(1));
 
         Click(hud, "Lights Button", "Lights  H", new Vector2(Col(1), Row(3)), W, dash.FarlarYaniyorMu);
@@ -226,7 +228,7 @@ public static class DashboardUi
     }
 
     private static void Click(RectTransform hud, string name, string caption, Vector2 position, float width, Action onClick) =>
-        UiFactory.Button(hud, name, caption, position, new Vector2(width, 46f), TopRight, onClick, 19f);
+        UiFactory.Button(hud, name, caption, position, new Vector2(width, 46f), TopRight, onClick, width < 100f ? 16f : 19f);
 
     // ---- cameras ----
 
@@ -284,7 +286,7 @@ public static class DashboardUi
             var p = new SceneObject("Spot " + i, spots.Transform);
             // Spot 10 is laid out from the spawn: it rides with the car from the start.
             p.Transform.Position = i == 10 ? spawn + Vantage[i] : Vantage[i];
-            p.Transform.Rotation = MathX.LookRotation(new Vector3(95f, 0f, -95f) - p.Transform.Position, Vector3.UnitY);
+            p.Transform.Rotation = MathX.LookRotation(new Vector3(0f, 0f, -120f) - p.Transform.Position, Vector3.UnitY);
             points[i] = p;
         }
 
