@@ -32,8 +32,12 @@ public sealed partial class RaylibBackend
     /// </summary>
     public sealed unsafe class AudioDevice : IAudioDevice, IDisposable
     {
-        // Large stream buffers ride out a long frame at a high pitch; starting, stopping, volume and pitch act at once regardless.
-        private const int StreamBufferFrames = 4096;
+        // Each of a stream's two halves lasts 46 ms at pitch 1: enough to ride out a slow frame at a high pitch.
+        // Starting, stopping, volume and pitch act at once whatever the size.
+        private const int StreamBufferFrames = 2048;
+        // Refill a stream only once the device can have played this much of it. A paced device has then freed a half,
+        // and an output that drains faster than real time (ALSA's null device in CI) costs no more than a real one.
+        private const float RefillFrames = StreamBufferFrames / 2f;
         private const float MinPitch = 0.05f, MaxPitch = 4f;
 
         private sealed class Voice
@@ -45,6 +49,7 @@ public sealed partial class RaylibBackend
             public int PlayCount = -1;
             public bool Running, Paused;
             public float Volume = -1f, Pitch = -1f;
+            public float Credit; // frames the device may have played since the last refill
         }
 
         private readonly List<Voice> voices = new(32);
@@ -85,7 +90,7 @@ public sealed partial class RaylibBackend
         public float VoiceTimePlayed(AudioSource source) =>
             Ready && source.voice >= 0 && voices[source.voice].Clip is not null ? RL.GetMusicTimePlayed(voices[source.voice].Music) : 0f;
 
-        public void Update(IReadOnlyList<AudioSource> sources, bool paused)
+        public void Update(IReadOnlyList<AudioSource> sources, float realDelta, bool paused)
         {
             if (!Ready) return;
             for (int i = 0; i < sources.Count; i++)
@@ -109,6 +114,7 @@ public sealed partial class RaylibBackend
                     v.PlayCount = s.playCount;
                     v.Running = true;
                     v.Paused = false;
+                    v.Credit = float.MaxValue; // fill both halves now
                 }
                 if (paused != v.Paused)
                 {
@@ -120,7 +126,11 @@ public sealed partial class RaylibBackend
                 if (volume != v.Volume) { RL.SetMusicVolume(v.Music, volume); v.Volume = volume; }
                 float pitch = Math.Clamp(MathF.Abs(s.Pitch), MinPitch, MaxPitch);
                 if (pitch != v.Pitch) { RL.SetMusicPitch(v.Music, pitch); v.Pitch = pitch; }
-                if (!paused && v.Running) RL.UpdateMusicStream(v.Music);
+                if (paused || !v.Running) continue;
+                if (v.Credit < float.MaxValue) v.Credit += realDelta * pitch * v.Clip!.SampleRate;
+                if (v.Credit < RefillFrames) continue;
+                RL.UpdateMusicStream(v.Music);
+                v.Credit = 0f;
             }
         }
 

@@ -80,8 +80,13 @@ public sealed partial class RaylibBackend
             foreach (var (ours, _) in PadMap) state.SetPad(ours, false);
         }
         state.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+    }
 
-        if (IsKeyPressed(KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
-        if (IsKeyPressed(KeyboardKey.F2)) SaveScreenshot(PicturesScreenshotPath(DateTime.Now));
+    /// <summary>The window's own keys, read from the engine's input so scripts can press them too.</summary>
+    private void HandleWindowKeys()
+    {
+        if (Input.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
+        if (Input.GetKeyDown(Key.F3)) DebugPhysics = !DebugPhysics;
+        if (Input.GetKeyDown(Key.F2)) SaveScreenshot(PicturesScreenshotPath(DateTime.Now));
     }
 }

@@ -87,6 +87,7 @@ public sealed unsafe partial class RaylibBackend
     public void Render()
     {
         if (disposed) return;
+        HandleWindowKeys();
         frameNumber++;
         int ww = Math.Max(1, GetScreenWidth()), wh = Math.Max(1, GetScreenHeight());
         int rw = Screen.RenderWidth > 0 ? Screen.RenderWidth : ww;
@@ -245,6 +246,7 @@ public sealed unsafe partial class RaylibBackend
                 Array.Clear(sortItems, 0, transparent);
             }
             DrawEffects(cam);
+            DrawDebug(cam);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }

@@ -11,8 +11,7 @@ public sealed unsafe partial class RaylibBackend
 
     private static UiFont? regularFace;
     private static UiFont? boldFace;
-    private readonly List<Button> buttons = new(32);
-    private readonly Vector2[] fan = new Vector2[8];
+    private readonly Vector2[] fan = new Vector2[40];
 
     private void InitUi()
     {
@@ -35,8 +34,6 @@ public sealed unsafe partial class RaylibBackend
     {
         var list = UiSystem.DrawList;
         if (list.Count == 0) return;
-        buttons.Clear();
-        SceneManager.FindAll(buttons);
         // Rotated and mirrored quads would be culled otherwise.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -44,26 +41,40 @@ public sealed unsafe partial class RaylibBackend
         {
             var g = list[i];
             if (!g.IsShown) continue;
-            var tint = g.Color * TintFor(g);
+            // The UI system has already put control states (hover, pressed, disabled) into the tint.
+            var tint = g.DrawColor;
             if (tint.A <= 0f) continue;
             var canvas = g.Rect.Canvas;
             float scale = canvas?.ScaleFactor ?? 1f;
+            if (g.IsClipped) BeginClip(g.ClipMin, g.ClipMax, w, h);
             try
             {
                 if (g is Image img) DrawImage(img, tint, scale, h);
                 else if (g is Label label) DrawLabel(label, tint, scale, h);
             }
             catch (Exception e) { Log.Exception(e, g, "draw"); }
+            if (g.IsClipped) EndClip();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private Color TintFor(Graphic g)
+    /// <summary>Scissors to a mask's rectangle, given in screen pixels with the origin bottom-left.</summary>
+    private static void BeginClip(Vector2 min, Vector2 max, int w, int h)
     {
-        for (int i = 0; i < buttons.Count; i++)
-            if (ReferenceEquals(buttons[i].Target, g)) return buttons[i].CurrentTint;
-        return Color.White;
+        Rlgl.DrawRenderBatchActive();
+        int x0 = Math.Clamp((int)MathF.Floor(min.X), 0, w);
+        int x1 = Math.Clamp((int)MathF.Ceiling(max.X), 0, w);
+        int top = Math.Clamp((int)MathF.Floor(h - max.Y), 0, h);
+        int bottom = Math.Clamp((int)MathF.Ceiling(h - min.Y), 0, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, h - bottom, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    private static void EndClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>A canvas point (reference pixels, y up) rotated about the pivot, in target pixels (y down).</summary>
@@ -96,7 +107,9 @@ public sealed unsafe partial class RaylibBackend
         var max = min + size;
         if (img.FillMethod == FillMethod.Radial && fill < 1f)
         {
-            DrawRadial(min, size, fill, img.FillReversed, pivot, cos, sin, scale, h, texId, col);
+            // A fully rounded image is a disc, so its sweep follows the circle rather than the corners.
+            bool disc = img.Sprite is null && img.CornerRadius >= MathF.Min(size.X, size.Y) * 0.5f - 0.01f;
+            DrawRadial(min, size, fill, img.FillReversed, disc, pivot, cos, sin, scale, h, texId, col);
             return;
         }
         // Filled share along the fill axis; texture coordinates follow it (v runs down the image).
@@ -133,18 +146,27 @@ public sealed unsafe partial class RaylibBackend
     }
 
     /// <summary>A clockwise sweep from twelve o'clock (counter-clockwise when reversed) as a fan through the rectangle's corners.</summary>
-    private void DrawRadial(Vector2 min, Vector2 size, float fill, bool reversed, Vector2 pivot, float cos, float sin, float scale, int h, uint texId, Raylib_cs.Color col)
+    private void DrawRadial(Vector2 min, Vector2 size, float fill, bool reversed, bool disc, Vector2 pivot, float cos, float sin, float scale, int h, uint texId, Raylib_cs.Color col)
     {
         var c = min + size * 0.5f;
         var half = size * 0.5f;
         float end = fill * 360f;
-        float corner = MathF.Atan2(half.X, half.Y) * MathX.Rad2Deg;
         int n = 0;
-        fan[n++] = RadialPoint(c, half, 0f, reversed);
-        Span<float> corners = [corner, 180f - corner, 180f + corner, 360f - corner];
-        foreach (var k in corners)
-            if (k < end) fan[n++] = RadialPoint(c, half, k, reversed);
-        fan[n++] = RadialPoint(c, half, end, reversed);
+        if (disc)
+        {
+            const float step = 10f;
+            for (float k = 0f; k < end && n < fan.Length - 1; k += step) fan[n++] = DiscPoint(c, half, k, reversed);
+            fan[n++] = DiscPoint(c, half, end, reversed);
+        }
+        else
+        {
+            float corner = MathF.Atan2(half.X, half.Y) * MathX.Rad2Deg;
+            fan[n++] = RadialPoint(c, half, 0f, reversed);
+            Span<float> corners = [corner, 180f - corner, 180f + corner, 360f - corner];
+            foreach (var k in corners)
+                if (k < end) fan[n++] = RadialPoint(c, half, k, reversed);
+            fan[n++] = RadialPoint(c, half, end, reversed);
+        }
         // Quads with a repeated corner: switching rlgl to triangles would drop the texture.
         Rlgl.SetTexture(texId);
         Rlgl.Begin(RlQuads);
@@ -158,6 +180,12 @@ public sealed unsafe partial class RaylibBackend
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static Vector2 DiscPoint(Vector2 c, Vector2 half, float degrees, bool reversed)
+    {
+        float a = degrees * MathX.Deg2Rad;
+        return c + new Vector2(MathF.Sin(a) * (reversed ? -1f : 1f) * half.X, MathF.Cos(a) * half.Y);
     }
 
     private static Vector2 RadialPoint(Vector2 c, Vector2 half, float degrees, bool reversed)

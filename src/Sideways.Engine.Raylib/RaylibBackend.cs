@@ -191,6 +191,9 @@ public sealed partial class RaylibBackend : IPlatformBackend
     // Particles, trails and lens flares live in RaylibBackend.Effects.cs; called inside the 3D pass of each camera.
     partial void DrawEffects(Camera camera);
 
+    // The F3 physics overlay lives in RaylibBackend.Debug.cs.
+    partial void DrawDebug(Camera camera);
+
     internal static Raylib_cs.Color ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     internal static Vector4 ToVec4(Color c) => new(c.R, c.G, c.B, c.A);

@@ -5,8 +5,8 @@ namespace Sideways.Engine;
 /// <summary>What plays the live sources: the window backend's sound device.</summary>
 public interface IAudioDevice
 {
-    /// <summary>Called once a frame after the sources advanced; mirrors their state onto the device.</summary>
-    void Update(IReadOnlyList<AudioSource> sources, bool paused);
+    /// <summary>Called once a frame after the sources advanced by realDelta seconds; mirrors their state onto the device.</summary>
+    void Update(IReadOnlyList<AudioSource> sources, float realDelta, bool paused);
 
     /// <summary>A source stopped being live (disabled, deactivated or destroyed): free what plays it.</summary>
     void Release(AudioSource source);
@@ -62,7 +62,7 @@ public static class AudioMaster
         Vector3 listener = hasListener ? cam!.Transform.Position : default;
         bool paused = Paused;
         for (int i = 0; i < sources.Count; i++) sources[i].Advance(realDelta, paused, hasListener, listener, masterVolume);
-        Device?.Update(sources, paused);
+        Device?.Update(sources, realDelta, paused);
     }
 
     /// <summary>Forgets every source and setting (a fresh run or a test); the device stays.</summary>

@@ -21,6 +21,7 @@ public static class Input
 
     internal static void Reset()
     {
+        ConsumePhysicsPresses();
         state = new InputState();
         horizontal = vertical = 0f;
         mouseTouchActive = false;
@@ -28,9 +29,46 @@ public static class Input
 
     public static bool GetKey(Key key) => key is > Key.None and < Key.Count && state.held[(int)key];
 
-    public static bool GetKeyDown(Key key) => key is > Key.None and < Key.Count && state.held[(int)key] && !state.previous[(int)key];
+    /// <summary>
+    /// Pressed this frame. Inside a physics step it means pressed since the last physics step instead, so a press
+    /// acts exactly once there whether the frame runs no step, one or several.
+    /// </summary>
+    public static bool GetKeyDown(Key key)
+    {
+        if (key is <= Key.None or >= Key.Count) return false;
+        if (GameTime.InPhysicsStep) return stepDown[(int)key];
+        return state.held[(int)key] && !state.previous[(int)key];
+    }
 
-    public static bool GetKeyUp(Key key) => key is > Key.None and < Key.Count && !state.held[(int)key] && state.previous[(int)key];
+    /// <summary>Released this frame (inside a physics step: since the last physics step).</summary>
+    public static bool GetKeyUp(Key key)
+    {
+        if (key is <= Key.None or >= Key.Count) return false;
+        if (GameTime.InPhysicsStep) return stepUp[(int)key];
+        return !state.held[(int)key] && state.previous[(int)key];
+    }
+
+    private static readonly bool[] stepDown = new bool[(int)Key.Count];
+    private static readonly bool[] stepUp = new bool[(int)Key.Count];
+
+    /// <summary>Collects this frame's presses and releases for the next physics step.</summary>
+    private static void LatchForPhysics()
+    {
+        var held = state.held;
+        var previous = state.previous;
+        for (int i = 1; i < stepDown.Length; i++)
+        {
+            if (held[i] && !previous[i]) stepDown[i] = true;
+            if (!held[i] && previous[i]) stepUp[i] = true;
+        }
+    }
+
+    /// <summary>A physics step has seen the latched presses; the loop calls this after each step's hooks.</summary>
+    internal static void ConsumePhysicsPresses()
+    {
+        Array.Clear(stepDown);
+        Array.Clear(stepUp);
+    }
 
     public static bool GetPadButton(GamepadButton b) => state.padHeld[(int)b];
 
@@ -67,6 +105,7 @@ public static class Input
     /// <summary>Derives the axes and the mouse touch after the sources wrote the frame; unscaled time.</summary>
     internal static void EndPoll(float dt)
     {
+        LatchForPhysics();
         horizontal = Axis(horizontal, Digital(Key.Left, Key.A, Key.Right, Key.D), dt);
         vertical = Axis(vertical, Digital(Key.Down, Key.S, Key.Up, Key.W), dt);
         if (state.GamepadConnected)

@@ -20,7 +20,7 @@ public sealed partial class GameLoop
         SceneManager.Persistent.physicsWorld?.DeliverReports();
     }
 
-    partial void BeforeRender(double alpha)
+    partial void InterpolatePoses(double alpha)
     {
         SceneManager.Active.physicsWorld?.Interpolate((float)alpha);
         SceneManager.Persistent.physicsWorld?.Interpolate((float)alpha);

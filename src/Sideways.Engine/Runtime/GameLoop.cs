@@ -55,6 +55,7 @@ public sealed partial class GameLoop
             SceneManager.RunStarts();
             BeginPhysicsStep();
             RunHooks(SceneManager.physicsList, Hook.Physics);
+            Input.ConsumePhysicsPresses();
             StepWorld(step);
             GameTime.InPhysicsStep = false;
             DeliverReports();
@@ -66,6 +67,10 @@ public sealed partial class GameLoop
         GameTime.Delta = scaled;
         // Game time advances with the frame; physics steps advanced it already by whole steps.
         GameTime.NowPrecise += scaled - steps * step;
+
+        // Interpolated bodies take their drawn pose now, so the frame tick and the cameras in the late tick
+        // see the same pose that is drawn; the next physics step puts the simulated pose back first.
+        InterpolatePoses(accumulator / step);
 
         // 3. Frame tick.
         SceneManager.RunStarts();
@@ -80,7 +85,6 @@ public sealed partial class GameLoop
         RunHooks(SceneManager.ikList, Hook.Ik);
 
         // 7. Drawing and audio.
-        BeforeRender(accumulator / step);
         try { Backend.Render(); }
         catch (Exception e) { Log.Error($"Drawing failed: {e}"); }
         try { Backend.UpdateAudio(); }
@@ -135,7 +139,7 @@ public sealed partial class GameLoop
     partial void DeliverReports();
 
     /// <summary>Interpolates drawn poses between physics steps; alpha is the unfinished share of a step.</summary>
-    partial void BeforeRender(double alpha);
+    partial void InterpolatePoses(double alpha);
 
     /// <summary>A fresh world for a new run or a test: scenes, time, input, UI state.</summary>
     public static void ResetAll()

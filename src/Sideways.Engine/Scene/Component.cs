@@ -27,9 +27,13 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDestroyed() { }
 
     /// <summary>True while the component takes part in the frame: its object is active in the hierarchy (and, for behaviours, it is enabled).</summary>
-    public virtual bool IsLive => !destroyed && owner is not null && owner.ActiveInHierarchy;
+    /// A scene still being loaded is not live yet, so its cameras and renderers stay out of the frame.
+    public virtual bool IsLive => !destroyed && owner is not null && owner.ActiveInHierarchy && owner.Scene.IsLive;
 
     internal bool wasLive;
+
+    /// <summary>A behaviour that was never created (its object never went live) is not told it is destroyed.</summary>
+    internal bool ShouldHearDestroy => this is not Behaviour { created: false };
 
     /// <summary>Re-evaluates liveness after an activation change and fires the transition hooks.</summary>
     internal void RefreshLive()

@@ -66,32 +66,32 @@ public static class MathX
     /// <summary>Euler angles in degrees (each 0..360) that <see cref="Euler(Vector3)"/> turns back into q.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        float len = q.Length();
-        if (len < 1e-12f) return Vector3.Zero;
-        q = Quaternion.Normalize(q);
-        // Rows of the rotation matrix that act on column vectors (R = Ry * Rx * Rz).
-        float r12 = 2f * (q.Y * q.Z - q.W * q.X);
-        float r10 = 2f * (q.X * q.Y + q.W * q.Z);
-        float r11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
-        float r02 = 2f * (q.X * q.Z + q.W * q.Y);
-        float r22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
-        float sx = Clamp(-r12, -1f, 1f);
-        float x = MathF.Asin(sx);
-        float y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        double len = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (len < 1e-12) return Vector3.Zero;
+        double qx = q.X / len, qy = q.Y / len, qz = q.Z / len, qw = q.W / len;
+        // Entries of the rotation matrix acting on column vectors, R = Ry * Rx * Rz.
+        double r00 = 1 - 2 * (qy * qy + qz * qz), r01 = 2 * (qx * qy - qw * qz), r02 = 2 * (qx * qz + qw * qy);
+        double r12 = 2 * (qy * qz - qw * qx);
+        double r20 = 2 * (qx * qz - qw * qy), r21 = 2 * (qy * qz + qw * qx), r22 = 1 - 2 * (qx * qx + qy * qy);
+        double cosX = Math.Sqrt(r02 * r02 + r22 * r22);
+        double x, y, z;
+        if (cosX < 1e-6)
         {
-            y = MathF.Atan2(r02, r22);
-            z = MathF.Atan2(r10, r11);
+            // Pitched straight up or down: yaw and roll turn about the same axis, so all of it goes to yaw.
+            x = Math.Atan2(-r12, cosX);
+            y = Math.Atan2(-r20, r00);
+            z = 0;
         }
         else
         {
-            // Gimbal lock: fold all of the remaining turn into yaw.
-            float r00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
-            float r20 = 2f * (q.X * q.Z - q.W * q.Y);
-            y = MathF.Atan2(-r20, r00);
-            z = 0f;
+            y = Math.Atan2(r02, r22);
+            // Undo the yaw and read pitch and roll from well-conditioned entries, so angles near the poles stay exact.
+            double sy = Math.Sin(y), cy = Math.Cos(y);
+            x = Math.Atan2(-r12, sy * r02 + cy * r22);
+            z = Math.Atan2(-(cy * r01 - sy * r21), cy * r00 - sy * r20);
         }
-        return new Vector3(WrapDegrees(x * Rad2Deg), WrapDegrees(y * Rad2Deg), WrapDegrees(z * Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(WrapDegrees((float)(x * toDeg)), WrapDegrees((float)(y * toDeg)), WrapDegrees((float)(z * toDeg)));
     }
 
     /// <summary>Rotation whose +z looks along forward and whose +y is as close to up as possible.</summary>

@@ -127,10 +127,18 @@ public sealed partial class Scene
     /// <summary>Destroys every object of the scene.</summary>
     internal void DestroyAll()
     {
-        for (int i = objects.Count - 1; i >= 0; i--)
+        // Destroy hooks may spawn objects into this scene; they go down with it instead of leaking.
+        int done = 0;
+        while (done < objects.Count)
         {
-            var o = objects[i];
-            if (!o.destroyed && o.Transform.Parent is null && o.Scene == this) o.DestroyNow();
+            int end = objects.Count;
+            for (int i = end - 1; i >= done; i--)
+            {
+                if (i >= objects.Count) continue; // a hook moved objects to another scene
+                var o = objects[i];
+                if (!o.destroyed && o.Transform.Parent is null && o.Scene == this) o.DestroyNow();
+            }
+            done = end;
         }
         DisposeSystems();
         objects.Clear();

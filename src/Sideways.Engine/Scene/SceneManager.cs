@@ -56,7 +56,7 @@ public static class SceneManager
             Log.Error($"Scene '{name}' does not exist.");
             return null;
         }
-        if (pending is not null) pending.Cancelled = true;
+        if (pending is not null) Cancel(pending);
         pending = new SceneLoad(name);
         return pending;
     }
@@ -95,6 +95,14 @@ public static class SceneManager
         if (load.Progress >= 0.9f && load.AllowActivation) Activate(load);
     }
 
+    private static void Cancel(SceneLoad load)
+    {
+        load.Cancelled = true;
+        // Its half-loaded objects were never live; drop them so they do not linger in the lookups.
+        load.Scene?.DestroyAll();
+        load.Scene = null;
+    }
+
     private static void Build(SceneLoad load)
     {
         var scene = new Scene(load.Name, live: false);
@@ -120,6 +128,10 @@ public static class SceneManager
         var snapshot = active.objects.ToArray();
         foreach (var o in snapshot)
             if (!o.destroyed && o.Scene == active && o.Transform.Parent is null) RunActivation(o);
+        // Objects the builder kept alive moved to the keep-alive set before the scene went live.
+        var kept = persistent.objects.ToArray();
+        foreach (var o in kept)
+            if (!o.destroyed && o.Scene == persistent && o.Transform.Parent is null) RunActivation(o);
         load.Progress = 1f;
         load.IsDone = true;
         Services.Prefs.SaveNow();
@@ -174,12 +186,12 @@ public static class SceneManager
     internal static void RunActivation(SceneObject root)
     {
         if (root.destroyed) return;
-        bool active = root.ActiveInHierarchy;
         var comps = root.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (active && c is Behaviour b) Create(b);
+            // Re-read each time: a creation hook may deactivate its own object, and then the rest wait.
+            if (root.ActiveInHierarchy && c is Behaviour b) Create(b);
             if (!c.destroyed) c.RefreshLive();
         }
         var children = root.Transform.Children;

@@ -197,7 +197,7 @@ public sealed class SceneObject : EngineObject
         var so = component.SceneObject;
         component.destroyed = true;
         if (component.wasLive) { component.wasLive = false; Component.SafeCall(component, static c => c.OnDisabled(), "disable"); }
-        Component.SafeCall(component, static c => c.OnDestroyed(), "destroy");
+        if (component.ShouldHearDestroy) Component.SafeCall(component, static c => c.OnDestroyed(), "destroy");
         so.components.Remove(component);
         so.Scene.ComponentRemoved(component);
     }
@@ -222,7 +222,7 @@ public sealed class SceneObject : EngineObject
         {
             var c = components[i];
             c.destroyed = true;
-            Component.SafeCall(c, static x => x.OnDestroyed(), "destroy");
+            if (c.ShouldHearDestroy) Component.SafeCall(c, static x => x.OnDestroyed(), "destroy");
             Scene.ComponentRemoved(c);
         }
         destroyed = true;

@@ -158,9 +158,9 @@ public sealed class Transform : EngineObject
         if (ReferenceEquals(newParent, parent)) return;
         for (var p = newParent; p is not null; p = p.parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{Name}' cannot be parented under its own descendant.");
-        Vector3 pos = default;
+        Vector3 pos = default, scale = default;
         Quaternion rot = default;
-        if (keepWorldPose) { pos = Position; rot = Rotation; }
+        if (keepWorldPose) { pos = Position; rot = Rotation; scale = LossyScale; }
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -168,7 +168,16 @@ public sealed class Transform : EngineObject
         {
             localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
             localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
+            if (parent is null) localScale = scale;
+            else
+            {
+                var ps = parent.LossyScale;
+                localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            }
         }
+        // A child lives and dies with its parent's scene (under a kept-alive object it is kept alive too).
+        if (newParent is not null && newParent.SceneObject.Scene != SceneObject.Scene)
+            newParent.SceneObject.Scene.Adopt(SceneObject);
         Changed();
         SceneObject.OnParentChanged();
     }

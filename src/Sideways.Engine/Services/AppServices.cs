@@ -19,6 +19,13 @@ public class AppServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Starts the opener; tests swap it to see exactly what would be run.</summary>
+    internal Func<ProcessStartInfo, bool> Launcher { get; set; } = static psi =>
+    {
+        using var p = Process.Start(psi);
+        return p is not null;
+    };
+
     /// <summary>A fixed date for tests; null uses the clock.</summary>
     public DateTime? DateOverride { get; set; }
 
@@ -53,14 +60,14 @@ public class AppServices
         {
             var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
             {
+                // No shell, and no redirected pipes: the opener hands over to a browser that outlives
+                // this process handle, and a pipe closed under it could kill that browser on its first write.
                 UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
             };
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var p = Process.Start(psi);
+            bool started = Launcher(psi);
             Log.Info($"Opened link {uri.AbsoluteUri}");
-            return p is not null;
+            return started;
         }
         catch (Exception e)
         {

@@ -23,6 +23,7 @@ public sealed class Prefs
     private readonly Dictionary<string, Value> values = new();
     private readonly HashSet<string> typeErrorsLogged = new();
     private double lastSave = double.NegativeInfinity;
+    private bool saveFailing;
 
     /// <summary>An in-memory store (tests); <see cref="FilePath"/> is null and nothing is saved.</summary>
     public Prefs() { }
@@ -128,6 +129,9 @@ public sealed class Prefs
         SaveNow();
     }
 
+    /// <summary>True while the last attempt to write the file failed.</summary>
+    public bool LastSaveFailed => saveFailing;
+
     /// <summary>Saves now when dirty. Returns false when the file could not be written (the values stay in memory).</summary>
     public bool SaveNow()
     {
@@ -141,16 +145,21 @@ public sealed class Prefs
             {
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
                     WriteJson(w);
+                // On disk before the rename, so a crash can never leave a renamed but empty file.
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
             IsDirty = false;
             SaveCount++;
+            if (saveFailing) Log.Info($"Settings and progress are saved again to '{FilePath}'.");
+            saveFailing = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"Could not save the settings and progress to '{FilePath}': {e.Message}");
+            // A read-only folder fails every 250 ms; one line per run of failures is enough.
+            if (!saveFailing) Log.Error($"Could not save the settings and progress to '{FilePath}': {e.Message}");
+            saveFailing = true;
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* best effort */ }
             return false;
         }
@@ -198,8 +207,8 @@ public sealed class Prefs
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            string aside = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-            try { File.Move(FilePath, aside, overwrite: true); }
+            string aside = BackupName(FilePath);
+            try { File.Move(FilePath, aside, overwrite: false); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not move it aside: " + moveError.Message + ")"; }
             Log.Error($"The saved settings file '{FilePath}' is damaged ({e.Message}); it was kept as '{aside}' and the game starts with fresh settings.");
             values.Clear();
@@ -208,6 +217,15 @@ public sealed class Prefs
         {
             Log.Error($"Could not read the saved settings '{FilePath}': {e.Message}; starting with fresh settings.");
         }
+    }
+
+    /// <summary>prefs.json.corrupt-&lt;timestamp&gt;, with a counter when that name is taken, so no earlier backup is lost.</summary>
+    private static string BackupName(string path)
+    {
+        string stem = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+        string name = stem;
+        for (int n = 1; File.Exists(name) || Directory.Exists(name); n++) name = $"{stem}-{n}";
+        return name;
     }
 
     private static JsonElement.ObjectEnumerator Section(JsonElement e) =>

@@ -57,6 +57,8 @@ internal static class DelayedCalls
             if (e.ToDestroy is not null) { SceneObject.Destroy(e.ToDestroy); continue; }
             var owner = e.Owner!;
             if (owner.destroyed) continue;
+            // Clear the slot first so the call no longer reads as pending while it runs.
+            entries[read] = default;
             try { e.Action!(owner); }
             catch (Exception ex) { Log.Exception(ex, owner, "delayed call " + e.Name); }
         }

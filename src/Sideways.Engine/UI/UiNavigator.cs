@@ -11,8 +11,9 @@ public static class UiNavigator
 {
     private const float RepeatDelay = 0.4f;
     private const float RepeatInterval = 0.12f;
-    // Sideways distance counts double so a move prefers controls in line over closer diagonal ones.
+    // Out of line, sideways distance counts double, and beyond about 63 degrees off the arrow a control is not "that way".
     private const float SidewaysWeight = 2f;
+    private const float OutOfLinePenalty = 1e6f;
 
     private static INavigable? focused;
     private static int heldDirection = -1;
@@ -115,7 +116,9 @@ public static class UiNavigator
         }
         else
         {
-            var origin = RectGeometry.CanvasCenter(focused.NavigationRect);
+            var (fMin, fSize) = focused.NavigationRect.CanvasRect;
+            var origin = fMin + fSize * 0.5f;
+            bool horizontal = dir is NavDirection.Left or NavDirection.Right;
             var d = dir switch
             {
                 NavDirection.Up => Vector2.UnitY,
@@ -127,11 +130,17 @@ public static class UiNavigator
             {
                 var c = controls[i];
                 if (ReferenceEquals(c, focused) || canvasOf[i] != top || !c.TakesFocus || !c.CanNavigate) continue;
-                var v = RectGeometry.CanvasCenter(c.NavigationRect) - origin;
+                var (cMin, cSize) = c.NavigationRect.CanvasRect;
+                var v = cMin + cSize * 0.5f - origin;
                 float along = Vector2.Dot(v, d);
                 if (along <= 0.5f) continue;
+                // Controls in the same row (or column) as the focused one come first.
+                bool inLine = horizontal
+                    ? cMin.Y < fMin.Y + fSize.Y && cMin.Y + cSize.Y > fMin.Y
+                    : cMin.X < fMin.X + fSize.X && cMin.X + cSize.X > fMin.X;
                 float sideways = MathF.Abs(v.X * d.Y - v.Y * d.X);
-                float score = along + SidewaysWeight * sideways;
+                if (!inLine && sideways > along * 2f) continue;
+                float score = inLine ? along : OutOfLinePenalty + along + SidewaysWeight * sideways;
                 if (score < bestScore) { bestScore = score; best = c; }
             }
         }

@@ -19,5 +19,6 @@ public static class GameContent
         CarTemplates.Register();
         TestTrackScene.Register();
         CityScene.Register();
+        SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
     }
 }

@@ -66,6 +66,9 @@ public static class SandboxScene
             Specular = 0f,
         };
         MeshRenderer.Attach(ground, mesh, mat);
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(300f, 1f, 300f);
+        floor.Center = new Vector3(0f, -0.5f, 0f);
 
         // A strip of tarmac with a dashed centre line, merged into one mesh.
         var road = new MeshBuilder()
@@ -107,6 +110,8 @@ public static class SandboxScene
         var ball = new SceneObject("Ball");
         ball.Transform.Position = new Vector3(1.5f, 0.8f, -3f);
         MeshRenderer.Attach(ball, MeshBuilder.CreateSphere(0.8f), new Material("ball", new Color(0.96f, 0.96f, 0.98f)) { Specular = 0.6f });
+        ball.AddComponent<SphereCollider>().Radius = 0.8f;
+        ball.AddComponent<RigidBody>().Mass = 20f;
         var glass = Box("Glass", new Vector3(-0.5f, 1.2f, 1.5f), new Vector3(2.4f, 2.4f, 0.15f), new Color(0.55f, 0.85f, 1f, 0.35f));
         glass.Material.Transparent = true;
         colourBox = Box("Colour Box", new Vector3(2f, 1.25f, 0f), new Vector3(2.5f, 2.5f, 2.5f), Color.White);
@@ -116,6 +121,7 @@ public static class SandboxScene
     {
         var so = new SceneObject(name);
         so.Transform.Position = position;
+        so.AddComponent<BoxCollider>().Size = size;
         return MeshRenderer.Attach(so, MeshBuilder.CreateBox(size), new Material(name, color));
     }
 
@@ -123,6 +129,9 @@ public static class SandboxScene
     {
         var so = new SceneObject(name);
         so.Transform.Position = position;
+        var capsule = so.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = height;
         MeshRenderer.Attach(so, MeshBuilder.CreateCylinder(radius, height, 32), new Material(name, color));
     }
 

@@ -174,7 +174,7 @@ public sealed class AudioSourceTests : IDisposable
     {
         public int Updates;
         public readonly List<AudioSource> Released = new();
-        public void Update(IReadOnlyList<AudioSource> sources, bool paused) => Updates++;
+        public void Update(IReadOnlyList<AudioSource> sources, float realDelta, bool paused) => Updates++;
         public void Release(AudioSource source) => Released.Add(source);
     }
 

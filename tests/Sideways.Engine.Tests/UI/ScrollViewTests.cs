@@ -101,4 +101,21 @@ public sealed class ScrollViewTests : UiFixture
         Click(Center(first)); // a press without travel still clicks
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_sideways_showroom_strip_nudges_and_drags_along_x()
+    {
+        var strip = UiFactory.ScrollView(Canvas, "Showroom", new Vector2(0, -250), new Vector2(600, 150), null, new Vector2(2000, 130),
+            horizontal: true, vertical: false);
+        float hiddenX = 2000f - strip.Viewport.CanvasRect.Size.X;
+        Frame();
+        Assert.Equal(0f, strip.HorizontalNormalizedPosition);
+        var n = strip.NormalizedPosition;
+        strip.NormalizedPosition = new Vector2(n.X + 0.03f, n.Y);
+        Assert.Equal(0.03f, strip.HorizontalNormalizedPosition, 4);
+        PointerDown(640, 110);
+        PointerUp(540, 110); // finger left 100: later cars come in from the right
+        Assert.Equal(0.03f + 100f / hiddenX, strip.HorizontalNormalizedPosition, 4);
+        Assert.Equal(strip.HorizontalNormalizedPosition, strip.HorizontalScrollbar!.Value, 4);
+    }
 }

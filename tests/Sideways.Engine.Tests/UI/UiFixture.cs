@@ -9,6 +9,7 @@ public abstract class UiFixture : IDisposable
     private readonly GameLoop loop = new(new HeadlessBackend());
     private readonly List<(Key Key, bool Down)> pendingKeys = new();
     private float pendingWheel;
+    private readonly List<(GamepadButton Button, bool Down)> pendingPad = new();
 
     protected UiFixture()
     {
@@ -17,6 +18,8 @@ public abstract class UiFixture : IDisposable
         {
             foreach (var (key, down) in pendingKeys) Input.State.SetKey(key, down);
             pendingKeys.Clear();
+            foreach (var (b, down) in pendingPad) Input.State.SetPad(b, down);
+            pendingPad.Clear();
             Input.State.Scroll = pendingWheel;
             pendingWheel = 0f;
         };
@@ -53,6 +56,17 @@ public abstract class UiFixture : IDisposable
         pendingKeys.Add((key, true));
         Frame();
         pendingKeys.Add((key, false));
+        Frame();
+    }
+
+    /// <summary>Puts a key down in the next frame and leaves it held.</summary>
+    protected void Hold(Key key) => pendingKeys.Add((key, true));
+
+    protected void TapPad(GamepadButton button)
+    {
+        pendingPad.Add((button, true));
+        Frame();
+        pendingPad.Add((button, false));
         Frame();
     }
 

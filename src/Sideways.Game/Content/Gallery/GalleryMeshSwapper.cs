@@ -1,0 +1,27 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game.Content;
+
+/// <summary>Swaps its renderer's mesh once a second.</summary>
+public sealed class GalleryMeshSwapper : Behaviour
+{
+    private Mesh[] meshes = [];
+    private float timer;
+    private int index;
+
+    protected override void OnStart()
+    {
+        meshes = [MeshBuilder.CreateSphere(0.7f), MeshBuilder.CreateBox(new Vector3(1.2f, 1.2f, 1.2f)), MeshBuilder.CreateCylinder(0.6f, 1.4f, 24)];
+    }
+
+    protected override void OnTick()
+    {
+        timer += GameTime.Delta;
+        if (timer < 1f) return;
+        timer = 0f;
+        index = (index + 1) % meshes.Length;
+        var r = GetComponent<MeshRenderer>();
+        if (r is not null) r.Mesh = meshes[index];
+    }
+}
