@@ -229,22 +229,31 @@ public static class CarTemplates
         var glass = new MeshBuilder();
         var white = Color.White;
 
-        // Lower body, with the bumpers and sills in dark trim.
-        paint.Box(new Vector3(d.Width, d.BodyHeight - 0.1f, d.Length - 0.1f), white, At(0, Clearance + 0.05f + d.BodyHeight / 2f, 0));
+        // Lower body: full width above the wheel arches and between them, pulled in behind each wheel
+        // so the tyres show; bumpers and sills in dark trim.
+        float archTop = MathF.Min(2f * d.WheelRadius + 0.06f, bodyTop - 0.12f);
+        float archHalf = d.WheelRadius + 0.07f;
+        float front = d.WheelBase / 2f, rear = -d.WheelBase / 2f;
+        float lowY = Clearance + 0.05f, lowH = archTop - lowY;
+        paint.Box(new Vector3(d.Width, bodyTop - archTop, d.Length - 0.1f), white, At(0, (archTop + bodyTop) / 2f, 0));
+        foreach (var (z0, z1) in new[] { (front + archHalf, halfL - 0.05f), (rear + archHalf, front - archHalf), (-halfL + 0.05f, rear - archHalf) })
+            paint.Box(new Vector3(d.Width, lowH, z1 - z0), white, At(0, lowY + lowH / 2f, (z0 + z1) / 2f));
+        float innerW = d.Width - 2f * (d.WheelWidth + 0.06f);
+        foreach (float z in new[] { front, rear })
+        {
+            paint.Box(new Vector3(innerW, lowH, 2f * archHalf), white, At(0, lowY + lowH / 2f, z));
+            // The dark inside of the arch behind the tyre.
+            trim.Box(new Vector3(d.Width - 0.04f, 0.04f, 2f * archHalf), new Color(0.03f, 0.03f, 0.03f), At(0, archTop - 0.02f, z));
+        }
         trim.Box(new Vector3(d.Width + 0.02f, 0.16f, 0.14f), d.Trim, At(0, Clearance + 0.1f, halfL - 0.05f));
         trim.Box(new Vector3(d.Width + 0.02f, 0.16f, 0.14f), d.Trim, At(0, Clearance + 0.1f, -halfL + 0.05f));
-        trim.Box(new Vector3(d.Width + 0.03f, 0.08f, d.Length - 0.5f), d.Trim, At(0, Clearance + 0.04f, 0));
+        trim.Box(new Vector3(d.Width + 0.03f, 0.08f, front - rear - 2f * archHalf), d.Trim, At(0, Clearance + 0.09f, 0));
         // Grille and number plates.
         trim.Box(new Vector3(d.Width * 0.5f, 0.14f, 0.02f), new Color(0.03f, 0.03f, 0.03f), At(0, bodyTop - 0.2f, halfL - 0.04f));
         trim.Box(new Vector3(0.5f, 0.12f, 0.02f), new Color(0.92f, 0.92f, 0.88f), At(0, Clearance + 0.24f, -halfL + 0.03f));
         // Tail lamps as they look when off.
         trim.Box(new Vector3(0.34f, 0.12f, 0.03f), new Color(0.45f, 0.04f, 0.04f), At(-halfW + 0.22f, bodyTop - 0.12f, -halfL + 0.035f));
         trim.Box(new Vector3(0.34f, 0.12f, 0.03f), new Color(0.45f, 0.04f, 0.04f), At(halfW - 0.22f, bodyTop - 0.12f, -halfL + 0.035f));
-        // Wheel arches read as dark recesses over each wheel.
-        foreach (float z in new[] { d.WheelBase / 2f, -d.WheelBase / 2f })
-            foreach (float x in new[] { -halfW, halfW })
-                trim.Box(new Vector3(0.04f, d.WheelRadius * 1.1f, d.WheelRadius * 2.3f), new Color(0.04f, 0.04f, 0.04f), At(x, d.WheelRadius + 0.05f, z));
-
         // Cabin: glass all round, a painted roof and pillars, sloped screens front and back.
         float cabinW = d.Width - 0.22f;
         float cz = d.CabinOffset;
@@ -270,8 +279,8 @@ public static class CarTemplates
             float hoodStart = cz + halfC + d.ScreenSlope, deckEnd = cz - halfC - d.RearSlope;
             foreach (float x in new[] { -0.18f, 0.18f })
             {
-                trim.Box(new Vector3(0.16f, 0.012f, halfL - hoodStart), stripe, At(x, bodyTop - 0.044f, (halfL + hoodStart) / 2f));
-                trim.Box(new Vector3(0.16f, 0.012f, deckEnd + halfL), stripe, At(x, bodyTop - 0.044f, (deckEnd - halfL) / 2f));
+                trim.Box(new Vector3(0.16f, 0.012f, halfL - hoodStart), stripe, At(x, bodyTop + 0.004f, (halfL + hoodStart) / 2f));
+                trim.Box(new Vector3(0.16f, 0.012f, deckEnd + halfL), stripe, At(x, bodyTop + 0.004f, (deckEnd - halfL) / 2f));
                 trim.Box(new Vector3(0.16f, 0.012f, d.CabinLength + 0.02f), stripe, At(x, roofY + 0.002f, cz));
             }
         }

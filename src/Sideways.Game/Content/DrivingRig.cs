@@ -27,8 +27,8 @@ internal static class DrivingRig
         eggs.Reseting = startPoint.Transform;
 
         var cameras = new SceneObject("Cameras");
-        var close = ChaseCamera("Close Chase", cameras.Transform, start, yaw, distance: 4.6f, height: 1.63f, elevation: 8f, shake: true, viewDistance);
-        var far = ChaseCamera("Far Chase", cameras.Transform, start, yaw, distance: 7.5f, height: 2.3f, elevation: 11f, shake: false, viewDistance);
+        var close = ChaseCamera("Close Chase", cameras.Transform, start, yaw, distance: 5.8f, height: 1.63f, elevation: 9f, shake: true, viewDistance);
+        var far = ChaseCamera("Far Chase", cameras.Transform, start, yaw, distance: 8.5f, height: 2.4f, elevation: 12f, shake: false, viewDistance);
         cameras.AddComponent<CameraSwitching>().Cameras = [close, far];
 
         // --touch turns the on-screen schemes on for a mouse or touch screen; keyboard and gamepad otherwise.
