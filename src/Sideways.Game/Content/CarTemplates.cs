@@ -218,6 +218,7 @@ public static class CarTemplates
         car.NormalExhaustGas = [normalGas];
         car.HeavyExhaustGas = [heavyGas];
         car.WheelsCurvesing = new WheelFrictionCurve(1.1f, 3f, 1f, 2f, 0f);
+        CarFittings.Fit(car, new CarBody(d.Length, d.Width, Clearance, Clearance + d.BodyHeight));
         return root;
     }
 

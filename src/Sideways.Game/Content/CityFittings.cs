@@ -1,0 +1,73 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game.Content;
+
+/// <summary>
+/// What City adds for the car's effects: the drive/reverse lever on the in-race interface, and bollards,
+/// a low wall and concrete blocks in the car park to knock into.
+/// </summary>
+public static class CityFittings
+{
+    private static readonly Color BollardYellow = new(0.9f, 0.75f, 0.15f);
+    private static readonly Color Concrete = new(0.62f, 0.61f, 0.58f);
+    private static readonly Color Stripe = new(0.12f, 0.12f, 0.12f);
+
+    public static void Add(Scene scene)
+    {
+        Obstacles();
+        var features = FindRoot(scene, "Features");
+        if (features is not null) Lever(features);
+    }
+
+    private static void Obstacles()
+    {
+        var w = new StaticWorld("City Fittings");
+        w.Surface("plain", MeshKit.Lit("fitted obstacles", Color.White, 0.15f));
+        var (x0, x1, z0, z1) = CityScene.CarPark;
+        // A line of bollards across the open middle, wide gaps between them to thread or clip.
+        for (float x = 22f; x <= 58f; x += 4f)
+        {
+            w.Box("plain", new Vector3(x, 0.45f, -118f), new Vector3(0.3f, 0.9f, 0.3f), BollardYellow, name: "Bollard");
+            w.On("plain").Box(new Vector3(0.32f, 0.08f, 0.32f), Stripe, MeshKit.At(x, 0.7f, -118f));
+        }
+        // A low wall along the west edge of the car park, and a few loose blocks.
+        w.Box("plain", new Vector3(x0 + 3f, 0.5f, (z0 + z1) / 2f), new Vector3(0.6f, 1f, 60f), Concrete, name: "Wall");
+        w.Box("plain", new Vector3(85f, 0.5f, z0 + 12f), new Vector3(30f, 1f, 0.6f), Concrete, name: "Wall");
+        foreach (var (x, z) in new[] { (70f, -135f), (76f, -128f), (30f, -95f), (100f, -40f) })
+            w.Box("plain", new Vector3(x, 0.4f, z), new Vector3(1.6f, 0.8f, 0.8f), Concrete * 1.1f, yaw: x * 7f, name: "Block");
+        _ = x1;
+        w.Finish();
+    }
+
+    private static SceneObject? FindRoot(Scene scene, string tag)
+    {
+        var roots = new List<SceneObject>();
+        scene.GetRootObjects(roots);
+        foreach (var o in roots)
+            if (o.CompareTag(tag)) return o;
+        return null;
+    }
+
+    // A vertical lever on the left above the steering buttons: up is drive, pulled down is reverse.
+    private static void Lever(SceneObject features)
+    {
+        var rect = features.GetComponent<RectTransform>();
+        if (rect is null) return;
+        var topLeft = new Vector2(0f, 1f);
+        var panel = UiFactory.Panel(rect, "Gear Lever", new Vector2(96f, -200f), new Vector2(92f, 250f), topLeft);
+        var bar = UiFactory.Scrollbar(panel, "Gearing", new Vector2(0f, 8f), new Vector2(30f, 150f), new Vector2(0.5f, 0.5f), SlideDirection.TopToBottom);
+        bar.Size = 0.3f;
+        bar.SetValueWithoutNotify(0f);
+        bar.UpdateVisuals();
+        var drive = UiFactory.Label(panel, "Drive", "D", new Vector2(0f, -18f), new Vector2(80f, 30f), new Vector2(0.5f, 1f), fontSize: 26f);
+        drive.Color = UiTheme.Accent;
+        var reverse = UiFactory.Label(panel, "Reverse", "R", new Vector2(0f, -18f), new Vector2(80f, 30f), new Vector2(0.5f, 1f), fontSize: 26f);
+        reverse.Color = new Color(1f, 0.35f, 0.3f);
+        var lever = panel.SceneObject.AddComponent<Reversing>();
+        lever.Drive = drive.SceneObject;
+        lever.Reverse = reverse.SceneObject;
+        lever.Gearing = bar;
+        UiFactory.Button(panel, "ResetGearing", "P", new Vector2(0f, 22f), new Vector2(60f, 32f), new Vector2(0.5f, 0f), onClick: lever.ResetGearing);
+    }
+}

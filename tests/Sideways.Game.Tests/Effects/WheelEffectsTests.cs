@@ -1,0 +1,112 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Game.Content;
+
+namespace Sideways.Game.Tests.Effects;
+
+public sealed class WheelEffectsTests : CarRig
+{
+    private readonly WheelEffects[] effects = new WheelEffects[4];
+
+    public WheelEffectsTests()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            effects[i] = Wheels[i].SceneObject.AddComponent<WheelEffects>();
+            effects[i].skidTrailTemplate = EffectTemplates.SkidTrail;
+        }
+        Frames(1);
+    }
+
+    private static Transform? Detached => WheelEffects.skidTrailsDetachedParent;
+
+    private void Slide(int steps, float slip, float mph = 30f, bool brake = false, bool handbrake = false)
+    {
+        SetGround(Road, slip);
+        Steps(steps, () => { Car.Mph = mph; Car.Brake = brake; Car.Handbrake = handbrake; });
+    }
+
+    [Theory]
+    // slip, mph, brake, handbrake → trails laid
+    [InlineData(0.13f, 30f, false, false, false)]
+    [InlineData(0.131f, 30f, false, false, true)]
+    [InlineData(-0.131f, 30f, false, false, true)]
+    [InlineData(0f, 6f, true, false, true)]
+    [InlineData(0f, 5f, true, false, false)]
+    [InlineData(0f, 6f, false, true, true)]
+    [InlineData(0f, 5f, false, true, false)]
+    public void WhenAWheelLaysATrail(float slip, float mph, bool brake, bool handbrake, bool laid)
+    {
+        Slide(3, slip, mph, brake, handbrake);
+        Assert.All(effects, e => Assert.Equal(laid, e.CurrentTrail is not null));
+    }
+
+    [Fact]
+    public void OneTrailPerSkidRidingUnderTheTyreThenDetachedAndRemovedTenSecondsLater()
+    {
+        Slide(20, 0.5f);
+        var trail = effects[3].CurrentTrail!;
+        Assert.Same(Wheels[3].Transform, trail.Parent);
+        Assert.Equal(new Vector3(0, -(0.3f - 0.04f), 0), trail.LocalPosition);
+        Assert.NotNull(trail.SceneObject.GetComponent<TrailEffect>());
+        Assert.Equal(4, CountTrails());
+
+        Slide(1, 0f);
+        Assert.Null(effects[3].CurrentTrail);
+        Assert.Same(Detached, trail.Parent);
+        Assert.True(Vector3.Distance(Wheels[3].Transform.Position - new Vector3(0, 0.26f, 0), trail.Position) < 1e-5f);
+        Assert.Equal(4, Detached!.ChildCount);
+
+        Frames(60 * 10 - 30);
+        Assert.True(EngineObject.IsAlive(trail));
+        Frames(60);
+        Assert.False(EngineObject.IsAlive(trail));
+        Assert.Equal(0, CountTrails());
+    }
+
+    [Fact]
+    public void TwoSkidsLeaveTwoTrailsAndLeavingTheGroundEndsOne()
+    {
+        Slide(10, 0.5f);
+        Slide(2, 0f);
+        Slide(10, 0.5f);
+        Assert.Equal(8, CountTrails());
+        Contacts[Wheels[0]] = null;
+        Steps(1, () => Car.Mph = 30f);
+        Assert.Null(effects[0].CurrentTrail);
+        Assert.NotNull(effects[1].CurrentTrail);
+    }
+
+    private int CountTrails()
+    {
+        var all = new List<TrailEffect>();
+        SceneManager.FindAll(all);
+        return all.Count;
+    }
+}
+
+public sealed class DetachedParentTests : GameFixture
+{
+    [Fact]
+    public void EachLoadOfALevelMakesItsOwnCollector()
+    {
+        SceneManager.Register("Trail Test", _ =>
+        {
+            var w = new SceneObject("WheelRR");
+            w.AddComponent<WheelEffects>();
+        });
+        SceneManager.LoadNow("Trail Test");
+        Frames(1);
+        var first = WheelEffects.skidTrailsDetachedParent;
+        Assert.NotNull(first);
+        Assert.Equal(WheelEffects.DetachedParentName, first.Name);
+        Assert.Same(first.SceneObject, SceneObject.Find(WheelEffects.DetachedParentName));
+
+        SceneManager.LoadNow("Trail Test");
+        Frames(1);
+        Assert.False(EngineObject.IsAlive(first));
+        var second = WheelEffects.skidTrailsDetachedParent;
+        Assert.True(EngineObject.IsAlive(second));
+        Assert.NotSame(first, second);
+    }
+}

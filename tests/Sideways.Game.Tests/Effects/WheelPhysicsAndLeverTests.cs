@@ -1,0 +1,93 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game.Tests.Effects;
+
+public sealed class WheelPhysicsTests : GameFixture
+{
+    private (PhysicsWheel wheel, WheelPhysics model) Rig(string wheelName)
+    {
+        var car = new SceneObject("Traffic Car");
+        car.Transform.Position = new Vector3(5, 0, 0);
+        var w = new SceneObject(wheelName, car.Transform);
+        w.Transform.LocalPosition = new Vector3(0.8f, 0.6f, 1.2f);
+        var wheel = w.AddComponent<PhysicsWheel>();
+        wheel.Radius = 0.3f;
+        wheel.SuspensionDistance = 0.2f;
+        wheel.SteerAngle = 7f;
+        var model = new SceneObject("Model", car.Transform).AddComponent<WheelPhysics>();
+        model.WheelingColliders = wheel;
+        return (wheel, model);
+    }
+
+    [Theory]
+    [InlineData("WheelFL", -20f)]
+    [InlineData("WheelFR", -20f)]
+    [InlineData("WheelRL", 7f)]
+    [InlineData("wheelfl", 7f)]
+    public void FrontWheelsByNameAreHeldAtMinusTwenty(string name, float steer)
+    {
+        var (wheel, _) = Rig(name);
+        Frames(3);
+        Assert.Equal(steer, wheel.SteerAngle);
+    }
+
+    [Fact]
+    public void WithNothingBelowTheModelHangsAtFullTravelAndTurnsWithTheSteering()
+    {
+        var (wheel, model) = Rig("WheelRL");
+        Frames(2);
+        Assert.Equal(wheel.Transform.Position - new Vector3(0, 0.2f, 0), model.Transform.Position);
+        var expected = wheel.Transform.Rotation * MathX.Euler(model.Spin, 7f, 0f);
+        Assert.True(Quaternion.Dot(expected, model.Transform.Rotation) > 0.9999f);
+    }
+}
+
+public sealed class ReversingTests : GameFixture
+{
+    private readonly Reversing lever;
+    private readonly Scrollbar bar;
+
+    public ReversingTests()
+    {
+        var ui = new SceneObject("Lever");
+        bar = ui.AddComponent<Scrollbar>();
+        lever = ui.AddComponent<Reversing>();
+        lever.Drive = new SceneObject("D");
+        lever.Reverse = new SceneObject("R");
+        lever.Drive.SetActive(false);
+        lever.Gearing = bar;
+        Frames(1);
+    }
+
+    private (bool drive, bool reverse) Markers => (lever.Drive!.ActiveSelf, lever.Reverse!.ActiveSelf);
+
+    [Fact]
+    public void TheMarkersFollowTheLeversEndStopsAndHoldInBetween()
+    {
+        Assert.Equal((true, false), Markers);
+        bar.Value = 1f;
+        Frames(1);
+        Assert.Equal((false, true), Markers);
+        bar.Value = 0.5f;
+        Frames(1);
+        Assert.Equal((false, true), Markers);
+        bar.Value = 0f;
+        Frames(1);
+        Assert.Equal((true, false), Markers);
+        bar.Value = 0.5f;
+        Frames(1);
+        Assert.Equal((true, false), Markers);
+    }
+
+    [Fact]
+    public void ResetGearingPutsTheLeverBackToDrive()
+    {
+        bar.Value = 1f;
+        Frames(1);
+        lever.ResetGearing();
+        Assert.Equal(0f, bar.Value);
+        Frames(1);
+        Assert.Equal((true, false), Markers);
+    }
+}
