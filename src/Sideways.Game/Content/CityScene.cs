@@ -75,6 +75,7 @@ public static class CityScene
         w.Finish();
 
         DrivingRig.Add(StartPoint, 0f, viewDistance: 650f);
+        DashboardUi.Build(scene);
         CityFittings.Add(scene);
     }
 
