@@ -27,7 +27,7 @@ public static class CityScene
     public const float IslandRadius = 9f;
 
     /// <summary>In the northbound lane of the x = 0 avenue, beside the car park, with 500 m of straight ahead.</summary>
-    public static readonly Vector3 StartPoint = new(3.5f, 0, -240);
+    public static readonly Vector3 StartPoint = new(0f, 0, -240);
 
     private static readonly Color Asphalt = new(0.36f, 0.36f, 0.38f);
     private static readonly Color Kerb = new(0.72f, 0.71f, 0.68f);

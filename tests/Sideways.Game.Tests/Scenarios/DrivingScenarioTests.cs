@@ -39,7 +39,8 @@ public sealed class DrivingScenarioTests : GameFixture
         drive.Until(turn + 2f, _ => [Key.W, Key.D, Key.Space]);
         drive.Until(turn + 8f, _ => Throttle);
 
-        Assert.True(drive.LongestRun(s => s.Time > turn && MathF.Abs(s.Slip3) > 0.25f) > 1f, "the rear did not slide for a second");
+        float run = drive.LongestRun(s => s.Time > turn && MathF.Abs(s.Slip3) > 0.25f);
+        Assert.True(run > 1f, $"the rear slid for only {run:F2} s");
         var end = drive.Samples.Where(s => s.Time > turn + 6f).ToList();
         Assert.All(end, s => Assert.True(MathF.Abs(s.Slip3) < 0.1f, $"still sliding at {s.Time}"));
         Assert.True(drive.Car.Seliding > 3.5f);
