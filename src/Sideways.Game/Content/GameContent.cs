@@ -6,7 +6,8 @@ namespace Sideways.Game.Content;
 public static class GameContent
 {
     /// <summary>The scene a plain start opens.</summary>
-    public const string LaunchScene = "Sandbox";
+    // Until the garage and the first-run set-up exist, a plain start drops the player straight into City.
+    public const string LaunchScene = "City";
 
     private static bool registered;
 
