@@ -69,10 +69,13 @@ public static class DashboardUi
 
     private static void Instruments(RectTransform hud, DashboardDisplay dash)
     {
-        // Two dials either side of the car in the chase view.
-        const float Size = 204f;
-        var speedo = Dial(hud, "Speedometer", new Vector2(-262f, 10f), Size);
-        var revs = Dial(hud, "Rev Counter", new Vector2(262f, 10f), Size);
+        // Two dials either side of the car in the chase view; with the touch panels in the bottom corners
+        // they come in closer and smaller so thumbs and dials never share a spot.
+        bool touch = Runner.TouchControls;
+        float Size = touch ? 164f : 204f;
+        float apart = touch ? 176f : 262f;
+        var speedo = Dial(hud, "Speedometer", new Vector2(-apart, 10f), Size);
+        var revs = Dial(hud, "Rev Counter", new Vector2(apart, 10f), Size);
 
         // The needle's zero is turned so that 0 sits at 230 degrees clockwise from the top and 260 at 130,
         // leaving the bottom of the dial for the digital read-out.
