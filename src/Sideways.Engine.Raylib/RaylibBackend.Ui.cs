@@ -203,9 +203,13 @@ public sealed unsafe partial class RaylibBackend
         if (face is null || label.Text.Length == 0 || label.FontSize <= 0f) return;
         var rect = label.Rect;
         var (min, size) = rect.CanvasRect;
+        // A scaled label (a pulsing panel) is laid out at its own size and drawn bigger.
+        float k = MathF.Abs(rect.CanvasScale.Y);
+        if (k < 1e-4f) return;
+        float layoutWidth = size.X / k;
         if (label.BackendHandle is not LabelLayout layout) label.BackendHandle = layout = new LabelLayout();
-        if (!layout.IsCurrent(label, face, size.X)) layout.Build(label, face, size.X);
-        float fs = label.FontSize;
+        if (!layout.IsCurrent(label, face, layoutWidth)) layout.Build(label, face, layoutWidth);
+        float fs = label.FontSize * k;
         float lineH = fs * UiFont.LineSpacing;
         float blockH = (layout.LineCount - 1) * lineH + fs;
         float top = label.Alignment switch
@@ -228,7 +232,7 @@ public sealed unsafe partial class RaylibBackend
         {
             for (int i = 0; i < layout.LineCount; i++)
             {
-                float lw = layout.LineWidth[i];
+                float lw = layout.LineWidth[i] * k;
                 float x = column switch { 1 => min.X + (size.X - lw) * 0.5f, 2 => min.X + size.X - lw, _ => min.X };
                 float y = top - i * lineH;
                 var at = new Vector2(x * scale, h - y * scale);

@@ -42,27 +42,42 @@ public sealed class RectTransform : Component
 
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
-    /// <summary>The rectangle in canvas units, before rotation: (x, y) bottom-left corner and size.</summary>
+    /// <summary>
+    /// The rectangle in canvas units, before rotation: (x, y) bottom-left corner and size. An element's own scale
+    /// (local scale x and y) grows it about its pivot; its children's offsets and sizes scale with it.
+    /// </summary>
     public (Vector2 Min, Vector2 Size) CanvasRect
     {
         get
         {
-            Vector2 pMin, pSize;
-            var parentRect = ParentRect;
-            if (parentRect is not null) (pMin, pSize) = parentRect.CanvasRect;
-            else
-            {
-                var canvas = SceneObject.GetComponent<Canvas>() ?? Canvas;
-                pMin = Vector2.Zero;
-                pSize = canvas?.Size ?? new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-                if (canvas is not null && canvas.SceneObject == SceneObject) return (pMin, pSize);
-            }
-            var aMin = pMin + pSize * AnchorMin;
-            var aMax = pMin + pSize * AnchorMax;
-            var size = aMax - aMin + SizeDelta;
-            var pivotPoint = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
-            return (pivotPoint - size * Pivot, size);
+            var (min, size, _) = Resolve();
+            return (min, size);
         }
+    }
+
+    /// <summary>The product of this element's and its parents' local scales (x and y): how much bigger it draws.</summary>
+    public Vector2 CanvasScale => Resolve().Scale;
+
+    private (Vector2 Min, Vector2 Size, Vector2 Scale) Resolve()
+    {
+        Vector2 pMin, pSize, pScale;
+        var parentRect = ParentRect;
+        if (parentRect is not null) (pMin, pSize, pScale) = parentRect.Resolve();
+        else
+        {
+            var canvas = SceneObject.GetComponent<Canvas>() ?? Canvas;
+            pMin = Vector2.Zero;
+            pSize = canvas?.Size ?? new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+            pScale = Vector2.One;
+            if (canvas is not null && canvas.SceneObject == SceneObject) return (pMin, pSize, pScale);
+        }
+        var ls = Transform.LocalScale;
+        var own = new Vector2(ls.X, ls.Y);
+        var aMin = pMin + pSize * AnchorMin;
+        var aMax = pMin + pSize * AnchorMax;
+        var size = (aMax - aMin + SizeDelta * pScale) * own;
+        var pivotPoint = aMin + (aMax - aMin) * Pivot + AnchoredPosition * pScale;
+        return (pivotPoint - size * Pivot, size, pScale * own);
     }
 
     /// <summary>Pivot point in canvas units.</summary>
