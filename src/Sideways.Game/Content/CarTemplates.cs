@@ -68,7 +68,7 @@ public static class CarTemplates
         // A balanced rear-wheel-drive coupe: long nose, low sloping roof.
         new CarDesign
         {
-            Template = Car1, Name = "Stratus", Drive = CarPhysics.WheelType.RWD,
+            Template = Car1, Name = "Vireo", Drive = CarPhysics.WheelType.RWD,
             Mass = 1250f, EngineTorque = 640f, MaxSpeed = 140f, GearRatio = [30, 60, 90, 120, 150, 200],
             Paint = new Color(0.12f, 0.36f, 0.78f),
             Length = 4.35f, Width = 1.78f, BodyHeight = 0.5f, CabinHeight = 0.5f, CabinLength = 1.45f, CabinOffset = -0.35f,

@@ -195,7 +195,7 @@ public static class GalleryScene
 
         // A scroll view with a list, and a free scrollbar.
         var list = UiFactory.ScrollView(left, "Car List", new Vector2(16f, -320f), new Vector2(300f, 220f), new Vector2(0f, 1f), new Vector2(270f, 12 * 40f));
-        string[] names = ["Pico", "Stratus", "Brute", "Vela", "Orca", "Kestrel", "Nomad", "Tempest", "Lumen", "Comet", "Drifter", "Ember"];
+        string[] names = ["Pico", "Vireo", "Brute", "Vela", "Orca", "Kestrel", "Quokka", "Bramble", "Lumen", "Pippin", "Drifter", "Ember"];
         for (int i = 0; i < names.Length; i++)
             UiFactory.Button(list.Content!, "Car " + names[i], names[i], new Vector2(0f, -i * 40f), new Vector2(270f, 36f), new Vector2(0f, 1f), fontSize: 20f);
         var bar = UiFactory.Scrollbar(left, "Free Scrollbar", new Vector2(-16f, -320f), new Vector2(22f, 220f), new Vector2(1f, 1f));

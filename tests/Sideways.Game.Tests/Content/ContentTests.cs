@@ -50,7 +50,7 @@ public sealed class ContentTests : GameFixture
         Loop.Frame();
         var player = SceneObject.FindWithTag("Player");
         Assert.NotNull(player);
-        Assert.Equal("Stratus", player.Name);
+        Assert.Equal("Vireo", player.Name);
         var features = SceneObject.FindWithTag("Features")!;
         var phone = features.GetComponent<AndroidPhone>()!;
         Assert.False(phone.Android);    // keyboard by default on a desktop
