@@ -80,6 +80,8 @@ internal static class ControlPanels
         image.CornerRadius = 18f;
         var button = so.AddComponent<Button>();
         button.Target = image;
+        // A held pedal lights up, so a thumb can see what it is holding.
+        button.PressedColor = new Color(1.45f, 1.45f, 1.45f, 1.3f);
         button.Pressed += press;
         button.Released += release;
 
