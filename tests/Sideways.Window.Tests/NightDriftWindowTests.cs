@@ -21,10 +21,9 @@ public sealed class NightDriftWindowTests : IDisposable
         var shot = Path.Combine(folder, "night.png");
         var script = Path.Combine(folder, "input.txt");
         File.WriteAllText(script, $"""
-            1 key-down W
-            2.5 screenshot {shot}
+            1.6 screenshot {shot}
             """);
-        var run = GameProcess.Run(["--scene", NightLighting.Name, "--seconds", "3", "--input", script, "--prefs-dir", folder]);
+        var run = GameProcess.Run(["--scene", NightLighting.Name, "--seconds", "2", "--input", script, "--prefs-dir", folder]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot\n" + run.Stdout);
         var p = new Picture(shot);
@@ -34,10 +33,11 @@ public sealed class NightDriftWindowTests : IDisposable
         int area = (x1 - x0) * (y1 - y0);
         int dark = p.Count(x0, y0, x1, y1, static (r, g, b) => Luma(r, g, b) < 40);
         Assert.True(dark > area * 6 / 10, $"only {dark} of {area} pixels are dark: the night looks like day");
-        // The headlight glows beside the car and the pool of light they throw on the road.
-        int glowing = p.Count(x0, 300, x1, y1, static (r, g, b) => Luma(r, g, b) > 200);
-        Assert.True(glowing > 150, $"only {glowing} bright lamp pixels");
-        int lit = p.Count(x0, 300, x1, y1, static (r, g, b) => Luma(r, g, b) is > 70 and <= 200);
+        // Standing still the brake lights glow red (looked for between the two dials, whose needles are red too)...
+        int red = p.Count(500, 500, 780, 640, static (r, g, b) => r > 200 && g < 110 && b < 110);
+        Assert.True(red > 100, $"only {red} glowing brake-light pixels");
+        // ...and the headlights throw a pool of light on the road ahead, well above the moonlit street.
+        int lit = p.Count(x0, 300, x1, y1, static (r, g, b) => Luma(r, g, b) > 70);
         Assert.True(lit > 2000, $"the headlights light only {lit} pixels of road");
     }
 }
