@@ -44,7 +44,7 @@ public static class CityScene
 
     public static void Register() => SceneManager.Register(Name, Build);
 
-    private static void Build(Scene scene)
+    internal static void Build(Scene scene)
     {
         scene.RenderSettings.FogDensity = 0.0022f;
         scene.RenderSettings.Ambient = new Color(0.4f, 0.42f, 0.48f);

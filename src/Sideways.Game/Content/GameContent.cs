@@ -21,5 +21,6 @@ public static class GameContent
         CarTemplates.Register();
         TestTrackScene.Register();
         CityScene.Register();
+        NightLighting.Register();
     }
 }

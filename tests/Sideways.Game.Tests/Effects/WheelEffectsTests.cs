@@ -47,14 +47,15 @@ public sealed class WheelEffectsTests : CarRig
         Slide(20, 0.5f);
         var trail = effects[3].CurrentTrail!;
         Assert.Same(Wheels[3].Transform, trail.Parent);
-        Assert.Equal(new Vector3(0, -(0.3f - 0.04f), 0), trail.LocalPosition);
+        // The rig's ground is 0.5 under the wheel object, which sits above the 0.3 m tyre's centre.
+        Assert.True(Vector3.Distance(new Vector3(0, -(0.5f - 0.04f), 0), trail.LocalPosition) < 1e-5f);
         Assert.NotNull(trail.SceneObject.GetComponent<TrailEffect>());
         Assert.Equal(4, CountTrails());
 
         Slide(1, 0f);
         Assert.Null(effects[3].CurrentTrail);
         Assert.Same(Detached, trail.Parent);
-        Assert.True(Vector3.Distance(Wheels[3].Transform.Position - new Vector3(0, 0.26f, 0), trail.Position) < 1e-5f);
+        Assert.True(Vector3.Distance(Wheels[3].Transform.Position - new Vector3(0, 0.46f, 0), trail.Position) < 1e-5f);
         Assert.Equal(4, Detached!.ChildCount);
 
         Frames(60 * 10 - 30);

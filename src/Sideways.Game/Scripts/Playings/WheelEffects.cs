@@ -40,16 +40,19 @@ public sealed class WheelEffects : Behaviour
 
         if (skidding && !leavingSkidTrail)
         {
-            var wheelAt = Transform.Position;
-            var at = new Vector3(wheelAt.X, groundHitInfo.Point.Y, wheelAt.Z);
             if (Templates.Exists(skidTrailTemplate))
             {
-                var trail = Templates.Instantiate(skidTrailTemplate, at).Transform;
+                var trail = Templates.Instantiate(skidTrailTemplate, UnderTyre(groundHitInfo)).Transform;
                 trail.SetParent(Transform);
-                trail.LocalPosition = new Vector3(0f, -(wheel.Radius - TrailAboveTyreBottom), 0f);
                 skidTrail = trail;
             }
             leavingSkidTrail = true;
+        }
+        else if (skidding && skidTrail != null)
+        {
+            // This object sits at the top of the suspension, not at the wheel centre, so the ribbon follows the
+            // tyre's contact as the suspension works instead of riding at a fixed height under the body.
+            skidTrail.Position = UnderTyre(groundHitInfo);
         }
         else if (!skidding && leavingSkidTrail)
         {
@@ -63,6 +66,8 @@ public sealed class WheelEffects : Behaviour
             leavingSkidTrail = false;
         }
     }
+
+    private static Vector3 UnderTyre(in WheelHit hit) => hit.Point + new Vector3(0f, TrailAboveTyreBottom, 0f);
 
     private bool Skids(in WheelHit hit)
     {
