@@ -16,7 +16,7 @@ public static class CityScene
     /// <summary>Street centre lines run along these x and z values.</summary>
     public static readonly float[] Grid = [-270, -180, -90, 0, 90, 180, 270];
     public const float RoadHalfWidth = 7f;
-    public const float KerbHeight = 0.15f;
+    public const float KerbHeight = 0.1f;
     public const float Extent = 300f;
 
     /// <summary>The car park spans this rectangle (x and z ranges); the spawn point is inside it.</summary>
@@ -57,6 +57,9 @@ public static class CityScene
         w.Surface("grass", new Material("grass", Color.White) { Texture = Textures.Grass, TextureScale = new Vector2(0.1f, 0.1f), Specular = 0f }, shadows: false);
         w.Surface("walls", new Material("facades", Color.White) { Texture = Textures.Windows, TextureScale = new Vector2(0.25f, 1f / 3f), Specular = 0.25f });
         w.Surface("plain", Lit("city plain", Color.White, 0.15f));
+        LampHeads.Clear();
+        LampGlass = new Material("lamp glass", new Color(0.95f, 0.92f, 0.8f)) { Emission = new Color(0.25f, 0.23f, 0.18f), Specular = 0.4f };
+        w.Surface("lamps", LampGlass, shadows: false);
         w.Surface("foliage", Lit("foliage", Color.White, 0f));
         w.Surface("water", new Material("pond", new Color(0.25f, 0.45f, 0.6f, 0.9f)) { Transparent = true, Specular = 0.9f }, shadows: false);
 
@@ -206,6 +209,12 @@ public static class CityScene
         }
     }
 
+    /// <summary>Where the street lamps' heads hang in the last City built (night lighting adds glows there).</summary>
+    internal static readonly List<Vector3> LampHeads = new();
+
+    /// <summary>The shared material of every lamp head in the last City built.</summary>
+    internal static Material? LampGlass { get; private set; }
+
     /// <summary>A street lamp whose arm reaches over the road the given way (yaw 0 = +z).</summary>
     private static void LampPost(StaticWorld w, Vector3 foot, float yaw)
     {
@@ -214,7 +223,9 @@ public static class CityScene
         b.Cylinder(0.09f, 6.5f, 8, dark, At(foot + new Vector3(0, 3.25f, 0)));
         var arm = Vector3.Transform(new Vector3(0, 0, 0.9f), MathX.Euler(0, yaw, 0));
         b.Box(new Vector3(0.08f, 0.08f, 1.8f), dark, At(foot + new Vector3(0, 6.4f, 0) + arm, yaw));
-        b.Box(new Vector3(0.35f, 0.12f, 0.6f), new Color(0.95f, 0.92f, 0.8f), At(foot + new Vector3(0, 6.3f, 0) + arm * 1.8f, yaw));
+        var head = foot + new Vector3(0, 6.3f, 0) + arm * 1.8f;
+        w.On("lamps").Box(new Vector3(0.35f, 0.12f, 0.6f), Color.White, At(head, yaw));
+        LampHeads.Add(head);
         w.BoxCollider(foot + new Vector3(0, 3.25f, 0), new Vector3(0.22f, 6.5f, 0.22f), name: "Lamp Post");
     }
 
