@@ -32,9 +32,10 @@ public sealed partial class RaylibBackend
     /// </summary>
     public sealed unsafe class AudioDevice : IAudioDevice, IDisposable
     {
-        // Each of a stream's two halves lasts 46 ms at pitch 1: enough to ride out a slow frame at a high pitch.
+        // Each of a stream's two halves lasts 186 ms at pitch 1: slow frames and high pitches never starve it, and
+        // refills (each waits for the mixer's lock) stay rare.
         // Starting, stopping, volume and pitch act at once whatever the size.
-        private const int StreamBufferFrames = 2048;
+        private const int StreamBufferFrames = 8192;
         // Refill a stream only once the device can have played this much of it. A paced device has then freed a half,
         // and an output that drains faster than real time (ALSA's null device in CI) costs no more than a real one.
         private const float RefillFrames = StreamBufferFrames / 2f;
@@ -123,9 +124,10 @@ public sealed partial class RaylibBackend
                     v.Paused = paused;
                 }
                 float volume = s.Audibility;
-                if (volume != v.Volume) { RL.SetMusicVolume(v.Music, volume); v.Volume = volume; }
+                // Every call waits for the mixer's lock, so tiny changes that no ear can tell apart are not sent.
+                if (NeedsVolume(v.Volume, volume)) { RL.SetMusicVolume(v.Music, volume); v.Volume = volume; }
                 float pitch = Math.Clamp(MathF.Abs(s.Pitch), MinPitch, MaxPitch);
-                if (pitch != v.Pitch) { RL.SetMusicPitch(v.Music, pitch); v.Pitch = pitch; }
+                if (NeedsPitch(v.Pitch, pitch)) { RL.SetMusicPitch(v.Music, pitch); v.Pitch = pitch; }
                 if (paused || !v.Running) continue;
                 if (v.Credit < float.MaxValue) v.Credit += realDelta * pitch * v.Clip!.SampleRate;
                 if (v.Credit < RefillFrames) continue;
@@ -133,6 +135,14 @@ public sealed partial class RaylibBackend
                 v.Credit = 0f;
             }
         }
+
+        /// <summary>A new volume is sent when it moved by a hundredth, or reached silence or full volume.</summary>
+        internal static bool NeedsVolume(float sent, float wanted) =>
+            sent < 0f || (wanted != sent && (MathF.Abs(wanted - sent) >= 0.01f || wanted == 0f || wanted == 1f));
+
+        /// <summary>A new pitch is sent when it moved by about a tenth of a semitone.</summary>
+        internal static bool NeedsPitch(float sent, float wanted) =>
+            sent < 0f || (wanted != sent && MathF.Abs(wanted - sent) >= 0.006f * sent);
 
         public void Release(AudioSource source)
         {
