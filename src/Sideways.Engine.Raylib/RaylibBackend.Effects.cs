@@ -27,6 +27,7 @@ public sealed partial class RaylibBackend
         if (emitters == 0 && trails == 0 && flares == 0) return;
         EnsureSoftTexture();
 
+        PrepareShading();
         var ct = camera.Transform;
         var eye = ct.Position;
         var right = ct.Right;
@@ -98,6 +99,7 @@ public sealed partial class RaylibBackend
         {
             e.GetBillboard(i, out var p, out var v, out float size, out var c);
             if (c.A <= 0.004f || size <= 0f) continue;
+            c = e.Blend == ParticleBlend.Additive ? FadeGlow(c, p, eye) : ShadeLit(c, p, eye);
             float h = size * 0.5f;
             if (stretch > 0f)
             {
@@ -145,7 +147,7 @@ public sealed partial class RaylibBackend
             float len = side.Length();
             side = len > 1e-6f ? side * (half / len) : Vector3.Zero;
             float alpha = i < n ? t.AlphaAt(t.GetPoint(i).Time) : 1f;
-            var c = baseColor.WithAlpha(baseColor.A * alpha);
+            var c = ShadeLit(baseColor.WithAlpha(baseColor.A * alpha), cur, eye);
             var l = cur + lift - side;
             var r = cur + lift + side;
             if (i > 0) TrailQuad(leftPrev, rightPrev, colorPrev, l, r, c);
@@ -169,13 +171,66 @@ public sealed partial class RaylibBackend
         float dist = toEye.Length();
         if (dist > 1e-4f) p += toEye * (MathF.Min(size * 0.5f, dist * 0.5f) / dist);
         float h = size * 0.5f;
-        var c = f.Color;
+        var c = FadeGlow(f.Color, p, eye);
         Quad(p - right * h - up * h, p - right * h + up * h, p + right * h + up * h, p + right * h - up * h, c);
         // A small white-hot core makes the lamp read as a light rather than a coloured blob.
         float k = h * 0.3f;
         var core = new Color(1f, 1f, 1f, c.A * 0.8f);
         Quad(p - right * k - up * k, p - right * k + up * k, p + right * k + up * k, p + right * k - up * k, core);
     }
+
+    // ---- shading: effects use the scene's light and fog like the lit shader does ----
+
+    private readonly List<Light> effectLights = new(4);
+    private Color fogColour;
+    private float fogDensity;
+    private Color sceneLight = Color.White;
+
+    /// <summary>Light level and fog of the current scene, read once per camera pass.</summary>
+    private void PrepareShading()
+    {
+        var settings = SceneManager.Active.RenderSettings;
+        fogColour = settings.FogColor;
+        fogDensity = MathF.Max(0f, settings.FogDensity);
+        effectLights.Clear();
+        SceneManager.FindAll(effectLights);
+        Light? sun = null;
+        for (int i = 0; i < effectLights.Count; i++)
+        {
+            var l = effectLights[i];
+            if (l.Kind == LightKind.Directional && (sun is null || l.Intensity > sun.Intensity)) sun = l;
+        }
+        var amb = settings.Ambient;
+        float r = amb.R, g = amb.G, b = amb.B;
+        if (sun is not null)
+        {
+            // Smoke and spray scatter light from every side: about as bright as a face turned half toward the sun.
+            float k = sun.Intensity * 0.75f;
+            r += sun.Color.R * k; g += sun.Color.G * k; b += sun.Color.B * k;
+        }
+        // A floor keeps smoke readable at night, where lamps and headlights (not modelled here) light it too.
+        const float Floor = 0.25f;
+        sceneLight = new Color(Math.Clamp(r, Floor, 1f), Math.Clamp(g, Floor, 1f), Math.Clamp(b, Floor, 1f));
+    }
+
+    private float FogKeep(Vector3 p, Vector3 eye)
+    {
+        if (fogDensity <= 0f) return 1f;
+        float d = Vector3.Distance(p, eye) * fogDensity;
+        return MathF.Exp(-d * d);
+    }
+
+    /// <summary>Smoke, spray and skid marks: lit by the scene and faded into the fog.</summary>
+    private Color ShadeLit(Color c, Vector3 p, Vector3 eye)
+    {
+        float keep = FogKeep(p, eye);
+        float lr = c.R * sceneLight.R, lg = c.G * sceneLight.G, lb = c.B * sceneLight.B;
+        return new Color(fogColour.R + (lr - fogColour.R) * keep, fogColour.G + (lg - fogColour.G) * keep,
+            fogColour.B + (lb - fogColour.B) * keep, c.A);
+    }
+
+    /// <summary>Sparks, flames and lamp glows make their own light; fog only swallows them with distance.</summary>
+    private Color FadeGlow(Color c, Vector3 p, Vector3 eye) => c.WithAlpha(c.A * FogKeep(p, eye));
 
     // ---- the batch ----
 
