@@ -30,6 +30,7 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                RotateIfLarge(path);
                 file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception e)
@@ -38,6 +39,20 @@ public static class Log
                 Write(LogLevel.Error, $"Cannot open the log file '{path}': {e.Message}");
             }
         }
+    }
+
+    /// <summary>A log that has grown past this is moved to "name.1" (replacing the older one) before a run appends.</summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
+    private static void RotateIfLarge(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (IOException) { /* keep appending to the big file rather than lose the log */ }
+        catch (UnauthorizedAccessException) { }
     }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
