@@ -77,6 +77,9 @@ internal sealed class WindowBench : IBench
     private static void SteadyFrames()
     {
         Measure("Sandbox", "Sandbox in the window", null);
+        // City at the window's own size and at a quarter of the pixels: the difference is what filling pixels costs.
+        Measure("City", "City 1280 x 720, quality 2", () => Quality.Level = 2);
+        Measure("City", "City 640 x 360, quality 2", () => { Quality.Level = 2; Screen.SetResolution(640, 360, false); });
         // The gallery at quality 2 drawn at 1024 x 576, without and with the colour grade.
         foreach (bool grade in new[] { false, true })
         {

@@ -235,8 +235,8 @@ public static class CityScene
         w.On("plain").Cylinder(0.18f, h, 6, new Color(0.36f, 0.26f, 0.17f), At(x, ground + h / 2, z));
         var leaf = new Color(0.2f + random.NextSingle() * 0.1f, 0.42f + random.NextSingle() * 0.15f, 0.16f);
         float r = 1.6f + random.NextSingle() * 1.2f;
-        w.On("foliage").Sphere(r, 8, 5, leaf, At(x, ground + h + r * 0.5f, z));
-        w.On("foliage").Sphere(r * 0.7f, 7, 4, leaf * 1.1f, At(x + r * 0.4f, ground + h + r * 1.1f, z - r * 0.2f));
+        w.On("foliage").Sphere(r, 7, 4, leaf, At(x, ground + h + r * 0.5f, z));
+        w.On("foliage").Sphere(r * 0.7f, 6, 3, leaf * 1.1f, At(x + r * 0.4f, ground + h + r * 1.1f, z - r * 0.2f));
         w.BoxCollider(new Vector3(x, ground + h / 2, z), new Vector3(0.36f, h, 0.36f), name: "Tree");
     }
 
@@ -247,7 +247,7 @@ public static class CityScene
     private static void RoadMarkings(StaticWorld w)
     {
         var b = w.On("lines");
-        const float Y = 0.012f;
+        const float Y = 0.017f; // paint is a flat quad where a 1 cm box's top would be
         for (int i = 0; i < Grid.Length; i++)
         {
             float g = Grid[i];
@@ -257,22 +257,22 @@ public static class CityScene
                 // Dashed centre lines, along z at x = g and along x at z = g.
                 for (float t = a + 4; t < c - 4; t += 9)
                 {
-                    if (Marked(g, t + 1.5f)) b.Box(new Vector3(0.16f, 0.01f, 3f), LineWhite, At(g, Y, t + 1.5f));
-                    if (Marked(t + 1.5f, g)) b.Box(new Vector3(3f, 0.01f, 0.16f), LineWhite, At(t + 1.5f, Y, g));
+                    if (Marked(g, t + 1.5f)) b.Plane(0.16f, 3f, LineWhite, At(g, Y, t + 1.5f));
+                    if (Marked(t + 1.5f, g)) b.Plane(3f, 0.16f, LineWhite, At(t + 1.5f, Y, g));
                 }
                 // Edge lines a little inside the kerbs.
                 foreach (float s in new[] { -1f, 1f })
                 {
                     float e = g + s * (RoadHalfWidth - 0.5f), mid = (a + c) / 2;
-                    if (Marked(e, mid)) b.Box(new Vector3(0.12f, 0.01f, c - a - 2), LineYellow, At(e, Y, mid));
-                    if (Marked(mid, e)) b.Box(new Vector3(c - a - 2, 0.01f, 0.12f), LineYellow, At(mid, Y, e));
+                    if (Marked(e, mid)) b.Plane(0.12f, c - a - 2, LineYellow, At(e, Y, mid));
+                    if (Marked(mid, e)) b.Plane(c - a - 2, 0.12f, LineYellow, At(mid, Y, e));
                 }
                 // Zebra crossings at both ends of each street.
                 foreach (float end in new[] { a + 2.5f, c - 2.5f })
                     for (float k = -RoadHalfWidth + 1.2f; k < RoadHalfWidth - 0.8f; k += 1.3f)
                     {
-                        if (Marked(g + k, end)) b.Box(new Vector3(0.65f, 0.01f, 3f), LineWhite, At(g + k, Y, end));
-                        if (Marked(end, g + k)) b.Box(new Vector3(3f, 0.01f, 0.65f), LineWhite, At(end, Y, g + k));
+                        if (Marked(g + k, end)) b.Plane(0.65f, 3f, LineWhite, At(g + k, Y, end));
+                        if (Marked(end, g + k)) b.Plane(3f, 0.65f, LineWhite, At(end, Y, g + k));
                     }
             }
         }
@@ -282,22 +282,22 @@ public static class CityScene
     {
         var (x0, x1, z0, z1) = CarPark;
         var b = w.On("lines");
-        const float Y = 0.012f;
+        const float Y = 0.017f; // paint is a flat quad where a 1 cm box's top would be
         // Bays along the south and north edges and a painted boundary; the middle stays open for drifting.
         for (float x = x0 + 6; x < x1 - 6; x += 2.7f)
         {
-            b.Box(new Vector3(0.12f, 0.01f, 5.2f), LineWhite, At(x, Y, z0 + 4.6f));
-            b.Box(new Vector3(0.12f, 0.01f, 5.2f), LineWhite, At(x, Y, z1 - 4.6f));
+            b.Plane(0.12f, 5.2f, LineWhite, At(x, Y, z0 + 4.6f));
+            b.Plane(0.12f, 5.2f, LineWhite, At(x, Y, z1 - 4.6f));
         }
-        b.Box(new Vector3(x1 - x0 - 4, 0.01f, 0.14f), LineWhite, At((x0 + x1) / 2, Y, z0 + 7.3f));
-        b.Box(new Vector3(x1 - x0 - 4, 0.01f, 0.14f), LineWhite, At((x0 + x1) / 2, Y, z1 - 7.3f));
+        b.Plane(x1 - x0 - 4, 0.14f, LineWhite, At((x0 + x1) / 2, Y, z0 + 7.3f));
+        b.Plane(x1 - x0 - 4, 0.14f, LineWhite, At((x0 + x1) / 2, Y, z1 - 7.3f));
         // A big painted circle to drift round.
         const int Dashes = 48;
         for (int i = 0; i < Dashes; i++)
         {
             float a = i * 360f / Dashes;
             var p = new Vector3(95, Y, -95) + Vector3.Transform(new Vector3(0, 0, 24), MathX.Euler(0, a, 0));
-            b.Box(new Vector3(0.25f, 0.01f, 1.8f), LineYellow, At(p, a + 90));
+            b.Plane(0.25f, 1.8f, LineYellow, At(p, a + 90));
         }
         // Lamps round the edge, clear of the bays.
         for (float x = x0 + 12; x < x1; x += 36)
@@ -362,8 +362,8 @@ public static class CityScene
         for (int i = 0; i < Dashes; i++)
         {
             float a = i * 360f / Dashes;
-            var p = centre + new Vector3(0, 0.012f, 0) + Vector3.Transform(new Vector3(0, 0, 16f), MathX.Euler(0, a, 0));
-            b.Box(new Vector3(0.15f, 0.01f, 1.4f), LineWhite, At(p, a + 90));
+            var p = centre + new Vector3(0, 0.017f, 0) + Vector3.Transform(new Vector3(0, 0, 16f), MathX.Euler(0, a, 0));
+            b.Plane(0.15f, 1.4f, LineWhite, At(p, a + 90));
         }
         // Give-way triangles across each entry, pointing at the ring.
         var lift = new Vector3(0, 0.013f, 0);
