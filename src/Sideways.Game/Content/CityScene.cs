@@ -80,6 +80,7 @@ public static class CityScene
         DrivingRig.Add(StartPoint, 0f, viewDistance: 650f);
         DashboardUi.Build(scene);
         CityFittings.Add(scene);
+        ControlsHint.Add(scene);
     }
 
     private static bool Inside((float MinX, float MaxX, float MinZ, float MaxZ) r, float x, float z) =>
