@@ -104,8 +104,6 @@ public static class CarTemplates
     private static readonly Material ReverseLightMaterial = Glow("reverse light", new Color(0.95f, 0.95f, 1f));
     // Lit amber, not glowing: the lamp only shines through its flare when it blinks.
     private static readonly Material IndicatorMaterial = Lit("indicator", new Color(0.85f, 0.45f, 0.05f), 0.5f);
-    private static readonly Material FlameMaterial = Glow("exhaust flame", new Color(1f, 0.5f, 0.1f));
-    private static readonly Material BoostMaterial = Glow("nitro flame", new Color(0.3f, 0.55f, 1f));
 
     internal static SceneObject Build(CarDesign d)
     {
@@ -162,12 +160,10 @@ public static class CarTemplates
         var interior = new SceneObject("Interior", root.Transform) { Tag = "Interior" };
         interior.Transform.LocalPosition = new Vector3(-0.36f, bodyTop + d.CabinHeight * 0.55f, d.CabinOffset + 0.05f);
 
-        // Exhaust: tailpipe smoke, the backfire flame and the nitro flame.
+        // Exhaust: tailpipe smoke (the backfire and nitro flames come with the car's fittings).
         var pipe = new Vector3(halfW - 0.35f, Clearance + 0.08f, -halfL - 0.05f);
         var normalGas = Effect(EffectTemplates.ExhaustLight, root.Transform, pipe);
         var heavyGas = Effect(EffectTemplates.ExhaustHeavy, root.Transform, pipe);
-        var fire = Flame("ExhaustFire", root.Transform, pipe, FlameMaterial, 0.35f);
-        var boost = Flame("ExhaustBoost", root.Transform, pipe, BoostMaterial, 0.6f);
 
         var sparks = SceneObject.Instantiate(EffectTemplates.Sparks, new Vector3(0, 0.4f, halfL), Quaternion.Identity);
         sparks.Transform.SetParent(root.Transform, keepWorldPose: false);
@@ -213,8 +209,6 @@ public static class CarTemplates
         ];
         car.Skidmarks = skidmarks;
         car.Sparkleting = sparks;
-        car.ExhaustFire = fire;
-        car.ExhaustBoost = boost;
         car.SkidingSmoker = smoke;
         car.NormalExhaustGas = [normalGas];
         car.HeavyExhaustGas = [heavyGas];
@@ -414,17 +408,6 @@ public static class CarTemplates
         var e = so.GetComponent<ParticleEmitter>()!;
         e.PlayOnStart = false;
         return e;
-    }
-
-    private static SceneObject Flame(string name, Transform parent, Vector3 pipe, Material material, float length)
-    {
-        var so = new SceneObject(name, parent);
-        so.Transform.LocalPosition = pipe + new Vector3(0, 0, -length / 2f);
-        var m = new MeshBuilder().Cylinder(0.05f, length, 10, Color.White, At(Vector3.Zero, new Vector3(90, 0, 0)))
-            .Cylinder(0.025f, length * 1.3f, 8, new Color(1f, 1f, 0.85f), At(Vector3.Zero, new Vector3(90, 0, 0)));
-        Draw("Flame", m.ToMesh(name), material, so.Transform, shadows: false);
-        so.SetActive(false);
-        return so;
     }
 
     private static AudioSource Sound(Transform parent, string name, string clip, bool loop, float volume, bool play, bool mute = false)
