@@ -96,7 +96,7 @@ public static class CarTemplates
         }
     }
 
-    private static readonly Material GlassMaterial = new("car glass", new Color(0.1f, 0.14f, 0.2f, 0.82f)) { Transparent = true, Specular = 0.9f };
+    private static readonly Material GlassMaterial = new("car glass", new Color(0.16f, 0.2f, 0.26f, 0.6f)) { Transparent = true, Specular = 0.9f };
     private static readonly Material TrimMaterial = Lit("car trim", Color.White, 0.1f);
     private static readonly Material TyreMaterial = Lit("tyre", new Color(0.07f, 0.07f, 0.075f), 0.05f);
     private static readonly Material HeadlightMaterial = Glow("headlight", new Color(1f, 0.96f, 0.85f));
