@@ -245,6 +245,7 @@ public static class CarFittings
         source.Volume = volume;
         source.Mute = mute;
         source.PlayOnStart = play;
+        source.Is2D = true; // the player's own car is heard the same from every camera
         return source;
     }
 }

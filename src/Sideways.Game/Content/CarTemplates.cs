@@ -136,7 +136,6 @@ public static class CarTemplates
         string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
         var wheels = new PhysicsWheel[4];
         var models = new Transform[4];
-        var smoke = new ParticleEmitter[4];
         float suspensionTop = d.WheelRadius + 0.1f;
         for (int i = 0; i < 4; i++)
         {
@@ -152,7 +151,6 @@ public static class CarTemplates
             w.ForwardFriction = new WheelFrictionCurve(0.2f, 1f, 0.8f, 0.75f, 1.2f);
             wheels[i] = w;
             models[i] = BuildWheelModel(d, root.Transform, "Wheel Model " + names[i][5..], new Vector3(x, d.WheelRadius, z));
-            smoke[i] = Effect(EffectTemplates.TyreSmoke, root.Transform, new Vector3(x, 0.05f, z));
         }
 
         var com = new SceneObject("CenterOfMass", root.Transform) { Tag = "CenterofMass" };
@@ -160,21 +158,6 @@ public static class CarTemplates
         var interior = new SceneObject("Interior", root.Transform) { Tag = "Interior" };
         interior.Transform.LocalPosition = new Vector3(-0.36f, bodyTop + d.CabinHeight * 0.55f, d.CabinOffset + 0.05f);
 
-        // Exhaust: tailpipe smoke (the backfire and nitro flames come with the car's fittings).
-        var pipe = new Vector3(halfW - 0.35f, Clearance + 0.08f, -halfL - 0.05f);
-        var normalGas = Effect(EffectTemplates.ExhaustLight, root.Transform, pipe);
-        var heavyGas = Effect(EffectTemplates.ExhaustHeavy, root.Transform, pipe);
-
-        var sparks = SceneObject.Instantiate(EffectTemplates.Sparks, new Vector3(0, 0.4f, halfL), Quaternion.Identity);
-        sparks.Transform.SetParent(root.Transform, keepWorldPose: false);
-        sparks.Transform.LocalPosition = new Vector3(0, 0.4f, halfL);
-        var sparkEmitter = sparks.GetComponent<ParticleEmitter>()!;
-        // The car keeps its own spark emitter; only the copies left at impacts remove themselves.
-        sparkEmitter.DestroyWhenDone = false;
-        sparkEmitter.PlayOnStart = false;
-        var skidmarks = new SceneObject("Skidmarks", root.Transform);
-
-        var audio = new SceneObject("Audio", root.Transform);
         var car = root.AddComponent<CarPhysics>();
         car.WheelsTransforms = models;
         car.WheelsColliders = wheels;
@@ -192,27 +175,8 @@ public static class CarTemplates
         car.Braking = lamps.Brake;
         car.Reversing = lamps.Reverse;
         car.Indicatoring = lamps.Indicators;
-        car.Engine = Sound(audio.Transform, "Engine", "engine", loop: true, volume: 0.3f, play: true);
-        car.Gearing = Sound(audio.Transform, "Gear", "gear", loop: false, volume: 0.6f, play: false);
-        car.Speeding = Sound(audio.Transform, "Wind", "wind", loop: true, volume: 0f, play: true);
-        car.Indicator = Sound(audio.Transform, "Indicator", "indicator", loop: true, volume: 0.5f, play: true, mute: true);
-        car.Impacting =
-        [
-            Sound(audio.Transform, "Impact 0", "impact-0", loop: false, volume: 0.8f, play: false),
-            Sound(audio.Transform, "Impact 1", "impact-1", loop: false, volume: 0.8f, play: false),
-            Sound(audio.Transform, "Impact 2", "impact-2", loop: false, volume: 0.8f, play: false),
-        ];
-        car.Skidmarksing =
-        [
-            Sound(audio.Transform, "Tyres Grass", "tyre-grass", loop: true, volume: 0.6f, play: true, mute: true),
-            Sound(audio.Transform, "Tyres Asphalt", "tyre-asphalt", loop: true, volume: 0f, play: true, mute: true),
-        ];
-        car.Skidmarks = skidmarks;
-        car.Sparkleting = sparks;
-        car.SkidingSmoker = smoke;
-        car.NormalExhaustGas = [normalGas];
-        car.HeavyExhaustGas = [heavyGas];
         car.WheelsCurvesing = new WheelFrictionCurve(1.1f, 3f, 1f, 2f, 0f);
+        // Smoke, exhaust, flames, sparks, skid marks and every sound come with the fittings.
         CarFittings.Fit(car, new CarBody(d.Length, d.Width, Clearance, Clearance + d.BodyHeight));
         return root;
     }
@@ -398,28 +362,5 @@ public static class CarTemplates
         so.Transform.LocalPosition = position;
         MeshRenderer.Attach(so, mesh, TrimMaterial);
         return so.Transform;
-    }
-
-    private static ParticleEmitter Effect(string template, Transform parent, Vector3 localPosition)
-    {
-        var so = SceneObject.Instantiate(template);
-        so.Transform.SetParent(parent, keepWorldPose: false);
-        so.Transform.LocalPosition = localPosition;
-        var e = so.GetComponent<ParticleEmitter>()!;
-        e.PlayOnStart = false;
-        return e;
-    }
-
-    private static AudioSource Sound(Transform parent, string name, string clip, bool loop, float volume, bool play, bool mute = false)
-    {
-        var so = new SceneObject(name, parent);
-        var source = so.AddComponent<AudioSource>();
-        source.Clip = Synth.Get(clip);
-        source.Loop = loop;
-        source.Volume = volume;
-        source.Mute = mute;
-        source.PlayOnStart = play;
-        source.Is2D = true;       // the player's own car is heard the same from every camera
-        return source;
     }
 }
