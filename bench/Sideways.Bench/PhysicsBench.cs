@@ -15,7 +15,7 @@ internal sealed class PhysicsBench : IBench
         {
             GameLoop.ResetAll();
             var floor = new SceneObject("Ground");
-            floor.AddComponent<MeshCollider>().Mesh = Grid(160);
+            floor.AddComponent<MeshCollider>().Mesh = MeshBuilder.CreateGrid(160);
             var wheels = new List<PhysicsWheel>();
             for (int c = 0; c < cars; c++) BuildCar(new Vector3((c % 10) * 6f - 27f, 1f, (c / 10) * 8f - 60f), wheels);
             var world = SceneManager.Active.Physics;
@@ -59,26 +59,5 @@ internal sealed class PhysicsBench : IBench
             w.SuspensionDistance = m * 9.81f / (0.5f * k);
             wheels.Add(w);
         }
-    }
-
-    private static Mesh Grid(int cells)
-    {
-        int n = cells + 1;
-        var v = new Vector3[n * n];
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-                v[z * n + x] = new Vector3(x - cells / 2f, 0f, z - cells / 2f);
-        var idx = new int[cells * cells * 6];
-        int k = 0;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int a = z * n + x;
-                idx[k++] = a; idx[k++] = a + n; idx[k++] = a + 1;
-                idx[k++] = a + 1; idx[k++] = a + n; idx[k++] = a + n + 1;
-            }
-        var mesh = new Mesh("bench grid");
-        mesh.Set(v, new Vector3[v.Length], new Vector2[v.Length], idx);
-        return mesh;
     }
 }

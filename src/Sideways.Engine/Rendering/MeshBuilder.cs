@@ -250,5 +250,39 @@ public sealed class MeshBuilder
     public static Mesh CreatePlane(float w, float d, Color? color = null) => new MeshBuilder().Plane(w, d, color ?? Color.White).ToMesh("plane");
     public static Mesh CreateCylinder(float r, float h, int segments = 24, Color? color = null) => new MeshBuilder().Cylinder(r, h, segments, color ?? Color.White).ToMesh("cylinder");
     public static Mesh CreateSphere(float r, int segments = 24, int rings = 12, Color? color = null) => new MeshBuilder().Sphere(r, segments, rings, color ?? Color.White).ToMesh("sphere");
+    /// <summary>
+    /// A flat floor of square cells centred on the origin, facing up: every cell shares its edges and corners with
+    /// its neighbours, as terrain and road meshes do (unlike <see cref="CreatePlane"/>, a single quad).
+    /// </summary>
+    public static Mesh CreateGrid(int cells, float cellSize = 1f)
+    {
+        if (cells < 1) throw new ArgumentOutOfRangeException(nameof(cells));
+        int n = cells + 1;
+        var v = new Vector3[n * n];
+        var normals = new Vector3[v.Length];
+        var uvs = new Vector2[v.Length];
+        float half = cells * cellSize / 2f;
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = z * n + x;
+                v[i] = new Vector3(x * cellSize - half, 0f, z * cellSize - half);
+                normals[i] = Vector3.UnitY;
+                uvs[i] = new Vector2(x, z);
+            }
+        var idx = new int[cells * cells * 6];
+        int k = 0;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * n + x;
+                idx[k++] = a; idx[k++] = a + n; idx[k++] = a + 1;
+                idx[k++] = a + 1; idx[k++] = a + n; idx[k++] = a + n + 1;
+            }
+        var mesh = new Mesh("grid");
+        mesh.Set(v, normals, uvs, idx);
+        return mesh;
+    }
+
     public static Mesh CreateWedge(Vector3 size, Color? color = null) => new MeshBuilder().Wedge(size, color ?? Color.White).ToMesh("wedge");
 }

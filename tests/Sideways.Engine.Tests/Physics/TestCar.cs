@@ -97,26 +97,5 @@ internal sealed class TestCar
         }
     }
 
-    /// <summary>A flat grid of 1 m squares centred on the origin, two triangles a square, wound to face up.</summary>
-    public static Mesh GridMesh(int cells, float size)
-    {
-        int n = cells + 1;
-        var v = new Vector3[n * n];
-        float half = cells * size / 2f;
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-                v[z * n + x] = new Vector3(x * size - half, 0f, z * size - half);
-        var idx = new int[cells * cells * 6];
-        int k = 0;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int a = z * n + x;
-                idx[k++] = a; idx[k++] = a + n; idx[k++] = a + 1;
-                idx[k++] = a + 1; idx[k++] = a + n; idx[k++] = a + n + 1;
-            }
-        var mesh = new Mesh("grid");
-        mesh.Set(v, new Vector3[v.Length], new Vector2[v.Length], idx);
-        return mesh;
-    }
+    public static Mesh GridMesh(int cells, float size) => MeshBuilder.CreateGrid(cells, size);
 }
