@@ -181,25 +181,17 @@ public sealed partial class RaylibBackend
 
     // ---- shading: effects use the scene's light and fog like the lit shader does ----
 
-    private readonly List<Light> effectLights = new(4);
     private Color fogColour;
     private float fogDensity;
     private Color sceneLight = Color.White;
 
-    /// <summary>Light level and fog of the current scene, read once per camera pass.</summary>
+    /// <summary>Light level and fog of the current scene, read once per camera pass (the sun is the frame's own).</summary>
     private void PrepareShading()
     {
         var settings = SceneManager.Active.RenderSettings;
         fogColour = settings.FogColor;
         fogDensity = MathF.Max(0f, settings.FogDensity);
-        effectLights.Clear();
-        SceneManager.FindAll(effectLights);
-        Light? sun = null;
-        for (int i = 0; i < effectLights.Count; i++)
-        {
-            var l = effectLights[i];
-            if (l.Kind == LightKind.Directional && (sun is null || l.Intensity > sun.Intensity)) sun = l;
-        }
+        var sun = frameSun;
         var amb = settings.Ambient;
         float r = amb.R, g = amb.G, b = amb.B;
         if (sun is not null)

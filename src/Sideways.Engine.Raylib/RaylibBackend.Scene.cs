@@ -186,6 +186,7 @@ public sealed unsafe partial class RaylibBackend
             dir = GlSpace.ToGl(sun.Transform.Forward);
         }
         SunDirectionGl = dir;
+        frameSun = sun;
         var amb = settings.Ambient;
         var fogColor = settings.FogColor;
         SetShaderValue(litShader, locSunDir, dir, ShaderUniformDataType.Vec3);
@@ -193,6 +194,9 @@ public sealed unsafe partial class RaylibBackend
         SetShaderValue(litShader, locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
         SetShaderValue(litShader, locFog, new Vector4(fogColor.R, fogColor.G, fogColor.B, MathF.Max(0f, settings.FogDensity)), ShaderUniformDataType.Vec4);
     }
+
+    /// <summary>The sun chosen for this frame's lighting; the effects pass shades with the same one.</summary>
+    private Light? frameSun;
 
     private void DrawCamera(Camera cam)
     {
