@@ -152,39 +152,10 @@ public sealed partial class CarPhysics : Behaviour
             case WheelType.RWD: WheelDrivingFwd = false; WheelDrivingRwd = true; break;
         }
         if (Android == null) Android = FindControls();
-        if (WentDown(Key.H, ref headlightKey)) HeadLing = !HeadLing;
+        // Inside a physics step a key press reads as down exactly once, however many steps the frame runs.
+        if (Input.GetKeyDown(Key.H)) HeadLing = !HeadLing;
         ExhaustBoost?.SetActive(Nitro);
-        if (WentDown(Key.T, ref indicatorKey)) IndicatorNexting = IndicatorNexting + 1 > 3 ? 0 : IndicatorNexting + 1;
-    }
-
-    // A key press is seen once by the physics steps: a frame may run none of them (the press is kept
-    // for the next step) or several (only the first one takes it).
-    internal struct KeyLatch
-    {
-        public int Frame;
-        public bool Pending;
-    }
-
-    private KeyLatch headlightKey, indicatorKey;
-
-    internal static bool WentDown(Key key, ref KeyLatch latch)
-    {
-        bool now = Input.GetKeyDown(key) && latch.Frame != GameTime.FrameCount;
-        if (!now && !latch.Pending) return false;
-        latch.Frame = GameTime.FrameCount;
-        latch.Pending = false;
-        return true;
-    }
-
-    internal static void Latch(Key key, ref KeyLatch latch)
-    {
-        if (Input.GetKeyDown(key) && latch.Frame != GameTime.FrameCount) latch.Pending = true;
-    }
-
-    protected override void OnTick()
-    {
-        Latch(Key.H, ref headlightKey);
-        Latch(Key.T, ref indicatorKey);
+        if (Input.GetKeyDown(Key.T)) IndicatorNexting = IndicatorNexting + 1 > 3 ? 0 : IndicatorNexting + 1;
     }
 
     private static AndroidPhone? FindControls() => SceneObject.FindWithTag("Features")?.GetComponent<AndroidPhone>();
