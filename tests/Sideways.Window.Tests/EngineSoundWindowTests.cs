@@ -44,7 +44,7 @@ public sealed class EngineSoundWindowTests : IDisposable
             Assert.NotNull(car);
             var engine = car.Engine;
             Assert.NotNull(engine);
-            var device = Assert.IsType<RaylibBackend.AudioDevice>(AudioMaster.Device);
+            var device = Assert.IsType<AudioDevice>(AudioMaster.Device);
             float restPitch = engine.Pitch;
             float restMph = car.Mph;
 

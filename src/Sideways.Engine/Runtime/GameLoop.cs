@@ -163,5 +163,6 @@ public sealed class GameLoop
         Quality.Reset();
         Screen.Reset();
         AudioMaster.Reset();
+        RenderWorld.Reset();
     }
 }
