@@ -19,8 +19,6 @@ public static class GameContent
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         CarTemplates.Register();
-        TestTrackScene.Register();
-        CityScene.Register();
-        NightLighting.Register();
+        Levels.Register();
     }
 }
