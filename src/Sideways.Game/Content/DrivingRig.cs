@@ -32,7 +32,7 @@ internal static class DrivingRig
         cameras.AddComponent<CameraSwitching>().Cameras = [close, far];
 
         // --touch turns the on-screen schemes on for a mouse or touch screen; keyboard and gamepad otherwise.
-        ControlPanels.Build(Runner.TouchControls);
+        ControlPanels.Build(GameContent.TouchControls);
     }
 
     private static SceneObject ChaseCamera(string name, Transform parent, Vector3 start, float yaw, float distance, float height, float elevation, bool shake, float viewDistance)
