@@ -34,7 +34,7 @@ public sealed class EngineSoundWindowTests : IDisposable
         {
             Assert.True(backend.AudioReady);
             GameContent.Register();
-            Assert.True(SceneManager.LoadNow(CityScene.Name));
+            Assert.True(SceneManager.LoadNow(Levels.City.Name));
             bool throttle = false;
             var loop = new GameLoop(backend) { InputHook = () => { if (throttle) Input.State.SetKey(Key.W, true); } };
 
