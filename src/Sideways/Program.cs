@@ -27,7 +27,8 @@ internal static class Program
         }
         try
         {
-            GameContent.Register();
+            GameContent.Register(touch: options.Touch);
+            Report.Probe = new CarProbe();
             return Runner.Run(options, GameContent.LaunchScene, options.Headless ? Headless : Window);
         }
         catch (Exception e)

@@ -46,7 +46,7 @@ public sealed class AudioDeviceTests : IDisposable
     [NullAudioFact]
     public void Sources_play_pause_stop_and_release_on_the_real_device()
     {
-        using var device = RaylibBackend.AudioDevice.Open();
+        using var device = AudioDevice.Open();
         Assert.NotNull(device);
         var loop = new GameLoop(new HeadlessBackend());
         try

@@ -33,7 +33,7 @@ public sealed class EngineSoundWindowTests : IDisposable
         {
             Assert.True(backend.AudioReady);
             GameContent.Register();
-            Assert.True(SceneManager.LoadNow(CityScene.Name));
+            Assert.True(SceneManager.LoadNow(Levels.City.Name));
             bool throttle = false;
             var loop = new GameLoop(backend) { InputHook = () => { if (throttle) Input.State.SetKey(Key.W, true); } };
 
@@ -43,7 +43,7 @@ public sealed class EngineSoundWindowTests : IDisposable
             Assert.NotNull(car);
             var engine = car.Engine;
             Assert.NotNull(engine);
-            var device = Assert.IsType<RaylibBackend.AudioDevice>(AudioMaster.Device);
+            var device = Assert.IsType<AudioDevice>(AudioMaster.Device);
             float restPitch = engine.Pitch;
             float restMph = car.Mph;
 

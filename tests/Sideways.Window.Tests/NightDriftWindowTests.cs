@@ -18,7 +18,7 @@ public sealed class NightDriftWindowTests : IDisposable
         File.WriteAllText(script, $"""
             1.6 screenshot {shot}
             """);
-        var run = GameProcess.Run(["--scene", NightLighting.Name, "--seconds", "2", "--input", script], folder: folder);
+        var run = GameProcess.Run(["--scene", Levels.CityNight.Name, "--seconds", "2", "--input", script], folder: folder);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot\n" + run.Stdout);
         var p = new Picture(shot);
