@@ -80,6 +80,7 @@ public static class CityScene
         DrivingRig.Add(StartPoint, 0f, viewDistance: 650f);
         DashboardUi.Build(scene);
         CityFittings.Add(scene);
+        CityTraffic.Add(scene);
         ControlsHint.Add(scene);
     }
 

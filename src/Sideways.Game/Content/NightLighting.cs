@@ -36,6 +36,8 @@ public static class NightLighting
                 camera.ClearColor = Night;
         }
         StreetLights();
+        foreach (var root in roots)
+            foreach (var car in root.GetComponentsInChildren<Artificial>(includeInactive: true)) car.Nights = true;
         new SceneObject("Night Driving").AddComponent<HeadlightsOn>();
     }
 
