@@ -69,7 +69,7 @@ internal static class TrafficCars
         var com = new SceneObject("CenterOfMass", root.Transform);
         com.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         var engine = new SceneObject("Engine", root.Transform).AddComponent<AudioSource>();
-        engine.Clip = Synth.Get("engine");
+        engine.Clip = Sounds.Get("engine");
         engine.Loop = true;
         engine.Volume = 0.3f;
         engine.MaxDistance = 40f;
