@@ -3,18 +3,16 @@ using Sideways.Engine;
 namespace Sideways.Game.Content;
 
 /// <summary>
-/// The driving levels the garage offers, with their names in both languages and a picture for the level card.
+/// The driving levels the garage offers, straight from the level definitions (so a new level shows up by
+/// itself), with their names in both languages and a picture for the level card.
 /// </summary>
 public static class GarageLevels
 {
-    public sealed record Entry(string Scene, string Name, string TurkishName, bool Night);
+    public sealed record Entry(string Scene, string Name, string TurkishName, bool Night, Color Sky);
 
-    /// <summary>Every driving level, in the order the level choice shows them.</summary>
+    /// <summary>Every driving level the garage offers, in the order the level choice shows them.</summary>
     public static IReadOnlyList<Entry> All() =>
-    [
-        new Entry(CityScene.Name, "City", "Şehir", Night: false),
-        new Entry(NightLighting.Name, "City Night", "Gece Şehir", Night: true),
-    ];
+        Levels.InGarage.Select(static l => new Entry(l.Name, l.DisplayName, l.TurkishName, l.Look.Night, l.Look.SkyColor)).ToList();
 
     private static readonly Dictionary<string, Texture> pictures = new();
 
@@ -25,8 +23,8 @@ public static class GarageLevels
         var seed = new Random(StableHash(level.Scene));
         var heights = new float[24];
         for (int i = 0; i < heights.Length; i++) heights[i] = 0.25f + 0.5f * seed.NextSingle();
-        Color skyTop = level.Night ? new Color(0.02f, 0.03f, 0.08f) : new Color(0.36f, 0.56f, 0.82f);
-        Color skyLow = level.Night ? new Color(0.10f, 0.10f, 0.18f) : new Color(0.86f, 0.78f, 0.66f);
+        Color skyTop = level.Night ? level.Sky : Color.Lerp(level.Sky, new Color(0.2f, 0.4f, 0.75f), 0.5f);
+        Color skyLow = level.Night ? Color.Lerp(level.Sky, new Color(0.2f, 0.2f, 0.3f), 0.5f) : Color.Lerp(level.Sky, new Color(0.95f, 0.85f, 0.7f), 0.5f);
         Color block = level.Night ? new Color(0.05f, 0.05f, 0.08f) : new Color(0.34f, 0.36f, 0.42f);
         Color window = level.Night ? new Color(1f, 0.78f, 0.42f) : new Color(0.55f, 0.62f, 0.72f);
         Color road = level.Night ? new Color(0.08f, 0.08f, 0.1f) : new Color(0.3f, 0.3f, 0.32f);
