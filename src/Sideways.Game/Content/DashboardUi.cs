@@ -85,9 +85,9 @@ public static class DashboardUi
             DialTick(speedo, 230f + kmh, major ? 13f : 7f, major ? 3f : 2f, Tick);
             if (major) DialNumber(speedo, 230f + kmh, kmh.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        UiFactory.Label(speedo, "Speed Unit", "km/h", new Vector2(0f, 34f), new Vector2(80f, 18f), null, 13f).Color = HouseTheme.TextDim;
+        UiFactory.Label(speedo, "Speed Unit", "km/h", new Vector2(0f, 34f), new Vector2(80f, 18f), null, 13f).Color = UiTheme.TextDim;
         var speed = UiFactory.Label(speedo, "Speed", "000", new Vector2(0f, -50f), new Vector2(84f, 36f), null, 32f);
-        UiFactory.Label(speedo, "Mph Unit", "mph", new Vector2(0f, -78f), new Vector2(60f, 16f), null, 13f).Color = HouseTheme.Accent;
+        UiFactory.Label(speedo, "Mph Unit", "mph", new Vector2(0f, -78f), new Vector2(60f, 16f), null, 13f).Color = UiTheme.Accent;
         dash.KMHNeedle = Needle(speedo, "Speed Needle", 230f, Size * 0.4f);
 
         // Engine pitch 0.5 to 1.5 sweeps the rev needle from 225 to 155 degrees clockwise from the top.
@@ -97,11 +97,11 @@ public static class DashboardUi
             var colour = k >= 7 ? RedLine : Tick;
             DialTick(revs, angle, 13f, 3f, colour);
             if (k < 8) DialTick(revs, angle + 290f / 16f, 7f, 2f, colour);
-            DialNumber(revs, angle, k.ToString(System.Globalization.CultureInfo.InvariantCulture)).Color = k >= 7 ? RedLine : HouseTheme.TextDim;
+            DialNumber(revs, angle, k.ToString(System.Globalization.CultureInfo.InvariantCulture)).Color = k >= 7 ? RedLine : UiTheme.TextDim;
         }
-        UiFactory.Label(revs, "Rev Unit", "x1000 rpm", new Vector2(0f, 34f), new Vector2(100f, 18f), null, 13f).Color = HouseTheme.TextDim;
+        UiFactory.Label(revs, "Rev Unit", "x1000 rpm", new Vector2(0f, 34f), new Vector2(100f, 18f), null, 13f).Color = UiTheme.TextDim;
         var gear = UiFactory.Label(revs, "Gear", "0", new Vector2(0f, -52f), new Vector2(50f, 44f), null, 42f);
-        gear.Color = HouseTheme.Accent;
+        gear.Color = UiTheme.Accent;
         dash.RPMNeedle = Needle(revs, "Rev Needle", 200f, Size * 0.4f);
         dash.TextingMeter = [gear, speed];
 
@@ -122,7 +122,7 @@ public static class DashboardUi
     {
         var face = UiFactory.Image(hud, name, DialFace, position, new Vector2(size, size), BottomCentre, size / 2f);
         face.RaycastTarget = false;
-        var rim = UiFactory.Image(face, "Rim", HouseTheme.Accent.WithAlpha(0.55f), Vector2.Zero, new Vector2(size, size), null, size / 2f);
+        var rim = UiFactory.Image(face, "Rim", UiTheme.Accent.WithAlpha(0.55f), Vector2.Zero, new Vector2(size, size), null, size / 2f);
         rim.RaycastTarget = false;
         var inner = UiFactory.Image(face, "Face", DialFace, Vector2.Zero, new Vector2(size - 6f, size - 6f), null, (size - 6f) / 2f);
         inner.RaycastTarget = false;
@@ -141,7 +141,7 @@ public static class DashboardUi
     {
         float r = dial.Rect.SizeDelta.X / 2f - 36f;
         var label = UiFactory.Label(dial, "Number " + text, text, Around(clockwise, r), new Vector2(40f, 20f), null, 15f);
-        label.Color = HouseTheme.TextDim;
+        label.Color = UiTheme.TextDim;
         return label;
     }
 
@@ -183,15 +183,15 @@ public static class DashboardUi
     private static void DriftPanel(RectTransform hud, DashboardDisplay dash)
     {
         var totals = UiFactory.Panel(hud, "Run Totals", new Vector2(20f, -20f), new Vector2(250f, 86f), TopLeft);
-        UiFactory.Label(totals, "Score Caption", "SCORE", new Vector2(14f, -10f), new Vector2(90f, 30f), TopLeft, 17f, TextAlign.MiddleLeft).Color = HouseTheme.TextDim;
+        UiFactory.Label(totals, "Score Caption", "SCORE", new Vector2(14f, -10f), new Vector2(90f, 30f), TopLeft, 17f, TextAlign.MiddleLeft).Color = UiTheme.TextDim;
         var score = UiFactory.Label(totals, "Run Score", "0,000", new Vector2(-14f, -10f), new Vector2(140f, 30f), TopRight, 26f, TextAlign.MiddleRight);
-        UiFactory.Label(totals, "Money Caption", "EARNED", new Vector2(14f, 10f), new Vector2(90f, 30f), Vector2.Zero, 17f, TextAlign.MiddleLeft).Color = HouseTheme.TextDim;
+        UiFactory.Label(totals, "Money Caption", "EARNED", new Vector2(14f, 10f), new Vector2(90f, 30f), Vector2.Zero, 17f, TextAlign.MiddleLeft).Color = UiTheme.TextDim;
         var money = UiFactory.Label(totals, "Run Money", "$0,000", new Vector2(-14f, 10f), new Vector2(140f, 30f), new Vector2(1f, 0f), 26f, TextAlign.MiddleRight);
         money.Color = new Color(0.55f, 0.92f, 0.45f);
 
         var panel = UiFactory.Panel(hud, "Drift Panel", new Vector2(0f, -22f), new Vector2(420f, 124f), TopCentre);
         var rating = UiFactory.Label(panel, "Drift Rating", "", new Vector2(0f, -10f), new Vector2(400f, 44f), TopCentre, 38f);
-        rating.Color = HouseTheme.Accent;
+        rating.Color = UiTheme.Accent;
         var points = UiFactory.Label(panel, "Drift Points", "0,000", new Vector2(0f, 12f), new Vector2(400f, 56f), BottomCentre, 50f);
         panel.SceneObject.SetActive(false);
 
@@ -199,7 +199,7 @@ public static class DashboardUi
         dash.Panelling = panel.SceneObject;
 
         var grip = UiFactory.Panel(hud, "Grip Box", new Vector2(20f, -116f), new Vector2(250f, 50f), TopLeft);
-        UiFactory.Label(grip, "Grip Caption", "GRIP", new Vector2(14f, 0f), new Vector2(60f, 40f), new Vector2(0f, 0.5f), 17f, TextAlign.MiddleLeft).Color = HouseTheme.TextDim;
+        UiFactory.Label(grip, "Grip Caption", "GRIP", new Vector2(14f, 0f), new Vector2(60f, 40f), new Vector2(0f, 0.5f), 17f, TextAlign.MiddleLeft).Color = UiTheme.TextDim;
         dash.WheelsPhysics = UiFactory.Dropdown(grip, "Grip Mode", new Vector2(-6f, 0f), new Vector2(170f, 38f), new Vector2(1f, 0.5f), GripModes);
     }
 
@@ -212,7 +212,7 @@ public static class DashboardUi
         float Col(int c) => Right - c * (W + Gap);
 
         var nameBox = UiFactory.Panel(hud, "Camera Name Box", new Vector2(Col(1), Row(0)), new Vector2(W * 1.6f, H), TopRight);
-        dash.TextingKamera = UiFactory.FillLabel(nameBox, "", HouseTheme.SmallFontSize, TextAlign.MiddleCenter, 6f);
+        dash.TextingKamera = UiFactory.FillLabel(nameBox, "", UiTheme.SmallFontSize, TextAlign.MiddleCenter, 6f);
         Click(hud, "Camera Button", "Camera  C", new Vector2(Col(0), Row(0)), W, dash.ChangeKameraing);
 
         var held = UiFactory.Button(hud, "Nitro Button", "Nitro  N", new Vector2(Col(1), Row(1)), new Vector2(W, H), TopRight, fontSize: 19f);

@@ -208,7 +208,7 @@ public static class GalleryScene
 
         // A steering-wheel style relay: drag to turn the ring.
         var ring = UiFactory.Image(canvas, "Wheel Relay", new Color(1f, 1f, 1f, 0.85f), new Vector2(-24f, 24f), new Vector2(150f, 150f), new Vector2(1f, 0f), 75f);
-        var hub = UiFactory.Image(ring, "Spoke", HouseTheme.Accent, Vector2.Zero, new Vector2(130f, 16f), null, 8f);
+        var hub = UiFactory.Image(ring, "Spoke", UiTheme.Accent, Vector2.Zero, new Vector2(130f, 16f), null, 8f);
         hub.RaycastTarget = false;
         ring.SceneObject.AddComponent<PointerEvents>();
         ring.SceneObject.AddComponent<GalleryWheel>();

@@ -17,7 +17,7 @@ public static class GameContent
     public static void Register(bool touch = false)
     {
         TouchControls = touch;
-        UiFactory.Style = HouseTheme.Style;
+        UiFactory.Style = UiTheme.Style;
         if (registered) return;
         registered = true;
         EffectTemplates.Register();

@@ -26,7 +26,7 @@ public static class GearLever
         bar.SetValueWithoutNotify(0f);
         bar.UpdateVisuals();
         var drive = UiFactory.Label(panel, "Drive", "D", new Vector2(0f, -18f), new Vector2(80f, 30f), new Vector2(0.5f, 1f), fontSize: 26f);
-        drive.Color = HouseTheme.Accent;
+        drive.Color = UiTheme.Accent;
         var reverse = UiFactory.Label(panel, "Reverse", "R", new Vector2(0f, -18f), new Vector2(80f, 30f), new Vector2(0.5f, 1f), fontSize: 26f);
         reverse.Color = new Color(1f, 0.35f, 0.3f);
         var lever = panel.SceneObject.AddComponent<Reversing>();

@@ -77,7 +77,7 @@ public static class SettingsPanel
             Caption(general, name, text, column, row);
             var s = UiFactory.Slider(general, name, At(column, row) + new Vector2(0f, -12f), new Vector2(150f, 16f), TopLeft, min, max, value, whole);
             var readout = UiFactory.Label(general, name + " Value", "", At(column, row) + new Vector2(162f, 0f), new Vector2(70f, 40f), TopLeft, 18f, TextAlign.MiddleLeft);
-            readout.Color = HouseTheme.TextDim;
+            readout.Color = UiTheme.TextDim;
             var r = s.SceneObject.AddComponent<SliderReadout>();
             r.Source = s; r.Text = readout; r.Scale = scale; r.Suffix = suffix;
             return s;
@@ -96,7 +96,7 @@ public static class SettingsPanel
         var graphics = ListRow("Graphics", T("Graphics", "Grafik"), 0, 4,
             T("Lowest", "En düşük"), T("Low", "Düşük"), T("Medium", "Orta"), T("High", "Yüksek"), T("Very high", "Çok yüksek"), "Ultra");
         var hint = UiFactory.Label(general, "Graphics Hint", "", new Vector2(40f, top - 5 * rowH + 6f), new Vector2(430f, 30f), TopLeft, 16f, TextAlign.MiddleLeft);
-        hint.Color = HouseTheme.TextDim;
+        hint.Color = UiTheme.TextDim;
         var scheme = ListRow("Control scheme", T("Control scheme", "Kontrol şekli"), 0, 6,
             T("Buttons", "Düğmeler"), T("Steering wheel", "Direksiyon"), T("Auto throttle", "Otomatik gaz"), T("Tilt", "Eğim"));
 
@@ -111,7 +111,7 @@ public static class SettingsPanel
         var showFps = ListRow("Show frame rate", T("Show frame rate", "Kare hızını göster"), 1, 5, off, on);
         var note = UiFactory.Label(general, "Resolution Note", T("Resolution is the size the picture is drawn at; the window keeps its size.",
             "Çözünürlük, görüntünün çizildiği boyuttur; pencere boyutu değişmez."), new Vector2(510f, top - 6 * rowH), new Vector2(430f, 40f), TopLeft, 15f, TextAlign.MiddleLeft);
-        note.Color = HouseTheme.TextDim;
+        note.Color = UiTheme.TextDim;
         note.Wrap = true;
 
         // Defaults are the first-run values, so a stored value out of range leaves a sensible choice showing.
@@ -137,7 +137,7 @@ public static class SettingsPanel
         rebinder.KeyButtons = keyButtons;
         var prompt = UiFactory.Label(controls, "Key Prompt", "", new Vector2(580f, -90f), new Vector2(370f, 80f), TopLeft, 19f, TextAlign.UpperLeft);
         prompt.Wrap = true;
-        prompt.Color = HouseTheme.Accent;
+        prompt.Color = UiTheme.Accent;
         rebinder.Prompt = prompt;
         var swapRow = UiFactory.Rect(controls, "Swap Choice", new Vector2(580f, -176f), new Vector2(370f, 44f), TopLeft);
         UiFactory.Button(swapRow, "Swap", T("Swap", "Değiştir"), new Vector2(0f, 0f), new Vector2(170f, 42f), TopLeft, rebinder.Swap, 20f);
@@ -150,7 +150,7 @@ public static class SettingsPanel
             UiFactory.Label(controls, name + " Caption", text, new Vector2(580f, -296f - row * 50f), new Vector2(200f, 40f), TopLeft, 19f, TextAlign.MiddleLeft);
             var s = UiFactory.Slider(controls, name, new Vector2(780f, -308f - row * 50f), new Vector2(110f, 16f), TopLeft, min, max, value);
             var readout = UiFactory.Label(controls, name + " Value", "", new Vector2(898f, -296f - row * 50f), new Vector2(70f, 40f), TopLeft, 17f, TextAlign.MiddleLeft);
-            readout.Color = HouseTheme.TextDim;
+            readout.Color = UiTheme.TextDim;
             var r = s.SceneObject.AddComponent<SliderReadout>();
             r.Source = s; r.Text = readout; r.Scale = scale; r.Suffix = suffix;
             return s;
@@ -161,7 +161,7 @@ public static class SettingsPanel
         var fixedKeys = UiFactory.Label(controls, "Fixed Keys", T("Arrows also drive; Esc, Enter, F2, F3, F4 and F11 keep their meaning.",
             "Ok tuşları da sürer; Esc, Enter, F2, F3, F4 ve F11 değişmez."), new Vector2(580f, -470f), new Vector2(370f, 60f), TopLeft, 15f, TextAlign.UpperLeft);
         fixedKeys.Wrap = true;
-        fixedKeys.Color = HouseTheme.TextDim;
+        fixedKeys.Color = UiTheme.TextDim;
         controls.SceneObject.SetActive(false);
 
         // ---- the host's behaviours ----

@@ -24,7 +24,7 @@ public static class GallerySounds
             {
                 if (source.IsPlaying && source.Loop) source.Stop();
                 else source.Play();
-                label.Color = source.IsPlaying && source.Loop ? HouseTheme.Accent : HouseTheme.Text;
+                label.Color = source.IsPlaying && source.Loop ? UiTheme.Accent : UiTheme.Text;
             };
         }
     }
