@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Sideways.Engine;
 using Sideways.Engine.Raylib;
 using Sideways.Game;
@@ -8,11 +9,9 @@ namespace Sideways.Window.Tests;
 /// <summary>Needs a display as well as the null sound device, since the real window backend is opened in this process.</summary>
 public sealed class WindowAudioFactAttribute : FactAttribute
 {
-    public WindowAudioFactAttribute()
-    {
-        Skip = new NullAudioFactAttribute().Skip;
-        if (Skip is null && !GameProcess.HasDisplay) Skip = "no display to open the window on (run under xvfb-run)";
-    }
+    public WindowAudioFactAttribute([CallerMemberName] string test = "") =>
+        this.SkipBecause(!NullAudioFactAttribute.HasNullDevice() ? NullAudioFactAttribute.NoNullDevice
+            : !GameProcess.HasDisplay ? "no display to open the window on in this process (run under xvfb-run)" : null, test);
 }
 
 public sealed class EngineSoundWindowTests : IDisposable

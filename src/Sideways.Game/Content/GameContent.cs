@@ -5,9 +5,8 @@ namespace Sideways.Game.Content;
 /// <summary>Registers every scene and template of the game.</summary>
 public static class GameContent
 {
-    /// <summary>The scene a plain start opens.</summary>
-    // Until the garage and the first-run set-up exist, a plain start drops the player straight into City.
-    public const string LaunchScene = "City";
+    /// <summary>The scene a plain start opens: the first-run set-up, or Continue on later launches.</summary>
+    public const string LaunchScene = StartScene.Name;
 
     private static bool registered;
 
@@ -25,5 +24,8 @@ public static class GameContent
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         CarTemplates.Register();
         Levels.Register();
+        LoadingScreen.Register();
+        StartScene.Register();
+        GarageScene.Register();
     }
 }

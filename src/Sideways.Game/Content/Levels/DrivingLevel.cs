@@ -34,5 +34,8 @@ public static class DrivingLevel
             StreetLights.Add(site);
             new SceneObject("Night Driving").AddComponent<HeadlightsOn>();
         }
+
+        // Last, so it sets the view distance and colour correction of every camera the level built.
+        if (level.InRaceInterface) SettingsPanel.AddToLevel(scene);
     }
 }
