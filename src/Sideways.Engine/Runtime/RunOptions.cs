@@ -26,5 +26,8 @@ public sealed class RunOptions
     /// <summary>The player wants the touch controls even on a desktop (--touch).</summary>
     public bool Touch { get; set; }
 
+    /// <summary>The interface language for this run (--lang tr|en); null follows the locale.</summary>
+    public SystemLanguage? Language { get; set; }
+
     public bool Help { get; set; }
 }

@@ -86,7 +86,7 @@ public static class Runner
 
             backend = makeBackend(out string? backendError);
             if (backend is null) return Usage(errors, backendError ?? "no platform backend could start");
-            Services.App = new AppServices { ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow };
+            Services.App = new AppServices { ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow, LanguageOverride = options.Language };
             Log.Info($"Sideways starting: scene '{scene}', {backend.Name} backend.");
 
             if (options.TraceFile is { } tracePath)
