@@ -76,9 +76,10 @@ public sealed partial class GameLoop
         SceneManager.RunStarts();
         RunHooks(SceneManager.tickList, Hook.Tick);
 
-        // 4. Due sequences and delayed calls.
+        // 4. Due sequences and delayed calls, then the ad network's callbacks and screens.
         Sequencer.Update();
         DelayedCalls.Update();
+        Ads.Update(real);
 
         // 5-6. Late tick and the IK pass.
         RunHooks(SceneManager.lateList, Hook.Late);
@@ -151,5 +152,6 @@ public sealed partial class GameLoop
         Quality.Reset();
         Screen.Reset();
         AudioMaster.Reset();
+        Ads.Reset();
     }
 }

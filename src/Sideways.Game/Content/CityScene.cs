@@ -81,6 +81,7 @@ public static class CityScene
         DashboardUi.Build(scene);
         CityFittings.Add(scene);
         ControlsHint.Add(scene);
+        FuelGauge.Add(scene);
     }
 
     private static bool Inside((float MinX, float MaxX, float MinZ, float MaxZ) r, float x, float z) =>

@@ -22,5 +22,6 @@ public static class GameContent
         TestTrackScene.Register();
         CityScene.Register();
         NightLighting.Register();
+        AdmobObject.Register();
     }
 }
