@@ -36,7 +36,7 @@ internal sealed class AudioBench : IBench
         Console.WriteLine($"   synth total: {cold.Sum():F0} ms first, {warm.Sum():F0} ms again (goal < 1500)");
 
         Update("no device", paused: false);
-        var device = RaylibBackend.AudioDevice.Open();
+        var device = AudioDevice.Open();
         if (device is null) Console.WriteLine("   (no sound device here: the device figures are skipped)");
         else
         {

@@ -11,8 +11,8 @@ public readonly record struct RunFigures(int Frames, double WallTime, double? Al
 /// <summary>The JSON report written at the end of a run (--report).</summary>
 public static class Report
 {
-    /// <summary>The player component whose public number and flag fields the report lists.</summary>
-    public static string PlayerComponentName { get; set; } = "CarPhysics";
+    /// <summary>The game's answer to which object is the player; without one the report's player is null.</summary>
+    public static IPlayerProbe? Probe { get; set; }
 
     public static void Write(string path, in RunFigures figures)
     {

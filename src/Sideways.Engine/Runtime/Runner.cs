@@ -19,9 +19,6 @@ public static class Runner
     /// <summary>In the window, Esc quits unless the game takes the key for itself (a pause panel).</summary>
     public static bool EscapeQuits { get; set; } = true;
 
-    /// <summary>The player asked for the touch controls on this desktop (--touch).</summary>
-    public static bool TouchControls { get; set; }
-
     /// <summary>Runs to the end and returns the exit code. Errors go to standard error as one line each.</summary>
     public static int Run(RunOptions options, string launchScene, BackendFactory makeBackend, TextWriter? errors = null)
     {
@@ -59,7 +56,6 @@ public static class Runner
         {
             Services.Prefs = Prefs.Open(folder);
             if (options.Seed is { } seed) RandomSource.Shared.Reseed(seed);
-            TouchControls = options.Touch;
 
             backend = makeBackend(out string? backendError);
             if (backend is null) return Usage(errors, backendError ?? "no platform backend could start");

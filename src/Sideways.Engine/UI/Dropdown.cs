@@ -17,7 +17,8 @@ public sealed class Dropdown : Selectable, IPointerHandler
     private bool focusOnClose;
 
     /// <summary>The drop-down whose list is open, if any.</summary>
-    internal static Dropdown? OpenOne { get; private set; }
+    /// <summary>The list that is open right now, if any.</summary>
+    public static Dropdown? OpenOne { get; private set; }
 
     /// <summary>Fires with the new index when the choice changes, not on SetValueWithoutNotify.</summary>
     public event Action<int>? ValueChanged;

@@ -103,11 +103,11 @@ public static class AdmobObject
     /// <summary>The game's own promotions: every car of the catalogue and the levels.</summary>
     private static void RegisterPromotions()
     {
-        var designs = CarTemplates.Designs;
-        for (int i = 0; i < designs.Length; i++)
+        var designs = CarCatalogue.Cars;
+        for (int i = 0; i < designs.Count; i++)
         {
             var d = designs[i];
-            HouseAdCatalogue.Add(new HouseAd("car " + d.Name, HouseAdPicture.Car, d.Paint,
+            HouseAdCatalogue.Add(new HouseAd("car " + d.Name, HouseAdPicture.Car, d.Body.Paint,
                 $"New in the garage: {d.Name}", $"Garajda yeni: {d.Name}", HouseAdLinks.CarTarget(i)));
         }
         HouseAdCatalogue.Add(new HouseAd("level City", HouseAdPicture.Level, new Color(0.98f, 0.52f, 0.22f),

@@ -24,7 +24,7 @@ public sealed class ControlsHint : Behaviour
     /// <summary>Adds the card to a level's interface; skipped with the touch panels, whose buttons explain themselves.</summary>
     public static void Add(Scene scene)
     {
-        if (Runner.TouchControls) return;
+        if (GameContent.TouchControls) return;
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
         var features = roots.Find(static o => o.CompareTag("Features"));

@@ -71,7 +71,7 @@ public static class DashboardUi
     {
         // Two dials either side of the car in the chase view; with the touch panels in the bottom corners
         // they come in closer and smaller so thumbs and dials never share a spot.
-        bool touch = Runner.TouchControls;
+        bool touch = GameContent.TouchControls;
         float Size = touch ? 164f : 204f;
         float apart = touch ? 176f : 262f;
         var speedo = Dial(hud, "Speedometer", new Vector2(-apart, 10f), Size);

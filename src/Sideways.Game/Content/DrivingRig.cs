@@ -9,13 +9,13 @@ namespace Sideways.Game.Content;
 /// </summary>
 internal static class DrivingRig
 {
-    public static void Add(Vector3 start, float yaw, float viewDistance = 700f)
+    public static void Add(Vector3 start, float yaw, LevelLook look, float viewDistance)
     {
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
         var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.1f;
+        light.Color = look.SunColor;
+        light.Intensity = look.SunIntensity;
 
         var startPoint = new SceneObject("Start");
         startPoint.Transform.Position = start;
@@ -32,7 +32,7 @@ internal static class DrivingRig
         cameras.AddComponent<CameraSwitching>().Cameras = [close, far];
 
         // --touch turns the on-screen schemes on for a mouse or touch screen; keyboard and gamepad otherwise.
-        ControlPanels.Build(Runner.TouchControls);
+        ControlPanels.Build(GameContent.TouchControls);
     }
 
     private static SceneObject ChaseCamera(string name, Transform parent, Vector3 start, float yaw, float distance, float height, float elevation, bool shake, float viewDistance)

@@ -11,17 +11,20 @@ public static class GameContent
 
     private static bool registered;
 
-    public static void Register()
+    /// <summary>The player asked for the touch controls on this desktop (--touch): the levels build the touch panels.</summary>
+    public static bool TouchControls { get; private set; }
+
+    /// <summary>Registers the content once; the touch choice is taken on every call.</summary>
+    public static void Register(bool touch = false)
     {
+        TouchControls = touch;
         if (registered) return;
         registered = true;
         EffectTemplates.Register();
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         CarTemplates.Register();
-        TestTrackScene.Register();
-        CityScene.Register();
-        NightLighting.Register();
+        Levels.Register();
         AdmobObject.Register();
     }
 }

@@ -10,8 +10,6 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class TestTrackScene
 {
-    public const string Name = "TestTrack";
-
     /// <summary>Where the car starts: the south end of the pad, facing north (+z).</summary>
     public static readonly Vector3 StartPoint = new(0, 0, -520);
 
@@ -19,11 +17,9 @@ public static class TestTrackScene
     public static readonly Vector3 GrassCentre = new(-90, 0, -300);
     public static readonly Vector3 GrassSize = new(60, 0, 120);
 
-    public static void Register() => SceneManager.Register(Name, Build);
-
-    private static void Build(Scene scene)
+    /// <summary>The pad's scenery; the driving level's builder adds the car, cameras and controls.</summary>
+    internal static LevelSite Build(Scene scene)
     {
-        scene.RenderSettings.FogDensity = 0.0015f;
         var world = new StaticWorld("Track");
         world.Surface("asphalt", new Material("track asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.05f }, shadows: false);
         world.Surface("paint", Lit("track paint", Color.White, 0.1f), shadows: false);
@@ -53,7 +49,6 @@ public static class TestTrackScene
             world.Box("concrete", new Vector3(0, 0.5f, s * 601), new Vector3(404, 1, 2), new Color(0.75f, 0.75f, 0.72f), name: "Wall");
         }
         world.Finish();
-
-        DrivingRig.Add(StartPoint, 0f);
+        return new LevelSite();
     }
 }

@@ -4,8 +4,8 @@ using Sideways.Engine;
 
 namespace Sideways.Engine.Tests.Runtime;
 
-// Named like the game's car controller: the report lists this type's public fields.
-public sealed class CarPhysics : Behaviour
+// A stand-in for the game's car controller: the report lists this type's public fields.
+public sealed class TestCar : Behaviour
 {
     public float Mph;
     public int Gear = 2;
@@ -14,6 +14,13 @@ public sealed class CarPhysics : Behaviour
     public float Unset = float.NaN;
 
     protected internal override void OnTick() => Mph = Input.GetKey(Key.W) ? Mph + 1f : Mph;
+}
+
+public sealed class TestCarProbe : IPlayerProbe
+{
+    public SceneObject? FindPlayer() => SceneObject.FindWithTag("Player");
+    public Component? Controller(SceneObject player) => player.GetComponent<TestCar>();
+    public float Speed(Component controller) => ((TestCar)controller).Mph;
 }
 
 public sealed class TestWheel : Component, IWheelReport
@@ -43,6 +50,7 @@ public sealed class RunnerTests : IDisposable
     {
         GameLoop.ResetAll();
         Log.ToConsole = false;
+        Report.Probe = new TestCarProbe();
         Directory.CreateDirectory(dir);
         SceneManager.Register("RunnerFirst", BuildScene);
         SceneManager.Register("RunnerSecond", scene =>
@@ -56,6 +64,7 @@ public sealed class RunnerTests : IDisposable
     {
         GameLoop.ResetAll();
         Runner.EscapeQuits = true;
+        Report.Probe = null;
         Directory.Delete(dir, recursive: true);
     }
 
@@ -72,7 +81,7 @@ public sealed class RunnerTests : IDisposable
         var car = new SceneObject("Car") { Tag = "Player" };
         car.Transform.Position = new Vector3(1, 2, 3);
         car.Transform.EulerAngles = new Vector3(0, 90, 0);
-        car.AddComponent<CarPhysics>();
+        car.AddComponent<TestCar>();
         var body = new SceneObject("Body", car.Transform);
         new SceneObject("WheelFL", body.Transform).AddComponent<TestWheel>().Slip = 0.25f;
         new SceneObject("WheelFR", car.Transform).AddComponent<TestWheel>().Slip = 0.5f;

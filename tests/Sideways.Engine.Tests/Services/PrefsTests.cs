@@ -12,14 +12,8 @@ public sealed class PrefsTests : EngineTest
     public override void Dispose()
     {
         base.Dispose();
-        MakeWritable(dir.FullName);
+        ReadOnlyFolder.Undo(dir.FullName);
         dir.Delete(recursive: true);
-    }
-
-    private static void MakeWritable(string path)
-    {
-        if (!OperatingSystem.IsWindows() && Directory.Exists(path))
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     [Fact]
@@ -188,32 +182,23 @@ public sealed class PrefsTests : EngineTest
         Assert.Equal(2, ErrorsContaining("Could not save"));
     }
 
-    [Fact]
+    [ReadOnlyFolderFact]
     public void A_read_only_folder_keeps_the_values_in_memory()
     {
-        if (OperatingSystem.IsWindows()) return;
         var p = Prefs.Open(dir.FullName);
         p.SetInt("a", 1);
         Assert.True(p.SaveNow());
-        File.SetUnixFileMode(dir.FullName, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
-        bool blocked = !CanCreateFileIn(dir.FullName); // root ignores the mode
-        p.SetInt("a", 2);
-        bool saved = p.SaveNow();
-        Assert.Equal(2, p.GetInt("a"));
-        if (!blocked) return;
-        Assert.False(saved);
-        Assert.True(p.IsDirty);
-        Assert.Equal(1, ErrorsContaining("Could not save"));
-        MakeWritable(dir.FullName);
+        Assert.True(ReadOnlyFolder.Make(dir.FullName));
+        try
+        {
+            p.SetInt("a", 2);
+            Assert.False(p.SaveNow());
+            Assert.Equal(2, p.GetInt("a"));
+            Assert.True(p.IsDirty);
+            Assert.Equal(1, ErrorsContaining("Could not save"));
+        }
+        finally { ReadOnlyFolder.Undo(dir.FullName); }
         Assert.Equal(1, Prefs.Open(dir.FullName).GetInt("a")); // the old file is intact
-    }
-
-    private static bool CanCreateFileIn(string folder)
-    {
-        string probe = Path.Combine(folder, "probe");
-        try { File.WriteAllText(probe, ""); File.Delete(probe); return true; }
-        catch (UnauthorizedAccessException) { return false; }
-        catch (IOException) { return false; }
     }
 
     [Fact]

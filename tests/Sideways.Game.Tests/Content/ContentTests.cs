@@ -7,24 +7,21 @@ public sealed class ContentTests : GameFixture
 {
     public ContentTests() => GameContent.Register();
 
-    public static TheoryData<string, CarPhysics.WheelType> Cars => new()
-    {
-        { CarTemplates.Car0, CarPhysics.WheelType.FWD },
-        { CarTemplates.Car1, CarPhysics.WheelType.RWD },
-        { CarTemplates.Car2, CarPhysics.WheelType.RWD },
-    };
+    public static TheoryData<int> Cars => [.. Enumerable.Range(0, CarCatalogue.Count)];
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void CarTemplatesCarryWhatTheControllerExpects(string template, CarPhysics.WheelType drive)
+    public void CarTemplatesCarryWhatTheControllerExpects(int index)
     {
-        var car = SceneObject.Instantiate(template);
+        var design = CarCatalogue.Cars[index];
+        var car = SceneObject.Instantiate(CarCatalogue.TemplateName(index));
         var c = car.GetComponent<CarPhysics>()!;
+        Assert.Equal(design.Name, car.Name);
         Assert.Equal("Player", car.Tag);
         Assert.NotNull(car.GetComponent<RigidBody>());
         Assert.Equal(["WheelFL", "WheelFR", "WheelRL", "WheelRR"], c.WheelsColliders.Select(w => w.Name));
         Assert.Equal(4, c.WheelsTransforms.Length);
-        Assert.Equal(drive, c._wheelTypeChoise);
+        Assert.Equal(design.Drive, c._wheelTypeChoise);
         Assert.Equal(4, c.Indicatoring.Length);
         Assert.Equal(2, c.Skidmarksing.Length);
         Assert.True(c.SkidingSmoker.Length >= c.WheelsColliders.Length);
@@ -50,7 +47,7 @@ public sealed class ContentTests : GameFixture
         Loop.Frame();
         var player = SceneObject.FindWithTag("Player");
         Assert.NotNull(player);
-        Assert.Equal("Vireo", player.Name);
+        Assert.Equal(CarCatalogue.Cars[1].Name, player.Name);
         var features = SceneObject.FindWithTag("Features")!;
         var phone = features.GetComponent<AndroidPhone>()!;
         Assert.False(phone.Android);    // keyboard by default on a desktop

@@ -9,7 +9,7 @@ namespace Sideways.Engine.Raylib;
 /// a handful of draw calls however many particles there are. Depth is tested but not written, so sprites hide
 /// behind walls without cutting holes into each other.
 /// </summary>
-public sealed partial class RaylibBackend
+internal sealed class EffectsRenderer
 {
     private const int SoftTextureSize = 64;
     // Quads per Begin/End run; the batch holds 8,192, so a run never has to split one quad.
@@ -21,13 +21,14 @@ public sealed partial class RaylibBackend
     private int[] emitterOrder = new int[64];
     private int quadsInRun;
 
-    partial void DrawEffects(Camera camera)
+    /// <summary>Every live effect seen from this camera, inside its open 3D view, shaded with the frame's light.</summary>
+    public void Draw(Camera camera, in SceneLighting lighting)
     {
         int emitters = ParticleEmitter.LiveCount, trails = TrailEffect.LiveCount, flares = LensFlare.LiveCount;
         if (emitters == 0 && trails == 0 && flares == 0) return;
         EnsureSoftTexture();
 
-        PrepareShading();
+        PrepareShading(lighting);
         var ct = camera.Transform;
         var eye = ct.Position;
         var right = ct.Right;
@@ -185,14 +186,13 @@ public sealed partial class RaylibBackend
     private float fogDensity;
     private Color sceneLight = Color.White;
 
-    /// <summary>Light level and fog of the current scene, read once per camera pass (the sun is the frame's own).</summary>
-    private void PrepareShading()
+    /// <summary>Light level and fog for this camera pass, from the frame's lighting.</summary>
+    private void PrepareShading(in SceneLighting lighting)
     {
-        var settings = SceneManager.Active.RenderSettings;
-        fogColour = settings.FogColor;
-        fogDensity = MathF.Max(0f, settings.FogDensity);
-        var sun = frameSun;
-        var amb = settings.Ambient;
+        fogColour = lighting.FogColor;
+        fogDensity = lighting.FogDensity;
+        var sun = lighting.Sun;
+        var amb = lighting.Ambient;
         float r = amb.R, g = amb.G, b = amb.B;
         if (sun is not null)
         {
@@ -300,5 +300,11 @@ public sealed partial class RaylibBackend
             softTexture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
         Raylib_cs.Raylib.SetTextureFilter(softTexture, TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        if (softTextureReady) Raylib_cs.Raylib.UnloadTexture(softTexture);
+        softTextureReady = false;
     }
 }

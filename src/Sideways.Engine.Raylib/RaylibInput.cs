@@ -4,7 +4,15 @@ using static Raylib_cs.Raylib;
 
 namespace Sideways.Engine.Raylib;
 
-public sealed partial class RaylibBackend
+/// <summary>The window's keys this frame, read from the engine's input so scripts can press them too.</summary>
+[Flags]
+internal enum WindowKeys { None = 0, Screenshot = 1, PhysicsOverlay = 2, FullScreen = 4 }
+
+/// <summary>
+/// Live input from the window: keyboard, mouse, gamepad and the window's size, written into the engine's input
+/// state; and the window's own keys (F2 screenshot, F3 physics overlay, F11 full screen), read in this one place.
+/// </summary>
+internal sealed class RaylibInput
 {
     private readonly KeyboardKey[] keyMap = new KeyboardKey[(int)Key.Count];
 
@@ -24,7 +32,7 @@ public sealed partial class RaylibBackend
         (GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
-    private void InitKeys()
+    public RaylibInput()
     {
         for (int i = 0; i < keyMap.Length; i++) keyMap[i] = ToRaylibKey((Key)i);
     }
@@ -51,7 +59,7 @@ public sealed partial class RaylibBackend
         _ => KeyboardKey.Null,
     };
 
-    public void PollInput(InputState state)
+    public void Poll(InputState state)
     {
         for (int i = 1; i < keyMap.Length; i++)
         {
@@ -82,11 +90,13 @@ public sealed partial class RaylibBackend
         state.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
     }
 
-    /// <summary>The window's own keys, read from the engine's input so scripts can press them too.</summary>
-    private void HandleWindowKeys()
+    /// <summary>The window keys pressed in the last frame (scripted presses included).</summary>
+    public static WindowKeys PressedWindowKeys()
     {
-        if (Input.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
-        if (Input.GetKeyDown(Key.F3)) DebugPhysics = !DebugPhysics;
-        if (Input.GetKeyDown(Key.F2)) SaveScreenshot(PicturesScreenshotPath(DateTime.Now));
+        var k = WindowKeys.None;
+        if (Input.GetKeyDown(Key.F2)) k |= WindowKeys.Screenshot;
+        if (Input.GetKeyDown(Key.F3)) k |= WindowKeys.PhysicsOverlay;
+        if (Input.GetKeyDown(Key.F11)) k |= WindowKeys.FullScreen;
+        return k;
     }
 }

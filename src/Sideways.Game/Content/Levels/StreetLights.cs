@@ -3,48 +3,16 @@ using Sideways.Engine;
 namespace Sideways.Game.Content;
 
 /// <summary>
-/// City after dark: the same streets under a thin blue-black fog and a dim moon, so the car's own lamps,
-/// smoke and skid marks carry the picture. The car starts with its headlights on.
+/// Street lamps after dark: the lamp heads lit in sodium orange, a glow at each and a soft pool of light on
+/// the ground under every lamp.
 /// </summary>
-public static class NightLighting
+public static class StreetLights
 {
-    public const string Name = "City Night";
-
-    private static readonly Color Night = new(0.02f, 0.03f, 0.06f);
-
-    public static void Register() => SceneManager.Register(Name, Build);
-
-    private static void Build(Scene scene)
-    {
-        CityScene.Build(scene);
-        var look = scene.RenderSettings;
-        look.FogColor = Night;
-        look.SkyColor = Night;
-        look.FogDensity = 0.012f;
-        look.Ambient = new Color(0.07f, 0.08f, 0.12f);
-
-        var roots = new List<SceneObject>();
-        scene.GetRootObjects(roots);
-        foreach (var root in roots)
-        {
-            if (root.Name == "Sun" && root.GetComponent<Light>() is { } moon)
-            {
-                moon.Color = new Color(0.55f, 0.62f, 0.85f);
-                moon.Intensity = 0.18f;
-            }
-            foreach (var camera in root.GetComponentsInChildren<Camera>(includeInactive: true))
-                camera.ClearColor = Night;
-        }
-        StreetLights();
-        new SceneObject("Night Driving").AddComponent<HeadlightsOn>();
-    }
-
     private static readonly Color Sodium = new(1f, 0.78f, 0.45f);
 
-    /// <summary>Lit lamp heads with a glow each, and a soft pool of light on the ground under every lamp.</summary>
-    private static void StreetLights()
+    public static void Add(LevelSite site)
     {
-        if (CityScene.LampGlass is { } glass)
+        if (site.LampGlass is { } glass)
         {
             glass.Color = Sodium;
             glass.Emission = Sodium;
@@ -52,7 +20,7 @@ public static class NightLighting
         }
         var lamps = new SceneObject("Street Lights");
         var pools = new PoolMesh();
-        foreach (var head in CityScene.LampHeads)
+        foreach (var head in site.LampHeads)
         {
             var glow = new SceneObject("Lamp Glow", lamps.Transform);
             glow.Transform.Position = head - new System.Numerics.Vector3(0f, 0.12f, 0f);
@@ -61,7 +29,7 @@ public static class NightLighting
             flare.Size = 2.2f;
             flare.Brightness = 0.8f;
             // The pool sits just above the road (or the pavement, which is kerb-high) under the lamp head.
-            var ground = new System.Numerics.Vector3(head.X, CityScene.KerbHeight + 0.02f, head.Z);
+            var ground = new System.Numerics.Vector3(head.X, site.LampGround + 0.02f, head.Z);
             pools.Add(ground, 6f);
         }
         var pool = new Material("lamp pools", new Color(1f, 0.8f, 0.5f, 0.3f)) { Unlit = true, Transparent = true };
@@ -103,15 +71,6 @@ public static class NightLighting
             var mesh = new Mesh("lamp pools");
             mesh.Set(vertices.ToArray(), up, new System.Numerics.Vector2[vertices.Count], indices.ToArray(), colours.ToArray());
             return mesh;
-        }
-    }
-
-    /// <summary>The car only exists once the spawn point has made it, so the lamps are switched on at start.</summary>
-    private sealed class HeadlightsOn : Behaviour
-    {
-        protected override void OnStart()
-        {
-            if (SceneObject.FindWithTag("Player")?.GetComponent<CarPhysics>() is { } car) car.HeadLing = true;
         }
     }
 }

@@ -4,25 +4,27 @@ using static Raylib_cs.Raylib;
 
 namespace Sideways.Engine.Raylib;
 
-/// <summary>The UI pass: images and labels of every canvas in draw order, over the scene.</summary>
-public sealed unsafe partial class RaylibBackend
+/// <summary>The UI pass: images and labels of every canvas in draw order, over the scene, in target pixels.</summary>
+internal sealed unsafe class UiRenderer
 {
     private const int RlQuads = 0x0007;
 
-    private static UiFont? regularFace;
-    private static UiFont? boldFace;
+    private readonly GpuCache gpu;
+    private UiFont? regularFace;
+    private UiFont? boldFace;
     private readonly Vector2[] fan = new Vector2[40];
 
-    private void InitUi()
+    public UiRenderer(GpuCache gpu)
     {
+        this.gpu = gpu;
         var dir = Path.Combine(AppContext.BaseDirectory, "assets");
         regularFace = new UiFont(Path.Combine(dir, "DejaVuSans.ttf"));
         var boldPath = Path.Combine(dir, "DejaVuSans-Bold.ttf");
         boldFace = File.Exists(boldPath) ? new UiFont(boldPath) : regularFace;
-        TextMetrics.Provider = static (text, size) => regularFace?.Measure(text, size) ?? text.Length * size * 0.55f;
+        TextMetrics.Provider = (text, size) => regularFace?.Measure(text, size) ?? text.Length * size * 0.55f;
     }
 
-    private void ShutdownUi()
+    public void Dispose()
     {
         TextMetrics.Provider = null;
         if (boldFace != regularFace) boldFace?.Unload();
@@ -30,7 +32,8 @@ public sealed unsafe partial class RaylibBackend
         regularFace = boldFace = null;
     }
 
-    private void DrawUi(int w, int h)
+    /// <summary>Draws the UI system's draw list into a target of w by h pixels.</summary>
+    public void Draw(int w, int h)
     {
         var list = UiSystem.DrawList;
         if (list.Count == 0) return;
@@ -92,7 +95,7 @@ public sealed unsafe partial class RaylibBackend
         if (size.X <= 0f || size.Y <= 0f || img.FillAmount <= 0f) return;
         float rot = rect.CanvasRotation;
         var pivot = min + size * rect.Pivot;
-        var col = ToRl(tint);
+        var col = RlColor.Of(tint);
         float fill = img.FillAmount;
         if (img.Sprite is null && img.CornerRadius > 0f && MathF.Abs(rot) < 0.01f && fill >= 1f)
         {
@@ -101,7 +104,7 @@ public sealed unsafe partial class RaylibBackend
             DrawRectangleRounded(screenRect, 2f * r / MathF.Min(size.X, size.Y), 8, col);
             return;
         }
-        uint texId = img.Sprite is { } sprite ? TextureOf(sprite).Id : Rlgl.GetTextureIdDefault();
+        uint texId = img.Sprite is { } sprite ? gpu.TextureOf(sprite).Id : Rlgl.GetTextureIdDefault();
         float rad = rot * MathX.Deg2Rad;
         float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
         var max = min + size;
@@ -227,7 +230,7 @@ public sealed unsafe partial class RaylibBackend
         var pivot = min + size * rect.Pivot;
         var pivotScreen = new Vector2(pivot.X * scale, h - pivot.Y * scale);
         float rot = rect.CanvasRotation;
-        var col = ToRl(tint);
+        var col = RlColor.Of(tint);
         fixed (byte* text = layout.Utf8)
         {
             for (int i = 0; i < layout.LineCount; i++)

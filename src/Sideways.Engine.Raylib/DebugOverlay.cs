@@ -8,7 +8,7 @@ namespace Sideways.Engine.Raylib;
 /// F3 overlay for tuning: collider outlines, each wheel's suspension ray and its ground force.
 /// Off by default; it draws with raylib's line batch, so it costs nothing while off.
 /// </summary>
-public sealed partial class RaylibBackend
+internal sealed class DebugOverlay
 {
     /// <summary>Newtons per metre of drawn force line.</summary>
     private const float ForceScale = 1f / 4000f;
@@ -18,11 +18,12 @@ public sealed partial class RaylibBackend
     private readonly Vector3[] boxCorners = new Vector3[8];
 
     /// <summary>Whether the physics overlay is drawn (F3 toggles it).</summary>
-    public static bool DebugPhysics { get; set; }
+    public bool Enabled { get; set; }
 
-    partial void DrawDebug(Camera camera)
+    /// <summary>Colliders, wheel rays, forces and slips of the loaded scenes, inside the camera's open 3D view.</summary>
+    public void Draw()
     {
-        if (!DebugPhysics) return;
+        if (!Enabled) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         debugColliders.Clear();

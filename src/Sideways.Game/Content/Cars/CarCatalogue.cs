@@ -1,0 +1,138 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Sideways.Engine;
+
+namespace Sideways.Game.Content;
+
+/// <summary>
+/// The cars of the game, read once from the data file built into the game (Content/Cars/cars.json).
+/// Entry N is car N everywhere: the garage's order, the saved "Playing" index and the template "Car N".
+/// </summary>
+public static class CarCatalogue
+{
+    private const string Resource = "Sideways.Game.Content.Cars.cars.json";
+
+    private static IReadOnlyList<CarDesign>? cars;
+
+    /// <summary>Every car in catalogue order.</summary>
+    public static IReadOnlyList<CarDesign> Cars => cars ??= Load();
+
+    public static int Count => Cars.Count;
+
+    /// <summary>The template name of car <paramref name="index"/>.</summary>
+    public static string TemplateName(int index) => "Car " + index;
+
+    /// <summary>Reads a catalogue from JSON text; a malformed entry throws with the car and the field at fault.</summary>
+    public static IReadOnlyList<CarDesign> Parse(string json)
+    {
+        CatalogueFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<CatalogueFile>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"cars.json: {e.Message}", e);
+        }
+        var list = file?.Cars ?? throw new InvalidDataException("cars.json: no \"cars\" list");
+        if (list.Length == 0) throw new InvalidDataException("cars.json: the \"cars\" list is empty");
+        for (int i = 0; i < list.Length; i++) Check(i, list[i]);
+        return list;
+    }
+
+    private static IReadOnlyList<CarDesign> Load()
+    {
+        using var stream = typeof(CarCatalogue).Assembly.GetManifestResourceStream(Resource)
+            ?? throw new InvalidDataException($"the game was built without {Resource}");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd());
+    }
+
+    private static void Check(int index, CarDesign d)
+    {
+        void Fail(string what) => throw new InvalidDataException($"cars.json: car {index} \"{d.Name}\": {what}");
+        if (!Enum.IsDefined(d.Drive)) Fail("drive must be \"FWD\" or \"RWD\"");
+        if (!(d.Mass > 0f)) Fail("mass must be above 0");
+        if (!(d.EngineTorque >= 0f) || !(d.BrakeTorque >= 0f)) Fail("torques must not be negative");
+        if (!(d.MaxSpeed > 0f)) Fail("maxSpeed must be above 0");
+        if (d.GearRatio.Length == 0) Fail("gearRatio is empty");
+        for (int k = 1; k < d.GearRatio.Length; k++)
+            if (d.GearRatio[k] <= d.GearRatio[k - 1]) Fail("gearRatio must ascend");
+        // The engine pitch needs a threshold above every reachable reading, nitro included.
+        if (d.GearRatio[^1] <= d.MaxSpeed + 50f) Fail("the last gearRatio entry must lie above maxSpeed + 50 (the nitro top speed)");
+        if (!(d.Wheels.Radius > 0f) || !(d.Wheels.Base > 0f) || !(d.Wheels.Track > 0f) || !(d.Wheels.Mass > 0f)) Fail("wheel sizes and mass must be above 0");
+        if (d.Wheels.ForwardFriction.Length != 5) Fail("forwardFriction takes five numbers: extremum slip and value, asymptote slip and value, stiffness");
+        if (!(d.Suspension.NaturalFrequency > 0f) || !(d.Suspension.DampingRatio >= 0f)) Fail("suspension frequency must be above 0 and damping not negative");
+        if (!(d.Suspension.Target > 0f && d.Suspension.Target < 1f)) Fail("suspension target must lie between 0 and 1");
+        if (!(d.Body.Length > 0f) || !(d.Body.Width > 0f) || !(d.Body.Height > 0f)) Fail("body sizes must be above 0");
+        if (d.Wheels.Track >= d.Body.Width) Fail("the track must be narrower than the body");
+        if (d.Wheels.Base >= d.Body.Length) Fail("the wheelbase must be shorter than the body");
+    }
+
+    private sealed record CatalogueFile
+    {
+        public CarDesign[]? Cars { get; init; }
+    }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        // A misspelt field is an error, not a silent default.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new Vector3Converter(), new ColorConverter() },
+    };
+
+    private static float[] ReadNumbers(ref Utf8JsonReader reader, int min, int max, string what)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"{what} must be a list of numbers");
+        Span<float> v = stackalloc float[4];
+        int n = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (n == max || reader.TokenType != JsonTokenType.Number) throw new JsonException($"{what} takes {min} to {max} numbers");
+            v[n++] = reader.GetSingle();
+        }
+        if (n < min) throw new JsonException($"{what} takes {min} to {max} numbers");
+        return v[..n].ToArray();
+    }
+
+    private sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var v = ReadNumbers(ref reader, 3, 3, "a position");
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.X);
+            writer.WriteNumberValue(value.Y);
+            writer.WriteNumberValue(value.Z);
+            writer.WriteEndArray();
+        }
+    }
+
+    private sealed class ColorConverter : JsonConverter<Color>
+    {
+        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var v = ReadNumbers(ref reader, 3, 4, "a colour");
+            return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.R);
+            writer.WriteNumberValue(value.G);
+            writer.WriteNumberValue(value.B);
+            if (value.A != 1f) writer.WriteNumberValue(value.A);
+            writer.WriteEndArray();
+        }
+    }
+}
