@@ -11,7 +11,7 @@ internal sealed class AdOverlay
 {
     public const int SortOrder = 32000;
     public const string CloseButtonName = "Close Ad";
-    private static readonly Color Backdrop = new(0.03f, 0.035f, 0.05f, 0.97f);
+    private static readonly Color Backdrop = new(0.03f, 0.035f, 0.05f, 1f);
     private static readonly Color StripColour = new(0.06f, 0.07f, 0.1f, 0.97f);
     private static readonly Color BadgeColour = new(1f, 0.78f, 0.2f, 1f);
 

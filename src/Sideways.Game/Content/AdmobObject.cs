@@ -57,7 +57,8 @@ public static class AdmobObject
         ui.AddComponent<Canvas>().SortOrder = 20000;
         var root = ui.GetComponent<RectTransform>()!;
 
-        var warning = UiFactory.Label(root, "Fuel Warning", "", new Vector2(0f, -150f), new Vector2(1000f, 44f), new Vector2(0.5f, 1f), 30f);
+        // Above the car, clear of the key card; the fuel panel's card covers it once the stop begins.
+        var warning = UiFactory.Label(root, "Fuel Warning", "", new Vector2(0f, 100f), new Vector2(1000f, 44f), null, 30f);
         warning.Bold = true;
         warning.Color = Warning;
         warning.Enabled = false;
@@ -73,7 +74,7 @@ public static class AdmobObject
         var text = UiFactory.Label(card, "Fuel Text", "", new Vector2(0f, -8f), new Vector2(600f, 40f), null, 28f);
         text.Color = Warning;
         showing.Loadings = text;
-        UiFactory.Label(card, "Fuel Hint", Words("The tank is being filled while the ad network serves an ad.", "Reklam gösterilirken depo dolduruluyor."),
+        UiFactory.Label(card, "Fuel Hint", Words("Driving uses fuel; every stop fills the tank again.", "Sürüş yakıt harcar; her mola depoyu yeniden doldurur."),
             new Vector2(0f, -52f), new Vector2(600f, 28f), null, 18f).Color = UiTheme.TextDim;
         var exit = UiFactory.Button(card, DriveOn, Words("Drive On", "Devam Et"), new Vector2(0f, 24f), new Vector2(240f, 56f), new Vector2(0.5f, 0f),
             showing.ClosePanelling, 26f);

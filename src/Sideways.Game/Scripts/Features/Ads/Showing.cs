@@ -127,12 +127,14 @@ public sealed class Showing : Behaviour
             }
             if (Saniye > 0f && Saniye < 5f && FuelingOver)
             {
-                FuelingOver!.Enabled = true;
+                if (!FuelingOver!.Enabled) Log.Info("Fuel stop: fuel is running low.");
+                FuelingOver.Enabled = true;
                 FuelingOver.SetNumber(Saniye, "0", WarningText);
             }
             bool gettingFuel = Second > 1f && Second < 5f;
             if (gettingFuel)
             {
+                if (!IsActive(Advertisement)) Log.Info("Fuel stop: getting fuel.");
                 Second -= 30f * dt;
                 GameTime.Scale = StopTimeScale;
                 Canvas?.SetActive(false);
@@ -152,6 +154,7 @@ public sealed class Showing : Behaviour
                 }
                 Exit?.SetActive(true);
                 Second = Services.Random.Range(Min, Max);
+                Log.Info("Fuel stop: fuel was taken.");
                 if (Loadings) Loadings!.Text = FuelTakenText;
             }
             if (Fueling) Fueling!.FillAmount = Second * 0.02f;
@@ -166,6 +169,7 @@ public sealed class Showing : Behaviour
     /// <summary>The fuel panel's "Drive On": close it and give the game back.</summary>
     public void ClosePanelling()
     {
+        if (IsActive(Advertisement)) Log.Info("Fuel stop: panel closed, driving on.");
         GameTime.Scale = 1f;
         if (Fueling) Fueling!.FillAmount = 1f;
         if (FuelingOver) FuelingOver!.Enabled = false;
@@ -193,6 +197,9 @@ public sealed class Showing : Behaviour
         }
         else if (NotDeleted != this) SceneObject.Destroy(SceneObject);
     }
+
+    /// <summary>Sets the fuel count, for input scripts and demonstrations that cannot wait four minutes.</summary>
+    public void SetFuel(float count) => Second = float.IsFinite(count) ? count : Second;
 
     /// <summary>Before a level change or restart (online): the interstitial, if one is ready.</summary>
     public void InterstitialShowadsGarage() => Manager?.ShowInterstitialAd();
