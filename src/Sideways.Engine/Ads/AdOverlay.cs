@@ -187,7 +187,7 @@ internal sealed class AdOverlay
         title = UiFactory.Label(back, "Ad Title", "", new Vector2(0f, -150f), new Vector2(1000f, 50f), null, 40f);
         title.Bold = true;
         subtitle = UiFactory.Label(back, "Ad Subtitle", "", new Vector2(0f, -196f), new Vector2(1000f, 30f), null, 22f);
-        subtitle.Color = UiTheme.TextDim;
+        subtitle.Color = UiFactory.Style.TextDim;
 
         var badge = UiFactory.Image(back, "Ad Badge", BadgeColour, new Vector2(28f, -24f), new Vector2(64f, 32f), new Vector2(0f, 1f), 8f);
         badge.RaycastTarget = false;
@@ -195,9 +195,9 @@ internal sealed class AdOverlay
         badgeText.Bold = true;
         badgeText.Color = new Color(0.1f, 0.08f, 0.02f);
         source = UiFactory.Label(back, "Ad Source", "", new Vector2(106f, -24f), new Vector2(420f, 32f), new Vector2(0f, 1f), 20f, TextAlign.MiddleLeft);
-        source.Color = UiTheme.TextDim;
+        source.Color = UiFactory.Style.TextDim;
 
-        var pill = UiFactory.Image(back, "Ad Countdown", UiTheme.Control, new Vector2(-28f, -24f), new Vector2(220f, 44f), new Vector2(1f, 1f), 22f);
+        var pill = UiFactory.Image(back, "Ad Countdown", UiFactory.Style.Control, new Vector2(-28f, -24f), new Vector2(220f, 44f), new Vector2(1f, 1f), 22f);
         pill.RaycastTarget = false;
         countdown = UiFactory.FillLabel(pill, "", 20f);
         countdownPill = pill.SceneObject;
@@ -206,16 +206,16 @@ internal sealed class AdOverlay
         closeLabel = closeButton.GetComponentInChildren<Label>(true)!;
 
         rewardLine = UiFactory.Label(back, "Ad Reward", "", new Vector2(0f, -240f), new Vector2(800f, 34f), null, 26f);
-        rewardLine.Color = UiTheme.Accent;
+        rewardLine.Color = UiFactory.Style.Accent;
         rewardLine.Bold = true;
-        var bar = UiFactory.Image(back, "Ad Progress", UiTheme.Track, new Vector2(0f, 40f), new Vector2(720f, 14f), new Vector2(0.5f, 0f), 7f);
+        var bar = UiFactory.Image(back, "Ad Progress", UiFactory.Style.Track, new Vector2(0f, 40f), new Vector2(720f, 14f), new Vector2(0.5f, 0f), 7f);
         bar.RaycastTarget = false;
         progressFill = UiFactory.Stretched(bar, "Fill").SceneObject.AddComponent<Image>();
-        progressFill.Color = UiTheme.Accent;
+        progressFill.Color = UiFactory.Style.Accent;
         progressFill.CornerRadius = 7f;
         progressFill.RaycastTarget = false;
         timeLeft = UiFactory.Label(bar, "Ad Time Left", "", new Vector2(0f, 30f), new Vector2(200f, 24f), new Vector2(1f, 0.5f), 18f, TextAlign.MiddleRight);
-        timeLeft.Color = UiTheme.TextDim;
+        timeLeft.Color = UiFactory.Style.TextDim;
         progress = bar.SceneObject;
         screen.SetActive(false);
     }
@@ -246,7 +246,7 @@ internal sealed class AdOverlay
             var img = UiFactory.Image(parent, name, StripColour, Vector2.Zero, new Vector2(AdSize.Banner.Width, AdSize.Banner.Height), anchor);
             so = img.SceneObject;
             so.AddComponent<Button>().Clicked += () => banner?.Click();
-            var accent = UiFactory.Image(img, "Accent", UiTheme.Accent, Vector2.Zero, new Vector2(1280f, 3f), new Vector2(0.5f, anchor.Y > 0.5f ? 0f : 1f));
+            var accent = UiFactory.Image(img, "Accent", UiFactory.Style.Accent, Vector2.Zero, new Vector2(1280f, 3f), new Vector2(0.5f, anchor.Y > 0.5f ? 0f : 1f));
             accent.RaycastTarget = false;
             var holder = UiFactory.Rect(img, "Picture", new Vector2(24f, 0f), PictureSize, new Vector2(0f, 0.5f));
             holder.SceneObject.AddComponent<RectMask>();
@@ -254,7 +254,7 @@ internal sealed class AdOverlay
             line = UiFactory.Label(img, "Banner Line", "", new Vector2(156f, 9f), new Vector2(820f, 32f), new Vector2(0f, 0.5f), 24f, TextAlign.MiddleLeft);
             line.Bold = true;
             hint = UiFactory.Label(img, "Banner Hint", "", new Vector2(156f, -16f), new Vector2(820f, 22f), new Vector2(0f, 0.5f), 16f, TextAlign.MiddleLeft);
-            hint.Color = UiTheme.TextDim;
+            hint.Color = UiFactory.Style.TextDim;
             var tag = UiFactory.Image(img, "Banner Badge", BadgeColour, new Vector2(-24f, 0f), new Vector2(56f, 28f), new Vector2(1f, 0.5f), 7f);
             tag.RaycastTarget = false;
             badge = UiFactory.FillLabel(tag, "", 16f);

@@ -24,6 +24,7 @@ public static class CommandLine
           --online           report the network as reachable
           --touch            use the touch controls
           --ads SETTINGS     the built-in ad network: fill=0..1, latency=S, fail-show=0..1, reward=N, off
+          --lang tr|en       show the game in Turkish or English instead of the desktop's language
           --help             print this help
         """;
 
@@ -60,6 +61,12 @@ public static class CommandLine
                 case "--prefs-dir":
                     if (!Value(args, ref i, out var dir, out error)) return false;
                     options.PrefsDir = dir;
+                    break;
+                case "--lang":
+                    if (!Value(args, ref i, out var lang, out error)) return false;
+                    if (lang is "tr" or "TR") options.Language = SystemLanguage.Turkish;
+                    else if (lang is "en" or "EN") options.Language = SystemLanguage.Other;
+                    else return Fail($"--lang needs tr or en, not '{lang}'", out error);
                     break;
                 case "--seconds":
                     if (!Value(args, ref i, out var s, out error)) return false;

@@ -29,5 +29,8 @@ public sealed class RunOptions
     /// <summary>How the built-in ad network behaves (--ads); null keeps its defaults.</summary>
     public AdSettings? Ads { get; set; }
 
+    /// <summary>The interface language for this run (--lang tr|en); null follows the locale.</summary>
+    public SystemLanguage? Language { get; set; }
+
     public bool Help { get; set; }
 }

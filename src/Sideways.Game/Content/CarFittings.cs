@@ -240,7 +240,7 @@ public static class CarFittings
     private static AudioSource Sound(Transform parent, string name, string clip, bool loop, float volume, bool play, bool mute = false)
     {
         var source = new SceneObject(name, parent).AddComponent<AudioSource>();
-        source.Clip = Synth.Get(clip);
+        source.Clip = Sounds.Get(clip);
         source.Loop = loop;
         source.Volume = volume;
         source.Mute = mute;

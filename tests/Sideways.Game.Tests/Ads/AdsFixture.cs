@@ -100,14 +100,14 @@ public abstract class AdsFixture : IDisposable
 
     protected static void Click(string name) => SceneObject.Find(name)!.GetComponent<Button>()!.Click();
 
-    private readonly List<(string Name, Action<Scene>? Builder)> replaced = new();
+    private readonly List<(string Name, Func<Scene, IEnumerable<float>>? Builder)> replaced = new();
 
     public void Dispose()
     {
         GameLoop.ResetAll();
         foreach (var (name, builder) in replaced)
             if (builder is null) SceneManager.Unregister(name);
-            else SceneManager.Register(name, builder);
+            else SceneManager.RegisterStepped(name, builder);
         GameTime.Scale = 1f;
         GC.SuppressFinalize(this);
     }
