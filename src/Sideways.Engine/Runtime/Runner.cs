@@ -87,6 +87,7 @@ public static class Runner
             backend = makeBackend(out string? backendError);
             if (backend is null) return Usage(errors, backendError ?? "no platform backend could start");
             Services.App = new AppServices { ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow, LanguageOverride = options.Language };
+            Ads.Network = new HouseAdNetwork(options.Ads ?? AdSettings.Default, options.Seed ?? HouseAdNetwork.DefaultSeed);
             Log.Info($"Sideways starting: scene '{scene}', {backend.Name} backend.");
 
             if (options.TraceFile is { } tracePath)
@@ -161,7 +162,7 @@ public static class Runner
             frames++;
             if (frames == 1) firstFrame = SecondsSinceProcessStart();
             if (frames == WarmUpFrames) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
-            if (backend.HasWindow && EscapeQuits && Input.GetKeyDown(Key.Escape)) Services.App.Quit();
+            if (backend.HasWindow && EscapeQuits && Input.GetKeyDown(Key.Escape) && !Ads.TookEscape) Services.App.Quit();
         }
         double? perFrame = frames > WarmUpFrames
             ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (frames - WarmUpFrames)
