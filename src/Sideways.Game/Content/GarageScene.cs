@@ -57,8 +57,10 @@ public static class GarageScene
             levels.SetActive(false);
             return true;
         };
+        RewardedOffer.Add(rect, turkish);
         turkish.AttachTo(ui.SceneObject);
         LoadingScreen.Cover();
+        AdmobObject.Ensure();
     }
 
     /// <summary>

@@ -62,6 +62,7 @@ public static class StartScene
         screen.Prompt = QuitPrompt.Add(rect, turkish);
         turkish.AttachTo(canvas.SceneObject);
         LoadingScreen.Cover();
+        AdmobObject.Ensure();
     }
 
     private static void PresetPanel(RectTransform canvas, InitialSettings settings, StartScreen screen, TurkishTexts turkish)

@@ -59,6 +59,9 @@ public sealed class LevelSwitchTests : FlowFixture
     [Fact]
     public void The_ads_object_is_looked_up_again_every_frame_until_it_exists()
     {
+        // The garage makes "Admob" when the launch scene did not; take it away to see the look-up repeat.
+        SceneObject.Destroy(SceneObject.Find("Admob"));
+        Frames(1);
         Assert.Null(Switcher.Admob);
         var ads = new SceneObject("Admob");
         SceneObject.KeepAlive(ads);

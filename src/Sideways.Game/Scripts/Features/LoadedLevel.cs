@@ -58,8 +58,10 @@ public sealed class LoadedLevel : Behaviour
         Onetime = false;
     }
 
-    // Until the ads object carries its scheduling component, the game counts as offline: no interstitial, no delay.
-    private bool AdsOnline() => false;
+    private Scripts.Features.Ads.Showing? Schedule => IsAlive(Admob) ? Admob!.GetComponent<Scripts.Features.Ads.Showing>() : null;
 
-    private void ShowInterstitial() { }
+    /// <summary>The ad schedule's reachability; without "Admob" the game counts as offline: no interstitial, no delay.</summary>
+    private bool AdsOnline() => Schedule?.Internet ?? false;
+
+    private void ShowInterstitial() => Schedule?.InterstitialShowadsGarage();
 }
