@@ -31,7 +31,7 @@ public static class GarageScene
 
     private static void Build(Scene scene)
     {
-        Workshop(scene);
+        var camera = Workshop(scene);
         var scripts = new SceneObject("Scripts") { Tag = "Scripts" };
         var levelChange = scripts.AddComponent<LoadedLevel>();
 
@@ -49,7 +49,11 @@ public static class GarageScene
             onClick: () => levels.SetActive(true), fontSize: 34f), "Sür");
         turkish.Add(UiFactory.Button(rect, "Quit", "Quit", new Vector2(40f, 40f), new Vector2(150f, 56f), new Vector2(0f, 0f),
             onClick: levelChange.ExitInGame), "Çık");
+        var settings = SettingsPanel.Add(ui.SceneObject, [camera]);
+        turkish.Add(UiFactory.Button(rect, "Settings", "Settings", new Vector2(-320f, 40f), new Vector2(190f, 56f), new Vector2(1f, 0f),
+            onClick: settings.Open), "Ayarlar");
         var prompt = QuitPrompt.Add(rect, turkish);
+        prompt.Settings = settings;
         // Esc closes the level choice before it asks to quit.
         prompt.Back = () =>
         {
@@ -108,7 +112,7 @@ public static class GarageScene
     }
 
     /// <summary>A workshop: a tiled floor, dark walls, strip lights, and the chosen car on a turntable.</summary>
-    private static void Workshop(Scene scene)
+    private static Camera Workshop(Scene scene)
     {
         var look = scene.RenderSettings;
         look.FogDensity = 0.004f;
@@ -149,5 +153,6 @@ public static class GarageScene
         cam.FieldOfView = 45f;
         cam.FarClip = 120f;
         cam.ClearColor = look.SkyColor;
+        return cam;
     }
 }

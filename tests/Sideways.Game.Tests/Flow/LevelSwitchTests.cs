@@ -43,6 +43,8 @@ public sealed class LevelSwitchTests : FlowFixture
         Assert.Equal("City", SceneManager.PendingLoad?.Name); // no one-second delay offline
         RunUntilScene("City");
         Assert.NotNull(SceneObject.FindWithTag("Player"));
+        // The new scene's own switcher allows the next change.
+        Assert.True(SceneObject.Find("Level Scripts")!.GetComponent<LoadedLevel>()!.Onetime);
     }
 
     [Fact]

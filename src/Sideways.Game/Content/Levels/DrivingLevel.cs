@@ -37,5 +37,6 @@ public static class DrivingLevel
 
         // Last, so it sets the view distance and colour correction of every camera the level built.
         if (level.InRaceInterface) SettingsPanel.AddToLevel(scene);
+        if (level.InRaceInterface) LevelInterface.Add(scene);
     }
 }
