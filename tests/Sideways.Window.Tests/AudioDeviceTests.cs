@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Sideways.Engine;
+using Sideways.Game.Content;
 using Sideways.Engine.Raylib;
 
 namespace Sideways.Window.Tests;
@@ -37,7 +38,7 @@ public sealed class AudioDeviceTests : IDisposable
     private static AudioSource Source(string clip, bool loop)
     {
         var s = new SceneObject(clip).AddComponent<AudioSource>();
-        s.Clip = Synth.Get(clip);
+        s.Clip = Sounds.Get(clip);
         s.Loop = loop;
         s.PlayOnStart = true;
         return s;

@@ -4,9 +4,8 @@ using Sideways.Engine;
 namespace Sideways.Game.Content;
 
 /// <summary>
-/// What turns a driving level's interface into the game's: the main interface gathered under one object
-/// tagged "Canvas", the level's <see cref="LoadedLevel"/>, the pause panel tagged "Paused" and the cover
-/// over the level's first frames.
+/// What turns a driving level's interface into the game's: the main interface tagged "Canvas", the level's
+/// <see cref="LoadedLevel"/>, the pause panel tagged "Paused" and the cover over the level's first frames.
 /// </summary>
 public static class LevelInterface
 {
@@ -16,9 +15,10 @@ public static class LevelInterface
     {
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
-        var main = new SceneObject("Canvas") { Tag = "Canvas" };
-        var features = roots.Find(static o => o.CompareTag("Features"));
-        features?.Transform.SetParent(main.Transform, keepWorldPose: false);
+        var features = roots.Find(static o => o.CompareTag(Names.Features));
+        // The dashboard is the main interface a fuel stop hides; the fuel gauge may have tagged it already.
+        if (!roots.Exists(static r => HasTag(r.Transform, Names.Canvas)) && features is not null)
+            (features.Transform.FindChild("Dashboard")?.SceneObject ?? features).Tag = Names.Canvas;
 
         var scripts = new SceneObject("Level Scripts");
         var level = scripts.AddComponent<LoadedLevel>();
@@ -29,11 +29,19 @@ public static class LevelInterface
         LoadingScreen.Cover();
     }
 
+    private static bool HasTag(Transform t, string tag)
+    {
+        if (t.SceneObject.CompareTag(tag)) return true;
+        foreach (var c in t.Children)
+            if (HasTag(c, tag)) return true;
+        return false;
+    }
+
     private static void Panel(PauseMenu pause)
     {
         var turkish = new TurkishTexts();
         var canvas = Canvas.Create("Paused", SortOrder);
-        canvas.SceneObject.Tag = "Paused";
+        canvas.SceneObject.Tag = Names.Paused;
         var rect = canvas.GetComponent<RectTransform>()!;
         var shade = UiFactory.Stretched(rect, "Shade").SceneObject.AddComponent<Image>();
         shade.Color = new Color(0.02f, 0.02f, 0.03f, 0.7f);

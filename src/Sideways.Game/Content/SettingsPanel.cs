@@ -11,7 +11,7 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class SettingsPanel
 {
-    public const string PanelName = "Settings";
+    public const string PanelName = Names.Settings;
     public const int SortOrder = 400;
 
     /// <summary>The view-distance slider's range: the presets' 150, 400 and 1000 m all lie on it.</summary>
@@ -36,7 +36,7 @@ public static class SettingsPanel
     {
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
-        var features = roots.Find(static o => o.CompareTag("Features"));
+        var features = roots.Find(static o => o.CompareTag(Names.Features));
         if (features is null) return null;
         var cameras = new List<Engine.Camera>();
         foreach (var r in roots) r.GetComponentsInChildren(cameras, includeInactive: true);
@@ -185,11 +185,11 @@ public static class SettingsPanel
         return menu;
     }
 
-    /// <summary>The "FPS: 60" label in the top-right corner, shown by the "Show frame rate" choice or F4.</summary>
+    /// <summary>The "FPS: 60" label at the top centre, shown by the "Show frame rate" choice or F4.</summary>
     public static void AddFrameRateLabel(SceneObject host, Dropdown? choice = null)
     {
         var canvas = Canvas.Create("Frame Rate", SortOrder - 1);
-        var label = UiFactory.Label(canvas, "FPS", "FPS: 0", new Vector2(-14f, -8f), new Vector2(140f, 30f), new Vector2(1f, 1f), 18f, TextAlign.MiddleRight);
+        var label = UiFactory.Label(canvas, "FPS", "FPS: 0", new Vector2(0f, -4f), new Vector2(140f, 26f), new Vector2(0.5f, 1f), 17f, TextAlign.MiddleCenter);
         label.Color = new Color(0.75f, 1f, 0.55f);
         var counter = label.SceneObject.AddComponent<FPSCounter>();
         counter._fpsText = label;

@@ -38,6 +38,8 @@ public static class StartScene
 
     private static void Build(Scene scene)
     {
+        // The launch scene makes the one ads object that lives through every later scene.
+        AdmobObject.Ensure();
         Backdrop(scene);
         var turkish = new TurkishTexts();
         var canvas = Canvas.Create("Menu", sortOrder: 20);

@@ -26,9 +26,8 @@ public sealed class PauseTests : FlowFixture
     [Fact]
     public void The_level_interface_is_tagged_and_Esc_no_longer_quits()
     {
-        var main = SceneObject.FindWithTag("Canvas");
-        Assert.NotNull(main);
-        Assert.Same(main, SceneObject.FindWithTag("Features")!.Transform.Parent?.SceneObject);
+        var main = Assert.Single(SceneObject.FindAllWithTag("Canvas"));
+        Assert.Equal("Dashboard", main.Name);
         Assert.Null(SceneObject.FindWithTag("Paused"));
         Assert.False(Runner.EscapeQuits);
     }

@@ -12,7 +12,7 @@ public static class Levels
     {
         ViewDistance = 650f,
         Look = LevelLook.Day with { FogDensity = 0.0022f, Ambient = new Color(0.4f, 0.42f, 0.48f) },
-        Fittings = CityFittings.Add,
+        Fittings = static (scene, site) => { CityFittings.Add(scene, site); CityTraffic.Add(scene); },
     };
 
     /// <summary>City's streets after dark: lit street lamps, thin fog and the headlights on.</summary>

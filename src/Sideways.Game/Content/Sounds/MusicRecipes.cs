@@ -1,11 +1,17 @@
-namespace Sideways.Engine;
+using Sideways.Engine;
 
-// The longer loops: the birds-and-city ambience and the menu music.
-public static partial class Synth
+namespace Sideways.Game.Content;
+
+/// <summary>The longer loops: the birds-and-city ambience and the menu music.</summary>
+internal static class MusicRecipes
 {
+    private const int SR = Synth.SampleRate;
+
+    private static int Samples(float seconds) => Synth.Samples(seconds);
+
     // ---------------------------------------------------------------- ambience
 
-    private static AudioClip Ambience()
+    public static AudioClip Ambience()
     {
         int n = Samples(6f);
         var buf = new float[n];
@@ -82,7 +88,7 @@ public static partial class Synth
 
     private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
-    private static AudioClip Music()
+    public static AudioClip Music()
     {
         int n = Bar * chords.Length; // 16 s
         var buf = new float[n];
