@@ -76,9 +76,10 @@ public sealed class GameLoop
         SceneManager.RunStarts();
         RunHooks(SceneManager.tickList, Hook.Tick);
 
-        // 4. Due sequences and delayed calls.
+        // 4. Due sequences and delayed calls, then the ad network's callbacks and screens.
         Sequencer.Update();
         DelayedCalls.Update();
+        Ads.Update(real);
 
         // 5-6. Late tick and the IK pass.
         RunHooks(SceneManager.lateList, Hook.Late);
@@ -164,5 +165,6 @@ public sealed class GameLoop
         Screen.Reset();
         AudioMaster.Reset();
         RenderWorld.Reset();
+        Ads.Reset();
     }
 }

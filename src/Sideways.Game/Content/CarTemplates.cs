@@ -34,7 +34,7 @@ public static class CarTemplates
 
     internal static SceneObject Build(CarDesign d)
     {
-        var root = new SceneObject(d.Name) { Tag = "Player" };
+        var root = new SceneObject(d.Name) { Tag = Names.Player };
         var body = root.AddComponent<RigidBody>();
         body.Mass = d.Mass;
         body.KeepAwake = true;
@@ -60,7 +60,7 @@ public static class CarTemplates
         var lamps = BuildLamps(d, chassis.Transform, halfL, halfW);
 
         // Physics wheels in the order the controller expects, and the models that follow them.
-        string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+        string[] names = [Names.WheelFL, Names.WheelFR, Names.WheelRL, Names.WheelRR];
         var wheels = new PhysicsWheel[4];
         var models = new Transform[4];
         float suspensionTop = d.Wheels.Radius + 0.1f;
@@ -80,9 +80,9 @@ public static class CarTemplates
             models[i] = BuildWheelModel(d, root.Transform, "Wheel Model " + names[i][5..], new Vector3(x, d.Wheels.Radius, z));
         }
 
-        var com = new SceneObject("CenterOfMass", root.Transform) { Tag = "CenterofMass" };
+        var com = new SceneObject("CenterOfMass", root.Transform) { Tag = Names.CenterofMass };
         com.Transform.LocalPosition = d.CenterOfMass;
-        var interior = new SceneObject("Interior", root.Transform) { Tag = "Interior" };
+        var interior = new SceneObject("Interior", root.Transform) { Tag = Names.Interior };
         interior.Transform.LocalPosition = new Vector3(-0.36f, bodyTop + d.Body.CabinHeight * 0.55f, d.Body.CabinOffset + 0.05f);
 
         var car = root.AddComponent<CarPhysics>();

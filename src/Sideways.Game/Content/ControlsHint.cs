@@ -27,7 +27,7 @@ public sealed class ControlsHint : Behaviour
         if (GameContent.TouchControls) return;
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
-        var features = roots.Find(static o => o.CompareTag("Features"));
+        var features = roots.Find(static o => o.CompareTag(Names.Features));
         var rect = features?.GetComponent<RectTransform>();
         if (rect is null) return;
         var card = UiFactory.Panel(rect, "Controls Hint", new Vector2(0f, -160f), new Vector2(700f, 70f), new Vector2(0.5f, 1f));

@@ -28,5 +28,6 @@ public static class GameContent
         LoadingScreen.Register();
         StartScene.Register();
         GarageScene.Register();
+        AdmobObject.Register();
     }
 }

@@ -32,12 +32,12 @@ public static class GarageScene
     private static void Build(Scene scene)
     {
         Workshop(scene);
-        var scripts = new SceneObject("Scripts") { Tag = "Scripts" };
+        var scripts = new SceneObject(Names.Scripts) { Tag = Names.Scripts };
         var levelChange = scripts.AddComponent<LoadedLevel>();
 
         var turkish = new TurkishTexts();
-        var ui = Canvas.Create("Features UI", sortOrder: 20);
-        ui.SceneObject.Tag = "Features UI";
+        var ui = Canvas.Create(Names.FeaturesUI, sortOrder: 20);
+        ui.SceneObject.Tag = Names.FeaturesUI;
         var rect = ui.GetComponent<RectTransform>()!;
         var title = UiFactory.Label(rect, "Title", "GARAGE", new Vector2(50f, -30f), new Vector2(400f, 70f), new Vector2(0f, 1f), 56f, TextAlign.MiddleLeft);
         title.Bold = true;
@@ -75,8 +75,8 @@ public static class GarageScene
     private static SceneObject LevelChoice(LoadedLevel levelChange)
     {
         var turkish = new TurkishTexts();
-        var canvas = Canvas.Create("Levels", sortOrder: 30);
-        canvas.SceneObject.Tag = "Levels";
+        var canvas = Canvas.Create(Names.Levels, sortOrder: 30);
+        canvas.SceneObject.Tag = Names.Levels;
         var rect = canvas.GetComponent<RectTransform>()!;
         var shade = UiFactory.Stretched(rect, "Shade").SceneObject.AddComponent<Image>();
         shade.Color = new Color(0f, 0f, 0f, 0.55f);

@@ -11,7 +11,7 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class SettingsPanel
 {
-    public const string PanelName = "Settings";
+    public const string PanelName = Names.Settings;
     public const int SortOrder = 400;
 
     /// <summary>The view-distance slider's range: the presets' 150, 400 and 1000 m all lie on it.</summary>
@@ -36,7 +36,7 @@ public static class SettingsPanel
     {
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
-        var features = roots.Find(static o => o.CompareTag("Features"));
+        var features = roots.Find(static o => o.CompareTag(Names.Features));
         if (features is null) return null;
         var cameras = new List<Engine.Camera>();
         foreach (var r in roots) r.GetComponentsInChildren(cameras, includeInactive: true);

@@ -21,6 +21,7 @@ public static class DrivingLevel
         {
             GearLever.Add(scene);
             ControlsHint.Add(scene);
+            FuelGauge.Add(scene);
         }
 
         var roots = new List<SceneObject>();

@@ -8,7 +8,7 @@ namespace Sideways.Game;
 /// </summary>
 public sealed class LoadedLevel : Behaviour
 {
-    public const string AdsObject = "Admob";
+    public const string AdsObject = Names.Admob;
 
     /// <summary>One level change per scene: cleared by the first change or restart.</summary>
     public bool Onetime;
