@@ -21,13 +21,16 @@ public static class SaveNotice
         var canvas = Canvas.Create(ObjectName, sortOrder: 10_000);
         SceneObject.KeepAlive(canvas.SceneObject);
         var strip = new SceneObject("Save Notice Strip", canvas.Transform);
-        strip.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(1160f, 56f));
-        strip.AddComponent<Image>().Color = new Color(0.45f, 0.06f, 0.05f, 0.88f);
+        // Top centre, narrow: the corners of the screen belong to the scenes' own panels and buttons.
+        strip.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(620f, 64f));
+        var back = strip.AddComponent<Image>();
+        back.Color = new Color(0.45f, 0.06f, 0.05f, 0.88f);
+        back.CornerRadius = 8f;
         var text = new SceneObject("Save Notice Text", strip.Transform);
-        text.AddComponent<RectTransform>().Stretch(8f);
+        text.AddComponent<RectTransform>().Stretch(6f);
         var label = text.AddComponent<Label>();
         label.Text = Wording(reason);
-        label.FontSize = 18f;
+        label.FontSize = 17f;
         label.Wrap = true;
         label.Color = Color.White;
         return label;

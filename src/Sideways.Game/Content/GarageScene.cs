@@ -32,7 +32,7 @@ public static class GarageScene
     private static void Build(Scene scene)
     {
         AdmobObject.Ensure(); // when the garage is opened straight from the command line
-        var camera = Workshop(scene);
+        Workshop(scene);
         var scripts = new SceneObject(Names.Scripts) { Tag = Names.Scripts };
         var levelChange = scripts.AddComponent<LoadedLevel>();
 
@@ -50,11 +50,14 @@ public static class GarageScene
             onClick: () => levels.SetActive(true), fontSize: 34f), "Sür");
         turkish.Add(UiFactory.Button(rect, "Quit", "Quit", new Vector2(40f, 40f), new Vector2(150f, 56f), new Vector2(0f, 0f),
             onClick: levelChange.ExitInGame), "Çık");
-        var settings = SettingsPanel.Add(ui.SceneObject, [camera]);
-        turkish.Add(UiFactory.Button(rect, "Settings", "Settings", new Vector2(-320f, 40f), new Vector2(190f, 56f), new Vector2(1f, 0f),
+        var cameras = new List<Camera>();
+        var roots = new List<SceneObject>();
+        scene.GetRootObjects(roots);
+        foreach (var root in roots) root.GetComponentsInChildren(cameras, includeInactive: true);
+        var settings = SettingsPanel.Add(ui.SceneObject, cameras);
+        turkish.Add(UiFactory.Button(rect, "Settings", "Settings", new Vector2(210f, 40f), new Vector2(180f, 56f), new Vector2(0f, 0f),
             onClick: settings.Open), "Ayarlar");
         var prompt = QuitPrompt.Add(rect, turkish);
-        prompt.Settings = settings;
         // Esc closes the level choice before it asks to quit.
         prompt.Back = () =>
         {

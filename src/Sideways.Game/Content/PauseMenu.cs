@@ -20,7 +20,6 @@ public sealed class PauseMenu : Behaviour
     private float savedScale = 1f;
     private bool savedAudioPaused;
     private bool wasFocused;
-    private int settingsClosedFrame = -1;
 
     protected override void OnEnabled() => Runner.EscapeQuits = false;
 
@@ -41,7 +40,7 @@ public sealed class PauseMenu : Behaviour
         wasFocused = focused;
         // The settings panel takes Esc for itself while it is open, and in the frame it closes (whichever of us
         // ticks first); a load under way owns the screen.
-        if (SettingsMenu.AnyOpen || settingsClosedFrame == GameTime.FrameCount || Loading.IsLoading) return;
+        if (SettingsMenu.HoldsEscape || Loading.IsLoading) return;
         bool key = Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(GamepadButton.Start);
         if (!IsPaused && (key || lostFocus)) Pause();
         else if (IsPaused && key) Resume();
@@ -87,7 +86,6 @@ public sealed class PauseMenu : Behaviour
 
     private void BackFromSettings()
     {
-        settingsClosedFrame = GameTime.FrameCount;
         if (IsPaused) Panel?.SetActive(true);
     }
 

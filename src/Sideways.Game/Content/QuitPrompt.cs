@@ -19,27 +19,10 @@ public sealed class QuitPrompt : Behaviour
 
     protected override void OnDisabled() => Runner.EscapeQuits = true;
 
-    /// <summary>The scene's settings panel, which keeps Esc for itself while it is open.</summary>
-    public SettingsMenu? Settings;
-    private int settingsClosedFrame = -1;
-
-    protected override void OnStart()
-    {
-        if (Settings is not null) Settings.Closed += SettingsClosed;
-    }
-
-    private void SettingsClosed() => settingsClosedFrame = GameTime.FrameCount;
-
-    protected override void OnDestroyed()
-    {
-        if (Settings is not null) Settings.Closed -= SettingsClosed;
-    }
-
     protected override void OnTick()
     {
-        // Esc belongs to the settings panel while it is open and in the frame it closes (whichever ticks first).
-        if (SettingsMenu.AnyOpen || settingsClosedFrame == GameTime.FrameCount) return;
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(GamepadButton.Start)) return;
+        if (SettingsMenu.HoldsEscape) return;
         if (IsOpen) { Cancel(); return; }
         if (Back?.Invoke() == true) return;
         Panel?.SetActive(true);

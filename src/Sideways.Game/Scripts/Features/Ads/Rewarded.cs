@@ -20,7 +20,7 @@ public sealed class Rewarded : Behaviour
 
     protected override void OnStart()
     {
-        adsManager = SceneObject.Find("Admob")?.GetComponent<AdsManager>();
+        adsManager = SceneObject.Find(Names.Admob)?.GetComponent<AdsManager>();
         rewardeAdEnd = Services.Prefs.GetInt(PrefKeys.RewardeAdEnd);
     }
 
@@ -54,7 +54,7 @@ public sealed class Rewarded : Behaviour
     public void ReklamGoster()
     {
         // The manager may have come to life after this scene started (a launch straight into the garage).
-        if (adsManager == null) adsManager = SceneObject.Find("Admob")?.GetComponent<AdsManager>();
+        if (adsManager == null) adsManager = SceneObject.Find(Names.Admob)?.GetComponent<AdsManager>();
         var ad = adsManager?.rewardedAd;
         if (Internet && ad is not null && ad.CanShowAd())
         {

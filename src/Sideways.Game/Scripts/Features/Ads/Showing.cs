@@ -74,20 +74,20 @@ public sealed class Showing : Behaviour
     public void FindGarage()
     {
         string scene = SceneManager.ActiveName;
-        if (scene != EmptyScene && Loading == null) Loading = SceneObject.FindWithTag("Loading");
+        if (scene != EmptyScene && Loading == null) Loading = SceneObject.FindWithTag(Names.Loading);
         if (scene != GarageScene) return;
-        if (Levels == null) Levels = SceneObject.FindWithTag("Levels");
-        if (Koding == null) Koding = SceneObject.FindWithTag("Scripts");
-        if (FeaturesUI == null) FeaturesUI = SceneObject.FindWithTag("Features UI");
+        if (Levels == null) Levels = SceneObject.FindWithTag(Names.Levels);
+        if (Koding == null) Koding = SceneObject.FindWithTag(Names.Scripts);
+        if (FeaturesUI == null) FeaturesUI = SceneObject.FindWithTag(Names.FeaturesUI);
     }
 
     public void FindLevels()
     {
-        if (SceneManager.ActiveName != EmptyScene && Loading == null) Loading = SceneObject.FindWithTag("Loading");
-        if (Canvas == null) Canvas = SceneObject.FindWithTag("Canvas");
-        if (Paused == null) Paused = SceneObject.FindWithTag("Paused");
-        if (Fueling == null) Fueling = SceneObject.FindWithTag("Fueling")?.GetComponent<Image>();
-        if (Features == null) Features = SceneObject.FindWithTag("Features")?.GetComponent<AndroidPhone>();
+        if (SceneManager.ActiveName != EmptyScene && Loading == null) Loading = SceneObject.FindWithTag(Names.Loading);
+        if (Canvas == null) Canvas = SceneObject.FindWithTag(Names.Canvas);
+        if (Paused == null) Paused = SceneObject.FindWithTag(Names.Paused);
+        if (Fueling == null) Fueling = SceneObject.FindWithTag(Names.Fueling)?.GetComponent<Image>();
+        if (Features == null) Features = SceneObject.FindWithTag(Names.Features)?.GetComponent<AndroidPhone>();
     }
 
     public void BannerShowAdsGarage()
