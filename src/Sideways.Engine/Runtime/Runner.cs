@@ -100,7 +100,7 @@ public static class Runner
             }
 
             SceneManager.LoadNow(scene);
-            if (Services.Prefs.SavingDisabled is { } whyNot) SaveNotice.Show(whyNot);
+            if (Services.Prefs.Blocked is { } whyNot) SaveNotice.Show(whyNot);
             var player = script is null ? null : new ScriptPlayer(script, backend);
             var loop = new GameLoop(backend);
             if (player is not null) loop.InputHook = player.ApplyInput;
