@@ -228,6 +228,8 @@ public sealed unsafe partial class RaylibBackend
                 if (!frustum.Sees(r, out float distSq)) continue;
                 if (r.SharedMaterial.Transparent)
                 {
+                    // Fully see-through (a neon strip switched off) draws nothing: skip the call.
+                    if (r.SharedMaterial.Color.A <= 0f) continue;
                     if (transparent == sortKeys.Length)
                     {
                         Array.Resize(ref sortKeys, transparent * 2);

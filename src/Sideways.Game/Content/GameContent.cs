@@ -20,6 +20,7 @@ public static class GameContent
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         CarTemplates.Register();
         TestTrackScene.Register();
+        CarLineupScene.Register();
         CityScene.Register();
         NightLighting.Register();
     }

@@ -7,24 +7,18 @@ public sealed class ContentTests : GameFixture
 {
     public ContentTests() => GameContent.Register();
 
-    public static TheoryData<string, CarPhysics.WheelType> Cars => new()
-    {
-        { CarTemplates.Car0, CarPhysics.WheelType.FWD },
-        { CarTemplates.Car1, CarPhysics.WheelType.RWD },
-        { CarTemplates.Car2, CarPhysics.WheelType.RWD },
-    };
+    public static TheoryData<int> Cars => new(Enumerable.Range(0, CarTemplates.Count));
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void CarTemplatesCarryWhatTheControllerExpects(string template, CarPhysics.WheelType drive)
+    public void CarTemplatesCarryWhatTheControllerExpects(int number)
     {
-        var car = SceneObject.Instantiate(template);
+        var car = SceneObject.Instantiate(CarTemplates.Catalogue[number]);
         var c = car.GetComponent<CarPhysics>()!;
         Assert.Equal("Player", car.Tag);
         Assert.NotNull(car.GetComponent<RigidBody>());
         Assert.Equal(["WheelFL", "WheelFR", "WheelRL", "WheelRR"], c.WheelsColliders.Select(w => w.Name));
         Assert.Equal(4, c.WheelsTransforms.Length);
-        Assert.Equal(drive, c._wheelTypeChoise);
         Assert.Equal(4, c.Indicatoring.Length);
         Assert.Equal(2, c.Skidmarksing.Length);
         Assert.True(c.SkidingSmoker.Length >= c.WheelsColliders.Length);
@@ -41,6 +35,55 @@ public sealed class ContentTests : GameFixture
     }
 
     [Theory]
+    [MemberData(nameof(Cars))]
+    public void EveryCarCarriesItsModificationPartsAndDriversWithinTwelveDraws(int number)
+    {
+        var car = SceneObject.Instantiate(CarTemplates.Catalogue[number]);
+        var parts = car.GetComponent<CarParts>()!;
+        Assert.Equal(number, parts.CarNumber);
+        Assert.Equal("UpDowning " + number, parts.RideHeightKey);
+        foreach (var list in new[] { parts.SpoilerModels, parts.HoodModels, parts.RoofModels, parts.WheelsTemplates })
+            Assert.Equal(CarParts.Fittings, list.Length);
+        Assert.All(parts.WheelsTemplates, t => Assert.NotNull(t.GetComponent<MeshRenderer>()?.Mesh));
+        Assert.Equal(car.GetComponent<CarPhysics>()!.WheelsTransforms.Select(t => t.SceneObject), parts.WheelsModels);
+        Assert.All(parts.BodyModels.Concat(parts.NeonModels).Concat(parts.CamModels), m => Assert.NotNull(m.GetComponent<MeshRenderer>()));
+        Assert.Single(parts.ChassisModels);
+        // Fitting 0 is the car as it comes: shown, and every other fitting hidden.
+        foreach (var list in new[] { parts.SpoilerModels, parts.HoodModels, parts.RoofModels })
+            Assert.Equal([true, false, false, false, false, false, false], list.Select(m => m.ActiveSelf));
+
+        var interaction = car.GetComponent<Interaction>()!;
+        Assert.Equal(4, interaction.Interactions.Length);
+        Assert.All(interaction.Interactions, Assert.NotNull);
+        Assert.NotEqual(interaction.Interactions[0]!.GetComponent<MeshRenderer>()!.SharedMaterial.Name, interaction.Interactions[1]!.GetComponent<MeshRenderer>()!.SharedMaterial.Name);
+        Assert.All(interaction.MeshRendererMaterials, Assert.NotNull);
+        Assert.All(interaction.Materials, Assert.NotNull);
+
+        // Headlights, their pool on the road and the brake lights on: still no more than twelve draws
+        // (the neon of fitting 0 is fully see-through and not drawn).
+        var c = car.GetComponent<CarPhysics>()!;
+        c.Heading!.SetActive(true);
+        c.Braking!.SetActive(true);
+        Assert.InRange(Draws(car), 1, 12);
+    }
+
+    private static int Draws(SceneObject car) =>
+        car.GetComponentsInChildren<MeshRenderer>().Count(r => r.SceneObject.ActiveInHierarchy && r.Visible && r.Mesh is { TriangleCount: > 0 }
+            && !(r.SharedMaterial.Transparent && r.SharedMaterial.Color.A <= 0f));
+
+    [Fact]
+    public void TheStarterIsALightRearDriveCarAndPricesClimb()
+    {
+        var starter = SceneObject.Instantiate(CarTemplates.Car0);
+        Assert.Equal(CarPhysics.WheelType.RWD, starter.GetComponent<CarPhysics>()!._wheelTypeChoise);
+        Assert.True(starter.GetComponent<RigidBody>()!.Mass <= 1100f);
+        Assert.Equal([0, 0, 0], Enumerable.Range(0, 3).Select(CarTemplates.PriceOf));
+        var prices = Enumerable.Range(2, CarTemplates.Count - 2).Select(CarTemplates.PriceOf).ToList();
+        Assert.Equal(prices.Order(), prices);
+        Assert.Equal(CarTemplates.Count, Enumerable.Range(0, CarTemplates.Count).Select(CarTemplates.NameOf).Distinct().Count());
+    }
+
+    [Theory]
     [InlineData("City")]
     [InlineData("TestTrack")]
     public void DrivingLevelsSpawnTheCarWithControlsAndCameras(string scene)
@@ -50,7 +93,7 @@ public sealed class ContentTests : GameFixture
         Loop.Frame();
         var player = SceneObject.FindWithTag("Player");
         Assert.NotNull(player);
-        Assert.Equal("Vireo", player.Name);
+        Assert.Equal(CarTemplates.NameOf(1), player.Name);
         var features = SceneObject.FindWithTag("Features")!;
         var phone = features.GetComponent<AndroidPhone>()!;
         Assert.False(phone.Android);    // keyboard by default on a desktop
