@@ -15,7 +15,7 @@ internal sealed class CarEffectsBench : IBench
         GameLoop.ResetAll();
         GameContent.Register();
         var loop = new GameLoop(new HeadlessBackend());
-        var car = SceneObject.Instantiate(CarTemplates.Car1).GetComponent<CarPhysics>()!;
+        var car = SceneObject.Instantiate(CarCatalogue.TemplateName(1)).GetComponent<CarPhysics>()!;
         for (int i = 0; i < 120; i++) loop.Frame();   // settle on its wheels, start the loops
         car.Enabled = false;
         car.Handbrake = car.Smoke = true;

@@ -7,7 +7,7 @@ namespace Sideways.Game.Content;
 internal sealed record BodyMeshes(Mesh Paint, Mesh Glass, Mesh Lining);
 
 /// <summary>
-/// Builds a car body from a <see cref="BodyShape"/>: cross-sections through the profile every few centimetres,
+/// Builds a car body from a <see cref="CarShape"/>: cross-sections through the profile every few centimetres,
 /// joined side by side into panels. Each section runs from the floor out to the sill, up the side to the
 /// shoulder, up the window to the roof rail and across the roof. Panels come out flat-shaded; the windows and
 /// screens go to the glass mesh, and every upper panel gets an inward-facing twin for the view from inside.
@@ -22,7 +22,7 @@ internal static class CarBodyKit
     private static readonly Color LiningColor = new(0.16f, 0.16f, 0.17f);
     private static readonly Color Tonneau = new(0.09f, 0.09f, 0.1f);
 
-    public static BodyMeshes Build(BodyShape s, string name)
+    public static BodyMeshes Build(CarShape s, string name)
     {
         var stations = Stations(s);
         var rings = new Vector3[stations.Count][];
@@ -67,7 +67,7 @@ internal static class CarBodyKit
 
     private enum PanelKind { Floor, Sill, Lower, Side, Upper, Glass, Roof, Bed }
 
-    private static PanelKind Panel(BodyShape s, int k, float z, bool cabin) => k switch
+    private static PanelKind Panel(CarShape s, int k, float z, bool cabin) => k switch
     {
         0 => PanelKind.Floor,
         1 => PanelKind.Sill,
@@ -79,7 +79,7 @@ internal static class CarBodyKit
         _ => cabin && s.ScreenAt(z) ? PanelKind.Glass : s.Bed && z < s.RoofRear - 0.06f ? PanelKind.Bed : PanelKind.Roof,
     };
 
-    private static Color Colour(BodyShape s, PanelKind kind, float z)
+    private static Color Colour(CarShape s, PanelKind kind, float z)
     {
         switch (kind)
         {
@@ -94,7 +94,7 @@ internal static class CarBodyKit
         }
     }
 
-    private static Vector3 Outward(BodyShape s, Vector3 centre, int k, float side)
+    private static Vector3 Outward(CarShape s, Vector3 centre, int k, float side)
     {
         if (k == 0) return -Vector3.UnitY;
         float mid = (s.Sill + s.Roof) * 0.45f;
@@ -104,7 +104,7 @@ internal static class CarBodyKit
     }
 
     /// <summary>Sample positions from nose to tail, denser than <see cref="Step"/> nowhere, with the profile's corners included.</summary>
-    private static List<float> Stations(BodyShape s)
+    private static List<float> Stations(CarShape s)
     {
         var z = new List<float>(64);
         float front = s.HalfLength, rear = -s.HalfLength;
@@ -131,7 +131,7 @@ internal static class CarBodyKit
     }
 
     /// <summary>The right half of the section at z; <paramref name="glassHouse"/> says how far it has a cabin (0 none, 1 full).</summary>
-    private static Vector3[] Ring(BodyShape s, float z, out float glassHouse)
+    private static Vector3[] Ring(CarShape s, float z, out float glassHouse)
     {
         float hw = s.HalfWidthAt(z);
         float top = s.TopAt(z);
@@ -168,7 +168,7 @@ internal static class CarBodyKit
     }
 
     /// <summary>The flat face closing the nose or the tail: a fan from the section's middle.</summary>
-    private static void Cap(Facets paint, BodyShape s, Vector3[] ring, bool front)
+    private static void Cap(Facets paint, CarShape s, Vector3[] ring, bool front)
     {
         float z = ring[0].Z;
         var outward = new Vector3(0, 0, front ? 1f : -1f);

@@ -37,10 +37,10 @@ public static class CarLineupScene
         light.Color = new Color(1f, 0.97f, 0.92f);
         light.Intensity = 1.05f;
 
-        for (int i = 0; i < CarTemplates.Count; i++)
+        for (int i = 0; i < CarCatalogue.Count; i++)
         {
             // Turned a little, so each shows its nose and its side.
-            var car = SceneObject.Instantiate(CarTemplates.Catalogue[i], Spot(i), MathX.Euler(0, -35f, 0));
+            var car = SceneObject.Instantiate(CarCatalogue.TemplateName(i), Spot(i), MathX.Euler(0, -35f, 0));
             car.GetComponent<RigidBody>()!.IsKinematic = true;
             car.GetComponent<CarPhysics>()!.Enabled = false;
         }
@@ -67,8 +67,8 @@ public static class CarLineupScene
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1.05f;
         int n = Services.Prefs.GetInt("Playing");
-        if (n < 0 || n >= CarTemplates.Count) n = 0;
-        var car = SceneObject.Instantiate(CarTemplates.Catalogue[n], Vector3.Zero, Quaternion.Identity);
+        if (n < 0 || n >= CarCatalogue.Count) n = 0;
+        var car = SceneObject.Instantiate(CarCatalogue.TemplateName(n), Vector3.Zero, Quaternion.Identity);
         car.GetComponent<RigidBody>()!.IsKinematic = true;
         car.GetComponent<CarPhysics>()!.Enabled = false;
         var eye = new SceneObject("Turntable Camera");

@@ -21,7 +21,7 @@ internal static class CarPartKit
     public static readonly string[] RoofNames = ["Stock", "Roof Scoop", "Rack", "Light Bar", "Visor", "Fin", "Sunroof"];
 
     /// <summary>Spoiler <paramref name="index"/> on the boot's rear edge, or null for none.</summary>
-    public static Mesh? Spoiler(BodyShape s, int index, string name)
+    public static Mesh? Spoiler(CarShape s, int index, string name)
     {
         if (index == 0) return null;
         var f = new Facets();
@@ -65,7 +65,7 @@ internal static class CarPartKit
     }
 
     /// <summary>Hood <paramref name="index"/>, laid over the stock hood, or null for the stock one.</summary>
-    public static Mesh? Hood(BodyShape s, int index, string name)
+    public static Mesh? Hood(CarShape s, int index, string name)
     {
         if (index == 0) return null;
         var f = new Facets();
@@ -110,7 +110,7 @@ internal static class CarPartKit
     public static bool HoodIsPainted(int index) => index is 1 or 2 or 3 or 5 or 6;
 
     /// <summary>Roof piece <paramref name="index"/>, or null for the plain roof.</summary>
-    public static Mesh? Roof(BodyShape s, int index, string name)
+    public static Mesh? Roof(CarShape s, int index, string name)
     {
         if (index == 0) return null;
         var f = new Facets();
@@ -153,7 +153,7 @@ internal static class CarPartKit
     public static bool RoofIsPainted(int index) => index == 1;
 
     /// <summary>Glowing strips under both sills and both bumpers.</summary>
-    public static Mesh Neon(BodyShape s, string name)
+    public static Mesh Neon(CarShape s, string name)
     {
         var f = new Facets();
         float y = s.Sill - 0.03f;

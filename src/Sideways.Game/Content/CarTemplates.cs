@@ -10,26 +10,15 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class CarTemplates
 {
-    public const string Car0 = "Car 0";
-    public const string Car1 = "Car 1";
-    public const string Car2 = "Car 2";
-
-    /// <summary>The template names in catalogue order.</summary>
-    public static readonly string[] Catalogue = Enumerable.Range(0, CarCatalogue.Designs.Length).Select(i => "Car " + i).ToArray();
-
-    /// <summary>The car's name and price, for the showroom.</summary>
-    public static string NameOf(int car) => CarCatalogue.Designs[car].Name;
-    public static int PriceOf(int car) => CarCatalogue.Designs[car].Price;
-    public static int Count => CarCatalogue.Designs.Length;
-
-    private const float SuspensionTarget = 0.5f;
+    /// <summary>The template names in catalogue order, one per car of the data file.</summary>
+    public static string[] Catalogue => [.. Enumerable.Range(0, CarCatalogue.Count).Select(CarCatalogue.TemplateName)];
 
     public static void Register()
     {
-        for (int i = 0; i < Catalogue.Length; i++)
+        for (int i = 0; i < CarCatalogue.Count; i++)
         {
             int n = i;
-            Templates.Register(Catalogue[n], () => Build(n));
+            Templates.Register(CarCatalogue.TemplateName(n), () => Build(n));
         }
     }
 
@@ -46,9 +35,9 @@ public static class CarTemplates
 
     internal static SceneObject Build(int number)
     {
-        var d = CarCatalogue.Designs[number];
+        var d = CarCatalogue.Cars[number];
         var s = d.Body;
-        var root = new SceneObject(d.Name) { Tag = "Player" };
+        var root = new SceneObject(d.Name) { Tag = Names.Player };
         var body = root.AddComponent<RigidBody>();
         body.Mass = d.Mass;
         body.KeepAwake = true;
@@ -56,24 +45,25 @@ public static class CarTemplates
         float halfL = s.HalfLength;
 
         // Collision: the lower body and the cabin, clear of the ground so only the wheels touch it.
-        float bottom = s.Sill + d.RideHeight + 0.03f;
+        float bottom = s.Sill + 0.03f;
         var lower = new SceneObject("Hull", root.Transform).AddComponent<BoxCollider>();
         lower.Size = new Vector3(s.Width, s.Belt - bottom, s.Length - 0.1f);
-        lower.Center = new Vector3(0, (bottom + s.Belt) / 2f + d.RideHeight, 0);
+        lower.Center = new Vector3(0, (bottom + s.Belt) / 2f, 0);
         var cabinBox = new SceneObject("Cabin Collider", root.Transform).AddComponent<BoxCollider>();
         cabinBox.Size = new Vector3(s.Width - 2f * s.Tumble, s.Roof - s.Belt, s.Cowl - s.RoofRear);
-        cabinBox.Center = new Vector3(0, (s.Roof + s.Belt) / 2f + d.RideHeight, (s.Cowl + s.RoofRear) / 2f);
+        cabinBox.Center = new Vector3(0, (s.Roof + s.Belt) / 2f, (s.Cowl + s.RoofRear) / 2f);
 
-        // The leaned body, and under it the frame that ride height and tilt move.
+        // The leaned body, and under it the frame that ride height and tilt move. The body is drawn where it
+        // belongs at the car's first-run ride height: the frame stands at that height, the shell undoes it.
         var chassis = new SceneObject("Chassis", root.Transform);
         var frame = new SceneObject("Body Frame", chassis.Transform);
-        frame.Transform.LocalPosition = new Vector3(0, d.RideHeight, 0);
+        frame.Transform.LocalPosition = new Vector3(0, s.RideHeight, 0);
         var shell = new SceneObject("Body Shell", frame.Transform);
-        shell.Transform.LocalPosition = new Vector3(0, -d.RideHeight, 0);
+        shell.Transform.LocalPosition = new Vector3(0, -s.RideHeight, 0);
         var at = shell.Transform;
 
         var meshes = CarBodyKit.Build(s, d.Name);
-        var paint = Lit(d.Name + " paint", d.Paint, 0.6f);
+        var paint = Lit(d.Name + " paint", s.Paint, 0.6f);
         var bodyObject = Draw("Body", meshes.Paint, paint, at);
         var glass = Draw("Glass", meshes.Glass, GlassMaterial, at, shadows: false);
         var lining = Draw("Cabin Lining", meshes.Lining, LiningMaterial, at, shadows: false);
@@ -90,10 +80,10 @@ public static class CarTemplates
         var lamps = BuildLamps(d, at);
 
         // Physics wheels in the order the controller expects, and the models that follow them.
-        string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+        string[] names = [Names.WheelFL, Names.WheelFR, Names.WheelRL, Names.WheelRR];
         var wheels = new PhysicsWheel[4];
         var models = new Transform[4];
-        float track = s.Width - d.WheelWidth - 0.06f;
+        float track = d.Wheels.Track;
         float suspensionTop = s.WheelRadius + 0.1f;
         for (int i = 0; i < 4; i++)
         {
@@ -103,22 +93,22 @@ public static class CarTemplates
             so.Transform.LocalPosition = new Vector3(x, suspensionTop, z);
             var w = so.AddComponent<PhysicsWheel>();
             w.Radius = s.WheelRadius;
-            w.Mass = 20f;
-            w.SuspensionDistance = 0.2f;
-            w.Spring = new SuspensionSpring(35000f, 4500f, SuspensionTarget);
-            w.ForwardFriction = new WheelFrictionCurve(0.2f, 1f, 0.8f, 0.75f, 1.2f);
+            w.Mass = d.Wheels.Mass;
+            // Only the rest point: stiffness, damper and travel follow from the sprung mass every step.
+            w.Spring = new SuspensionSpring(0f, 0f, d.Suspension.Target);
+            w.ForwardFriction = d.Wheels.ForwardCurve;
             wheels[i] = w;
             var model = new SceneObject("Wheel Model " + names[i][5..], root.Transform);
             model.Transform.LocalPosition = new Vector3(x, s.WheelRadius, z);
-            model.Transform.LocalScale = new Vector3(d.WheelWidth, s.WheelRadius, s.WheelRadius);
+            model.Transform.LocalScale = new Vector3(d.Wheels.Width, s.WheelRadius, s.WheelRadius);
             MeshRenderer.Attach(model, WheelDesigns.Mesh(0), WheelDesigns.Material(0));
             models[i] = model.Transform;
         }
 
-        var com = new SceneObject("CenterOfMass", root.Transform) { Tag = "CenterofMass" };
-        com.Transform.LocalPosition = new Vector3(0, d.MassHeight, d.MassForward);
+        var com = new SceneObject("CenterOfMass", root.Transform) { Tag = Names.CenterofMass };
+        com.Transform.LocalPosition = d.CenterOfMass;
         // The cockpit camera looks out of the driver's eyes (it sits just inside the head, which it does not see).
-        var interior = new SceneObject("Interior", at) { Tag = "Interior" };
+        var interior = new SceneObject("Interior", at) { Tag = Names.Interior };
         interior.Transform.LocalPosition = cockpit.Eye;
 
         var car = root.AddComponent<CarPhysics>();
@@ -128,6 +118,13 @@ public static class CarTemplates
         car.EngineTorque = d.EngineTorque;
         car.MaxSpeed = d.MaxSpeed;
         car.BrakeTorgue = d.BrakeTorque;
+        car.ReverseMaxSpeed = d.ReverseMaxSpeed;
+        car.SteerAngle = d.SteerAngle;
+        car.naturalFrequency = d.Suspension.NaturalFrequency;
+        car.dampingRatio = d.Suspension.DampingRatio;
+        car.forceShift = d.Suspension.ForceShift;
+        car.AntiRolling = d.Suspension.AntiRoll;
+        car.TurningUp = d.Suspension.DownForce;
         car.CenterOfMass = com.Transform;
         car.Chassis = chassis;
         car.SteeringWheeling = steering;
@@ -138,9 +135,8 @@ public static class CarTemplates
         car.Braking = lamps.Brake;
         car.Reversing = lamps.Reverse;
         car.Indicatoring = lamps.Indicators;
-        car.WheelsCurvesing = new WheelFrictionCurve(1.1f, 3f, 1f, 2f, 0f);
         // Smoke, exhaust, flames, sparks, skid marks and every sound come with the fittings.
-        CarFittings.Fit(car, new CarBody(s.Length, s.Width, s.Sill + d.RideHeight, s.Belt + d.RideHeight));
+        CarFittings.Fit(car, new CarBody(s.Length, s.Width, s.Sill, s.Belt));
 
         var parts = root.AddComponent<CarParts>();
         parts.CarNumber = number;
@@ -268,8 +264,8 @@ public static class CarTemplates
         var tail = TailSpot(d);
         foreach (float x in new[] { -1f, 1f })
         {
-            LampShape(f, d.Lamps, new Vector3(x * head.X, head.Y, head.Z - 0.012f), lensOff, front: true);
-            LampShape(f, d.Lamps, new Vector3(x * tail.X, tail.Y, tail.Z + 0.012f), tailOff, front: false);
+            LampShape(f, s.Lamps, new Vector3(x * head.X, head.Y, head.Z - 0.012f), lensOff, front: true);
+            LampShape(f, s.Lamps, new Vector3(x * tail.X, tail.Y, tail.Z + 0.012f), tailOff, front: false);
             // Indicators beside the lamps.
             f.Box(new Vector3(x * (head.X + 0.22f), head.Y, front - 0.02f), new Vector3(0.08f, 0.06f, 0.04f), amber);
             f.Box(new Vector3(x * (tail.X + 0.2f), tail.Y, rear + 0.02f), new Vector3(0.07f, 0.06f, 0.04f), amber);
@@ -354,8 +350,8 @@ public static class CarTemplates
         var ts = TailSpot(d);
         foreach (float x in new[] { -1f, 1f })
         {
-            LampShape(headMesh, d.Lamps, new Vector3(x * hs.X, hs.Y, hs.Z - 0.006f), Color.White, front: true);
-            LampShape(brakeMesh, d.Lamps, new Vector3(x * ts.X, ts.Y, ts.Z + 0.006f), Color.White, front: false);
+            LampShape(headMesh, s.Lamps, new Vector3(x * hs.X, hs.Y, hs.Z - 0.006f), Color.White, front: true);
+            LampShape(brakeMesh, s.Lamps, new Vector3(x * ts.X, ts.Y, ts.Z + 0.006f), Color.White, front: false);
             reverseMesh.Box(new Vector3(x * (ts.X - 0.05f), s.BottomAt(ts.Z) + 0.2f, ts.Z - 0.005f), new Vector3(0.1f, 0.06f, 0.03f), Color.White);
             Flare(head, new Vector3(x * hs.X, hs.Y, hs.Z + 0.01f), new Color(1f, 0.95f, 0.8f, 0.8f), 0.9f);
             Flare(brake, new Vector3(x * ts.X, ts.Y, ts.Z - 0.01f), new Color(1f, 0.12f, 0.08f, 0.85f), 0.6f);

@@ -24,10 +24,10 @@ public sealed class ControlsHint : Behaviour
     /// <summary>Adds the card to a level's interface; skipped with the touch panels, whose buttons explain themselves.</summary>
     public static void Add(Scene scene)
     {
-        if (Runner.TouchControls) return;
+        if (GameContent.TouchControls) return;
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
-        var features = roots.Find(static o => o.CompareTag("Features"));
+        var features = roots.Find(static o => o.CompareTag(Names.Features));
         var rect = features?.GetComponent<RectTransform>();
         if (rect is null) return;
         var card = UiFactory.Panel(rect, "Controls Hint", new Vector2(0f, -160f), new Vector2(700f, 70f), new Vector2(0.5f, 1f));

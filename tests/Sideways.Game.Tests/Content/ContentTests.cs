@@ -7,18 +7,21 @@ public sealed class ContentTests : GameFixture
 {
     public ContentTests() => GameContent.Register();
 
-    public static TheoryData<int> Cars => new(Enumerable.Range(0, CarTemplates.Count));
+    public static TheoryData<int> Cars => [.. Enumerable.Range(0, CarCatalogue.Count)];
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void CarTemplatesCarryWhatTheControllerExpects(int number)
+    public void CarTemplatesCarryWhatTheControllerExpects(int index)
     {
-        var car = SceneObject.Instantiate(CarTemplates.Catalogue[number]);
+        var design = CarCatalogue.Cars[index];
+        var car = SceneObject.Instantiate(CarCatalogue.TemplateName(index));
         var c = car.GetComponent<CarPhysics>()!;
+        Assert.Equal(design.Name, car.Name);
         Assert.Equal("Player", car.Tag);
         Assert.NotNull(car.GetComponent<RigidBody>());
         Assert.Equal(["WheelFL", "WheelFR", "WheelRL", "WheelRR"], c.WheelsColliders.Select(w => w.Name));
         Assert.Equal(4, c.WheelsTransforms.Length);
+        Assert.Equal(design.Drive, c._wheelTypeChoise);
         Assert.Equal(4, c.Indicatoring.Length);
         Assert.Equal(2, c.Skidmarksing.Length);
         Assert.True(c.SkidingSmoker.Length >= c.WheelsColliders.Length);
@@ -38,7 +41,7 @@ public sealed class ContentTests : GameFixture
     [MemberData(nameof(Cars))]
     public void EveryCarCarriesItsModificationPartsAndDriversWithinTwelveDraws(int number)
     {
-        var car = SceneObject.Instantiate(CarTemplates.Catalogue[number]);
+        var car = SceneObject.Instantiate(CarCatalogue.TemplateName(number));
         var parts = car.GetComponent<CarParts>()!;
         Assert.Equal(number, parts.CarNumber);
         Assert.Equal("UpDowning " + number, parts.RideHeightKey);
@@ -74,13 +77,13 @@ public sealed class ContentTests : GameFixture
     [Fact]
     public void TheStarterIsALightRearDriveCarAndPricesClimb()
     {
-        var starter = SceneObject.Instantiate(CarTemplates.Car0);
+        var starter = SceneObject.Instantiate(CarCatalogue.TemplateName(0));
         Assert.Equal(CarPhysics.WheelType.RWD, starter.GetComponent<CarPhysics>()!._wheelTypeChoise);
         Assert.True(starter.GetComponent<RigidBody>()!.Mass <= 1100f);
-        Assert.Equal([0, 0, 0], Enumerable.Range(0, 3).Select(CarTemplates.PriceOf));
-        var prices = Enumerable.Range(2, CarTemplates.Count - 2).Select(CarTemplates.PriceOf).ToList();
+        Assert.Equal([0, 0, 0], Enumerable.Range(0, 3).Select(i => CarCatalogue.Cars[i].Price));
+        var prices = CarCatalogue.Cars.Skip(2).Select(c => c.Price).ToList();
         Assert.Equal(prices.Order(), prices);
-        Assert.Equal(CarTemplates.Count, Enumerable.Range(0, CarTemplates.Count).Select(CarTemplates.NameOf).Distinct().Count());
+        Assert.Equal(CarCatalogue.Count, CarCatalogue.Cars.Select(c => c.Name).Distinct().Count());
     }
 
     [Theory]
@@ -93,7 +96,7 @@ public sealed class ContentTests : GameFixture
         Loop.Frame();
         var player = SceneObject.FindWithTag("Player");
         Assert.NotNull(player);
-        Assert.Equal(CarTemplates.NameOf(1), player.Name);
+        Assert.Equal(CarCatalogue.Cars[1].Name, player.Name);
         var features = SceneObject.FindWithTag("Features")!;
         var phone = features.GetComponent<AndroidPhone>()!;
         Assert.False(phone.Android);    // keyboard by default on a desktop

@@ -53,7 +53,7 @@ public sealed class SpawnAndDriverTests : GameFixture
     {
         Services.Prefs.SetInt("Playing", 4);
         var car = LoadLevel();
-        Assert.Equal(CarTemplates.NameOf(4), car.Name);
+        Assert.Equal(CarCatalogue.Cars[4].Name, car.Name);
         Assert.Same(car, SceneObject.Find("Probe")!.GetComponent<PlayerProbe>()!.FoundAtStart);
         Assert.Single(SceneObject.FindAllWithTag("Player"));
         var body = car.GetComponent<RigidBody>()!;
@@ -79,7 +79,7 @@ public sealed class SpawnAndDriverTests : GameFixture
     {
         Services.Prefs.SetInt("Playing", stored);
         var car = LoadLevel();
-        Assert.Equal(CarTemplates.NameOf(0), car.Name);
+        Assert.Equal(CarCatalogue.Cars[0].Name, car.Name);
         Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains(stored.ToString()));
     }
 
@@ -100,7 +100,7 @@ public sealed class SpawnAndDriverTests : GameFixture
         Frames(180);
         var errors = Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
         Assert.Single(errors);
-        Assert.Contains(CarTemplates.NameOf(2), errors[0].Text);
+        Assert.Contains(CarCatalogue.Cars[2].Name, errors[0].Text);
         Assert.Contains("Interior", errors[0].Text);
         Assert.True(SceneObject.FindWithTag("Player")!.GetComponent<CarPhysics>()!.Mph > 10f);
     }

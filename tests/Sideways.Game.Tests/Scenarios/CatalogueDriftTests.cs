@@ -6,7 +6,7 @@ namespace Sideways.Game.Tests.Scenarios;
 /// <summary>Every car of the catalogue, driven through a short handbrake turn on the test track.</summary>
 public sealed class CatalogueDriftTests : GameFixture
 {
-    public static TheoryData<int> Cars => new(Enumerable.Range(0, CarTemplates.Count));
+    public static TheoryData<int> Cars => new(Enumerable.Range(0, CarCatalogue.Count));
 
     [Theory]
     [MemberData(nameof(Cars))]
@@ -16,7 +16,7 @@ public sealed class CatalogueDriftTests : GameFixture
         int airborne = 0, longestAirborne = 0;
         drive.Until(20f, _ => [Key.W], () => drive.Car.Mph >= 50f);
         float turn = drive.Samples[^1].Time;
-        Assert.True(drive.Car.Mph >= 50f, $"{CarTemplates.NameOf(car)} reached only {drive.Car.Mph:F1}");
+        Assert.True(drive.Car.Mph >= 50f, $"{CarCatalogue.Cars[car].Name} reached only {drive.Car.Mph:F1}");
         drive.Until(turn + 3f, t =>
         {
             int grounded = drive.Car.WheelsColliders.Count(w => w.IsGrounded);
@@ -25,8 +25,8 @@ public sealed class CatalogueDriftTests : GameFixture
             return t < turn + 0.6f ? [Key.W, Key.D, Key.Space] : [Key.W, Key.D];
         });
         float run = drive.LongestRun(s => s.Time > turn && MathF.Abs(s.Slip3) > 0.25f);
-        Assert.True(run > 0.8f, $"{CarTemplates.NameOf(car)}: the rear slid for only {run:F2} s");
-        Assert.All(drive.Samples, s => Assert.True(s.UpY > 0.7f, $"{CarTemplates.NameOf(car)} tipped at {s.Time}"));
-        Assert.True(longestAirborne < 15, $"{CarTemplates.NameOf(car)} was off the ground for {longestAirborne} frames");
+        Assert.True(run > 0.8f, $"{CarCatalogue.Cars[car].Name}: the rear slid for only {run:F2} s");
+        Assert.All(drive.Samples, s => Assert.True(s.UpY > 0.7f, $"{CarCatalogue.Cars[car].Name} tipped at {s.Time}"));
+        Assert.True(longestAirborne < 15, $"{CarCatalogue.Cars[car].Name} was off the ground for {longestAirborne} frames");
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Sideways.Engine;
+using Sideways.Game.Scripts.Features.Database;
 
 namespace Sideways.Game;
 
@@ -19,7 +20,7 @@ public sealed class PlayingEggs : Behaviour
 
     protected override void OnCreate()
     {
-        Playing = Services.Prefs.GetInt("Playing");
+        Playing = Services.Prefs.GetInt(PrefKeys.Playing);
         if (!Spawning || Player.Length == 0) return;
         // A stored index from an older catalogue or a hand-edited save falls back to the first car rather than none.
         int index = Playing;
@@ -62,10 +63,10 @@ public sealed class PlayingEggs : Behaviour
 
     private IEnumerator Placing()
     {
-        var body = SceneObject.FindWithTag("Player")?.GetComponent<RigidBody>();
+        var body = SceneObject.FindWithTag(Names.Player)?.GetComponent<RigidBody>();
         if (body is not null) body.Interpolation = RigidBodyInterpolation.None;
         yield return new Wait(0.5f);
-        Caring = SceneObject.FindWithTag("Player")?.Transform;
+        Caring = SceneObject.FindWithTag(Names.Player)?.Transform;
         if (Caring is not null && Reseting is not null)
         {
             Caring.Position = Reseting.Position;
