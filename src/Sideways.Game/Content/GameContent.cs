@@ -30,5 +30,6 @@ public static class GameContent
         StartScene.Register();
         GarageScene.Register();
         AdmobObject.Register();
+        CarLineupScene.Register();
     }
 }
