@@ -65,6 +65,7 @@ public static class Runner
         if (folderLock is null)
         {
             report?.Dispose();
+            if (report is not null) TryDelete(report.Name);
             // The first copy's log hears of it too; standard error gets the one line.
             bool console = Log.ToConsole;
             Log.ToConsole = false;
@@ -78,6 +79,7 @@ public static class Runner
         TraceWriter? trace = null;
         IPlatformBackend? backend = null;
         using var signals = new StopSignals();
+        bool reportWritten = false;
         try
         {
             Services.Prefs = Prefs.Open(folder);
@@ -111,7 +113,7 @@ public static class Runner
             Services.Prefs.SaveNow();
             if (report is not null)
             {
-                try { Report.Write(report, figures); }
+                try { Report.Write(report, figures); reportWritten = true; }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
                 {
                     Log.Error($"Could not write the report '{options.ReportFile}': {e.Message}");
@@ -132,6 +134,8 @@ public static class Runner
             // Progress must reach the disk even when something above threw.
             Services.Prefs.SaveNow();
             report?.Dispose();
+            // A run that stopped before its end leaves no empty report that looks like one.
+            if (report is not null && !reportWritten) TryDelete(report.Name);
             try { trace?.Dispose(); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { Log.Error($"Could not finish the trace: {e.Message}"); }
             try { backend?.Dispose(); }
@@ -181,6 +185,11 @@ public static class Runner
         {
             return null;
         }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static int Usage(TextWriter errors, string message)

@@ -297,6 +297,7 @@ public sealed class RunnerTests : IDisposable
     {
         int code = Run("0.1 call Level Keeper Keeper.SetLevel 6", "--frames 60", (out string? e) => { e = null; return new BrokenWindow(failAt: 20); });
         Assert.Equal(1, code);
+        Assert.False(File.Exists(Path.Combine(dir, "out.json"))); // no empty report pretending to be one
         Assert.Contains("Sideways stopped on an unexpected error: System.InvalidOperationException: the window went away", File.ReadAllText(Path.Combine(dir, "prefs", "sideways.log")));
         Assert.Contains("\"Level\": 6", File.ReadAllText(Path.Combine(dir, "prefs", "prefs.json")));
     }
