@@ -34,7 +34,7 @@ public sealed class WheelEffects : Behaviour
     {
         if (physicsWheel == null) physicsWheel = GetComponent<PhysicsWheel>();
         if (skidTrailsDetachedParent == null) skidTrailsDetachedParent = new SceneObject(DetachedParentName).Transform;
-        if (Playing == null) Playing = SceneObject.FindWithTag("Player")?.GetComponent<CarPhysics>();
+        if (Playing == null) Playing = SceneObject.FindWithTag(Names.Player)?.GetComponent<CarPhysics>();
         if (finished.Count == 0 && Templates.Exists(skidTrailTemplate))
         {
             for (int i = 0; i < SpareTrails; i++)
