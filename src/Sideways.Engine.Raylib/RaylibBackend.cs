@@ -38,7 +38,6 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool sceneTargetLoaded;
     private RenderTexture2D frameTarget;
     private bool frameTargetLoaded;
-    private bool gradeLastFrame;
 
     private RaylibBackend()
     {
@@ -172,33 +171,60 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (disposed) return;
         gpu.NextFrame();
+        BeginDrawing();
+        try { DrawPicture(toScreen: true); }
+        finally { EndDrawing(); }
+        drawnOnce = true;
+    }
+
+    private bool drawnOnce;
+
+    /// <summary>
+    /// The whole picture: the cameras, then the UI over them. When the scene is drawn at the window's size and with
+    /// no colour grade it goes straight into the output; otherwise it is drawn into the scene target at the render
+    /// size and stretched (and graded) into the output, which costs one full-screen copy. The output is the back
+    /// buffer, already begun, or the frame target for a screenshot.
+    /// </summary>
+    private void DrawPicture(bool toScreen)
+    {
         int ww = Math.Max(1, GetScreenWidth()), wh = Math.Max(1, GetScreenHeight());
         int rw = Screen.RenderWidth > 0 ? Screen.RenderWidth : ww;
         int rh = Screen.RenderHeight > 0 ? Screen.RenderHeight : wh;
-        EnsureTarget(ref sceneTarget, ref sceneTargetLoaded, rw, rh, TextureFilter.Bilinear);
-        BeginTextureMode(sceneTarget);
-        try { DrawCameras(rw / (float)rh); }
-        finally { EndTextureMode(); }
-        UiSystem.Refresh();
-        // The finished picture is kept in its own target so a screenshot is exactly what was presented.
-        EnsureTarget(ref frameTarget, ref frameTargetLoaded, ww, wh, TextureFilter.Point);
-        BeginTextureMode(frameTarget);
-        try { Compose(ww, wh); }
-        finally { EndTextureMode(); }
-        BeginDrawing();
-        var ft = frameTarget.Texture;
-        DrawTexturePro(ft, new Rectangle(0, 0, ft.Width, -ft.Height), new Rectangle(0, 0, ww, wh), Vector2.Zero, 0f, RlColor.White);
-        EndDrawing();
+        RenderWorld.CamerasInDrawOrder(cameras);
+        bool grade = cameras.Count > 0 && cameras[^1].ColorCorrection;
+        bool direct = !grade && rw == ww && rh == wh;
+        if (!direct)
+        {
+            EnsureTarget(ref sceneTarget, ref sceneTargetLoaded, rw, rh, TextureFilter.Bilinear);
+            BeginTextureMode(sceneTarget);
+            try { DrawCameras(rw / (float)rh); }
+            finally { EndTextureMode(); }
+        }
+        if (!toScreen)
+        {
+            EnsureTarget(ref frameTarget, ref frameTargetLoaded, ww, wh, TextureFilter.Point);
+            BeginTextureMode(frameTarget);
+        }
+        try
+        {
+            if (direct) DrawCameras(ww / (float)wh);
+            else Stretch(ww, wh, grade);
+            UiSystem.Refresh();
+            ui.Draw(ww, wh);
+        }
+        finally
+        {
+            if (!toScreen) EndTextureMode();
+            cameras.Clear();
+        }
     }
 
     /// <summary>Every live camera, lowest depth first, lit by the frame's one sun.</summary>
     private void DrawCameras(float aspect)
     {
-        RenderWorld.CamerasInDrawOrder(cameras);
         if (cameras.Count == 0)
         {
             ClearBackground(RlColor.Black);
-            gradeLastFrame = false;
             return;
         }
         var lighting = RenderWorld.Lighting(SceneManager.Active.RenderSettings);
@@ -214,9 +240,7 @@ public sealed class RaylibBackend : IPlatformBackend
             }
             finally { scene.EndCamera(); }
         }
-        gradeLastFrame = cameras[^1].ColorCorrection;
         SceneRenderer.EndFrame();
-        cameras.Clear();
     }
 
     private static void EnsureTarget(ref RenderTexture2D target, ref bool loaded, int w, int h, TextureFilter filter)
@@ -228,18 +252,16 @@ public sealed class RaylibBackend : IPlatformBackend
         loaded = true;
     }
 
-    /// <summary>The finished picture into the bound target: the scene stretched to fill it, then the UI.</summary>
-    private void Compose(int w, int h)
+    /// <summary>The scene target stretched over the whole output, through the colour grade when it is on.</summary>
+    private void Stretch(int w, int h, bool grade)
     {
         ClearBackground(RlColor.Black);
-        float grade = gradeLastFrame ? 1f : 0f;
         BeginShaderMode(blitShader);
-        SetShaderValue(blitShader, locGrade, grade, ShaderUniformDataType.Float);
+        SetShaderValue(blitShader, locGrade, grade ? 1f : 0f, ShaderUniformDataType.Float);
         var tex = sceneTarget.Texture;
         // Render textures are stored bottom-up: a negative source height turns them upright.
         DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
         EndShaderMode();
-        ui.Draw(w, h);
     }
 
     /// <summary>Writes the last presented frame (3D and UI) as a PNG at exactly this path.</summary>
@@ -251,11 +273,14 @@ public sealed class RaylibBackend : IPlatformBackend
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!frameTargetLoaded)
+            if (!drawnOnce)
             {
                 Log.Error($"Cannot save screenshot '{full}': nothing has been drawn yet.");
                 return false;
             }
+            // The presented frame went straight to the screen; nothing has moved since, so drawing it again
+            // into a target gives the same picture, and the copy is paid only when a picture is asked for.
+            DrawPicture(toScreen: false);
             var image = LoadImageFromTexture(frameTarget.Texture);
             try
             {

@@ -76,13 +76,15 @@ public sealed class GameLoop
         SceneManager.RunStarts();
         RunHooks(SceneManager.tickList, Hook.Tick);
 
-        // 4. Due sequences and delayed calls.
+        // 4. Due sequences and delayed calls, then the ad network's callbacks and screens.
         Sequencer.Update();
         DelayedCalls.Update();
+        Ads.Update(real);
 
         // 5-6. Late tick and the IK pass.
         RunHooks(SceneManager.lateList, Hook.Late);
         RunHooks(SceneManager.ikList, Hook.Ik);
+        Animator.SolveAll();
 
         // 7. Drawing and audio.
         try { Backend.Render(); }
@@ -164,5 +166,6 @@ public sealed class GameLoop
         Screen.Reset();
         AudioMaster.Reset();
         RenderWorld.Reset();
+        Ads.Reset();
     }
 }

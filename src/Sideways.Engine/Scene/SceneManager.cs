@@ -65,6 +65,11 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>The builder registered under a name, or null: a test that stands in for a scene puts it back after.</summary>
+    public static Func<Scene, IEnumerable<float>>? BuilderOf(string name) => builders.GetValueOrDefault(name);
+
+    public static void Unregister(string name) => builders.Remove(name);
+
     public static IEnumerable<string> RegisteredNames => builders.Keys;
 
     /// <summary>Starts loading a scene by name. Unknown names log an error and change nothing.</summary>

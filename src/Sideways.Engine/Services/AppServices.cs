@@ -121,21 +121,39 @@ public class AppServices
         return true;
     }
 
-    /// <summary>True when a network interface other than loopback is up (or as overridden).</summary>
+    /// <summary>Real seconds a look at the network interfaces stays good: the ad schedule asks every frame.</summary>
+    public const double ReachabilityCacheSeconds = 2.0;
+
+    private double checkedAt = double.NegativeInfinity;
+    private bool lastOnline;
+
+    /// <summary>
+    /// True when a network interface other than loopback is up (or as overridden). The interfaces are read
+    /// at most every <see cref="ReachabilityCacheSeconds"/> of real time, since each read allocates.
+    /// </summary>
     public bool IsOnline
     {
         get
         {
             if (ReachabilityOverride.HasValue) return ReachabilityOverride.Value;
-            try
-            {
-                foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
-                    if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
-                        return true;
-            }
-            catch (NetworkInformationException) { }
-            return false;
+            double now = GameTime.UnscaledNowPrecise;
+            if (now - checkedAt < ReachabilityCacheSeconds && now >= checkedAt) return lastOnline;
+            checkedAt = now;
+            lastOnline = ReadInterfaces();
+            return lastOnline;
         }
+    }
+
+    private static bool ReadInterfaces()
+    {
+        try
+        {
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+                if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                    return true;
+        }
+        catch (NetworkInformationException) { }
+        return false;
     }
 
     /// <summary>The system language from the locale environment (LC_ALL, LC_MESSAGES, LANG).</summary>

@@ -109,7 +109,7 @@ public static class CityScene
             var size = new Vector3(s.X1 - s.X0, KerbHeight, s.Z1 - s.Z0);
             if (lawn)
             {
-                w.Box("grass", centre, size, GrassColor, tag: "Grass", name: "Lawn");
+                w.Box("grass", centre, size, GrassColor, tag: Names.Grass, name: "Lawn");
                 w.On("pavement").Box(new Vector3(size.X + 0.3f, KerbHeight - 0.01f, size.Z + 0.3f), Kerb, At(centre - new Vector3(0, 0.005f, 0)));
             }
             else
@@ -313,7 +313,7 @@ public static class CityScene
     {
         var (x0, x1, z0, z1) = Park;
         const float GrassTop = 0.12f;
-        w.Box("grass", new Vector3((x0 + x1) / 2, GrassTop / 2, (z0 + z1) / 2), new Vector3(x1 - x0, GrassTop, z1 - z0), GrassColor, tag: "Grass", name: "Park");
+        w.Box("grass", new Vector3((x0 + x1) / 2, GrassTop / 2, (z0 + z1) / 2), new Vector3(x1 - x0, GrassTop, z1 - z0), GrassColor, tag: Names.Grass, name: "Park");
         w.On("pavement").Box(new Vector3(x1 - x0 + 0.4f, GrassTop - 0.01f, z1 - z0 + 0.4f), Kerb, At((x0 + x1) / 2, GrassTop / 2 - 0.005f, (z0 + z1) / 2));
         // Paths across the park, flush with the grass.
         w.On("pavement").Box(new Vector3(x1 - x0 - 4, 0.02f, 3.5f), Pavement * 1.08f, At((x0 + x1) / 2, GrassTop, (z0 + z1) / 2));
@@ -342,7 +342,7 @@ public static class CityScene
         var island = new MeshBuilder().Cylinder(IslandRadius, IslandTop, 32, Color.White, At(centre + new Vector3(0, IslandTop / 2, 0))).ToMesh("island");
         w.On("grass").Append(island, Matrix4x4.Identity, GrassColor);
         w.On("pavement").Cylinder(IslandRadius + 0.4f, IslandTop - 0.02f, 32, Kerb, At(centre + new Vector3(0, IslandTop / 2 - 0.01f, 0)));
-        w.MeshCollider(island, "Island", tag: "Grass");
+        w.MeshCollider(island, "Island", tag: Names.Grass);
         // A monument in the middle.
         w.Box("plain", centre + new Vector3(0, IslandTop + 0.75f, 0), new Vector3(3.2f, 1.5f, 3.2f), Concrete, name: "Plinth");
         w.On("plain").Cylinder(0.55f, 7f, 16, new Color(0.8f, 0.78f, 0.72f), At(centre + new Vector3(0, IslandTop + 1.5f + 3.5f, 0)));
@@ -383,8 +383,8 @@ public static class CityScene
         float mid = (Inner + Outer) / 2, width = Outer - Inner;
         foreach (float s in new[] { -1f, 1f })
         {
-            w.Box("grass", new Vector3(s * mid, 0.06f, 0), new Vector3(width, 0.12f, 2 * Outer), GrassColor, tag: "Grass", name: "Verge");
-            w.Box("grass", new Vector3(0, 0.06f, s * mid), new Vector3(2 * Inner, 0.12f, width), GrassColor, tag: "Grass", name: "Verge");
+            w.Box("grass", new Vector3(s * mid, 0.06f, 0), new Vector3(width, 0.12f, 2 * Outer), GrassColor, tag: Names.Grass, name: "Verge");
+            w.Box("grass", new Vector3(0, 0.06f, s * mid), new Vector3(2 * Inner, 0.12f, width), GrassColor, tag: Names.Grass, name: "Verge");
             w.Box("plain", new Vector3(s * (Outer + 1), 0.6f, 0), new Vector3(2, 1.2f, 2 * Outer + 4), Concrete, name: "City Wall");
             w.Box("plain", new Vector3(0, 0.6f, s * (Outer + 1)), new Vector3(2 * Outer + 4, 1.2f, 2), Concrete, name: "City Wall");
         }

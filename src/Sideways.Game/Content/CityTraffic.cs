@@ -67,7 +67,7 @@ public static class CityTraffic
 
     public static void Add(Scene scene)
     {
-        var intelligence = new SceneObject("Intelligence");
+        var intelligence = new SceneObject(Names.Intelligence);
         var routes = new SceneObject("Routes", intelligence.Transform);
         var grid = CityScene.Grid;
         int count = 0;

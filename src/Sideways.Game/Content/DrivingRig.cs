@@ -20,13 +20,13 @@ internal static class DrivingRig
         var startPoint = new SceneObject("Start");
         startPoint.Transform.Position = start;
         startPoint.Transform.EulerAngles = new Vector3(0, yaw, 0);
-        var spawn = new SceneObject("Spawn");
+        var spawn = new SceneObject(Names.Spawn);
         spawn.Transform.Position = start + new Vector3(0, 0.25f, 0);
         var eggs = spawn.AddComponent<PlayingEggs>();
         eggs.Player = CarTemplates.Catalogue;
         eggs.Reseting = startPoint.Transform;
 
-        var cameras = new SceneObject("Cameras");
+        var cameras = new SceneObject(Names.Cameras);
         var close = ChaseCamera("Close Chase", cameras.Transform, start, yaw, distance: 6.8f, height: 1.63f, elevation: 8f, shake: true, viewDistance);
         var far = ChaseCamera("Far Chase", cameras.Transform, start, yaw, distance: 9.5f, height: 2.2f, elevation: 10f, shake: false, viewDistance);
         cameras.AddComponent<CameraSwitching>().Cameras = [close, far];

@@ -13,10 +13,12 @@ public static class GameContent
     /// <summary>The player asked for the touch controls on this desktop (--touch): the levels build the touch panels.</summary>
     public static bool TouchControls { get; private set; }
 
-    /// <summary>Registers the content once; the touch choice is taken on every call.</summary>
+    /// <summary>Registers the content once; the touch choice and the widgets' look are taken on every call.</summary>
     public static void Register(bool touch = false)
     {
         TouchControls = touch;
+        UiFactory.Style = UiTheme.Style;
+        SaveNotice.Wording = SaveNoticeText.For;
         if (registered) return;
         registered = true;
         EffectTemplates.Register();
@@ -27,5 +29,7 @@ public static class GameContent
         LoadingScreen.Register();
         StartScene.Register();
         GarageScene.Register();
+        AdmobObject.Register();
+        CarLineupScene.Register();
     }
 }

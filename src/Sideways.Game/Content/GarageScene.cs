@@ -31,13 +31,14 @@ public static class GarageScene
 
     private static void Build(Scene scene)
     {
+        AdmobObject.Ensure(); // when the garage is opened straight from the command line
         Workshop(scene);
-        var scripts = new SceneObject("Scripts") { Tag = "Scripts" };
+        var scripts = new SceneObject(Names.Scripts) { Tag = Names.Scripts };
         var levelChange = scripts.AddComponent<LoadedLevel>();
 
         var turkish = new TurkishTexts();
-        var ui = Canvas.Create("Features UI", sortOrder: 20);
-        ui.SceneObject.Tag = "Features UI";
+        var ui = Canvas.Create(Names.FeaturesUI, sortOrder: 20);
+        ui.SceneObject.Tag = Names.FeaturesUI;
         var rect = ui.GetComponent<RectTransform>()!;
         var title = UiFactory.Label(rect, "Title", "GARAGE", new Vector2(50f, -30f), new Vector2(400f, 70f), new Vector2(0f, 1f), 56f, TextAlign.MiddleLeft);
         title.Bold = true;
@@ -49,6 +50,13 @@ public static class GarageScene
             onClick: () => levels.SetActive(true), fontSize: 34f), "Sür");
         turkish.Add(UiFactory.Button(rect, "Quit", "Quit", new Vector2(40f, 40f), new Vector2(150f, 56f), new Vector2(0f, 0f),
             onClick: levelChange.ExitInGame), "Çık");
+        var cameras = new List<Camera>();
+        var roots = new List<SceneObject>();
+        scene.GetRootObjects(roots);
+        foreach (var root in roots) root.GetComponentsInChildren(cameras, includeInactive: true);
+        var settings = SettingsPanel.Add(ui.SceneObject, cameras);
+        turkish.Add(UiFactory.Button(rect, "Settings", "Settings", new Vector2(210f, 40f), new Vector2(180f, 56f), new Vector2(0f, 0f),
+            onClick: settings.Open), "Ayarlar");
         var prompt = QuitPrompt.Add(rect, turkish);
         // Esc closes the level choice before it asks to quit.
         prompt.Back = () =>
@@ -68,8 +76,8 @@ public static class GarageScene
     private static SceneObject LevelChoice(LoadedLevel levelChange)
     {
         var turkish = new TurkishTexts();
-        var canvas = Canvas.Create("Levels", sortOrder: 30);
-        canvas.SceneObject.Tag = "Levels";
+        var canvas = Canvas.Create(Names.Levels, sortOrder: 30);
+        canvas.SceneObject.Tag = Names.Levels;
         var rect = canvas.GetComponent<RectTransform>()!;
         var shade = UiFactory.Stretched(rect, "Shade").SceneObject.AddComponent<Image>();
         shade.Color = new Color(0f, 0f, 0f, 0.55f);
@@ -108,7 +116,7 @@ public static class GarageScene
     }
 
     /// <summary>A workshop: a tiled floor, dark walls, strip lights, and the chosen car on a turntable.</summary>
-    private static void Workshop(Scene scene)
+    private static Camera Workshop(Scene scene)
     {
         var look = scene.RenderSettings;
         look.FogDensity = 0.004f;
@@ -149,5 +157,6 @@ public static class GarageScene
         cam.FieldOfView = 45f;
         cam.FarClip = 120f;
         cam.ClearColor = look.SkyColor;
+        return cam;
     }
 }

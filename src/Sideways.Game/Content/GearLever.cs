@@ -10,7 +10,7 @@ public static class GearLever
     {
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
-        var features = roots.Find(static o => o.CompareTag("Features"));
+        var features = roots.Find(static o => o.CompareTag(Names.Features));
         if (features is not null) Lever(features);
     }
 

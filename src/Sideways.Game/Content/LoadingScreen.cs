@@ -38,7 +38,7 @@ public static class LoadingScreen
 
     private static SceneObject Build()
     {
-        var root = new SceneObject(Loading.Template) { Tag = "Loading" };
+        var root = new SceneObject(Loading.Template) { Tag = Names.Loading };
         var rect = root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var loading = root.AddComponent<Loading>();

@@ -38,6 +38,8 @@ public static class StartScene
 
     private static void Build(Scene scene)
     {
+        // The launch scene makes the one ads object that lives through every later scene.
+        AdmobObject.Ensure();
         Backdrop(scene);
         var turkish = new TurkishTexts();
         var canvas = Canvas.Create("Menu", sortOrder: 20);
@@ -59,6 +61,10 @@ public static class StartScene
         ContinuePanel(rect, settings, screen, turkish);
         MoreGamesStrip(rect, turkish);
         ConfirmPanel(rect, screen, turkish);
+        // The title keeps its own framing (no cameras); the rest of the stored settings hold here too.
+        var options = SettingsPanel.Add(canvas.SceneObject, []);
+        turkish.Add(UiFactory.Button(rect, "Settings", "Settings", new Vector2(60f, 30f), new Vector2(180f, 52f), new Vector2(0f, 0f),
+            onClick: options.Open, fontSize: 22f), "Ayarlar");
         screen.Prompt = QuitPrompt.Add(rect, turkish);
         turkish.AttachTo(canvas.SceneObject);
         LoadingScreen.Cover();

@@ -30,7 +30,7 @@ public sealed class StopVolume : Behaviour
     /// <summary>Makes a "Stop" box of this size under a parent, with its body and trigger.</summary>
     public static StopVolume Add(Transform? parent, Vector3 size)
     {
-        var so = new SceneObject("Stop", parent);
+        var so = new SceneObject(Names.Stop, parent);
         var body = so.AddComponent<RigidBody>();
         body.UseGravity = false;
         body.KeepAwake = true;
@@ -43,7 +43,7 @@ public sealed class StopVolume : Behaviour
 
     protected override void OnStart()
     {
-        if (FollowPlayer) Target ??= SceneObject.FindWithTag("Player")?.Transform;
+        if (FollowPlayer) Target ??= SceneObject.FindWithTag(Names.Player)?.Transform;
         home = Transform.Position;
         homeRotation = Transform.Rotation;
         Follow();

@@ -36,7 +36,7 @@ public static class TestTrackScene
             paint.Box(new Vector3(36f, 0.01f, 0.6f), new Color(0.95f, 0.8f, 0.15f), At(0, 0.006f, z));
 
         // Grass: its own collider a hair above the asphalt, so the wheels touch it first.
-        world.Box("grass", GrassCentre + new Vector3(0, -0.09f, 0), new Vector3(GrassSize.X, 0.2f, GrassSize.Z), new Color(0.36f, 0.58f, 0.24f), tag: "Grass", name: "Grass");
+        world.Box("grass", GrassCentre + new Vector3(0, -0.09f, 0), new Vector3(GrassSize.X, 0.2f, GrassSize.Z), new Color(0.36f, 0.58f, 0.24f), tag: Names.Grass, name: "Grass");
 
         // A slope 2 m high over 24 m, with a flat top and a drop at its far end.
         world.Ramp("concrete", new Vector3(90, 1f, -300), new Vector3(14, 2, 24), 0f, new Color(0.7f, 0.7f, 0.68f), "Slope");

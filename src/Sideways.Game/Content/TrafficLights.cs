@@ -57,7 +57,7 @@ internal static class TrafficLights
             head.Transform.EulerAngles = new Vector3(0, yaw, 0);
             var red = Lamp(head.Transform, "Red", RedLamp, 0.36f, facing, b, headAt, yaw);
             var yellow = Lamp(head.Transform, "Yellow", YellowLamp, 0f, facing, b, headAt, yaw);
-            Lamp(head.Transform, "Green", GreenLamp, -0.36f, facing, b, headAt, yaw);
+            Lamp(head.Transform, Names.Green, GreenLamp, -0.36f, facing, b, headAt, yaw);
             var stop = StopVolume.Add(stops.Transform, new Vector3(3.2f, 1.6f, 2f));
             stop.Transform.Position = c - d * StopDistance + right * LaneOffset + new Vector3(0, 1f, 0);
             stop.Transform.Rotation = MathX.LookRotation(d);

@@ -99,6 +99,7 @@ public sealed class Loading : Behaviour
     {
         shownPercent = -1;
         tipClock = 0f;
+        tipIndex++; // each load opens on the next tip
         if (Failure is not null) Failure.SetActive(false);
         if (Sayfa is not null) Sayfa.Enabled = true;
         ShowTip();

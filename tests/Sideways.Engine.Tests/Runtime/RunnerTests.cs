@@ -39,6 +39,21 @@ public sealed class Keeper : Behaviour
     public void Rename(string name) => Services.Prefs.SetString("Name", name);
     public void Fail() => throw new InvalidOperationException("broken");
     public void Quit() => Services.App.Quit();
+
+    public System.Collections.IEnumerator Lap()
+    {
+        Services.Prefs.SetInt("Laps", Services.Prefs.GetInt("Laps") + 1);
+        yield break;
+    }
+
+    private System.Collections.IEnumerator Secret()
+    {
+        Services.Prefs.SetInt("Secret", 1);
+        yield break;
+    }
+
+    // Referenced so the private sequence is not flagged as unused; only the script must not reach it.
+    internal System.Collections.IEnumerator SecretForTests() => Secret();
 }
 
 public sealed class RunnerTests : IDisposable
@@ -213,5 +228,103 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(2, Run(script, bound + extra));
         Assert.StartsWith(message, errors.ToString());
         Assert.False(File.Exists(Path.Combine(dir, "out.json")));
+    }
+
+    [Fact]
+    public void A_script_calls_only_the_components_own_operations_and_public_sequences()
+    {
+        int code = Run("""
+            0.1 call Level Keeper Keeper.GetComponent
+            0.1 call Level Keeper Keeper.Destroy
+            0.1 call Level Keeper Keeper.ToString
+            0.1 call Level Keeper Keeper.StartSequence Secret
+            0.1 call Level Keeper Keeper.StartSequence Lap
+            0.1 call Level Keeper Keeper.SetLevel 4
+            """, "--frames 30");
+        Assert.True(code == 0, errors.ToString());
+        var r = ReadReport();
+        var prefs = r.GetProperty("prefs");
+        Assert.Equal(4, prefs.GetProperty("Level").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("Laps").GetInt32());
+        Assert.False(prefs.TryGetProperty("Secret", out _));
+        var errorsLogged = r.GetProperty("log").EnumerateArray().Where(e => e.GetProperty("level").GetString() == "error").Select(e => e.GetProperty("text").GetString()!).ToList();
+        Assert.Equal(4, errorsLogged.Count);
+        for (int line = 1; line <= 4; line++) Assert.Contains(errorsLogged, e => e.StartsWith($"input script line {line}: Keeper has no public ", StringComparison.Ordinal));
+        Assert.True(SceneObject.Find("Level Keeper") is not null);
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_is_refused_before_the_run()
+    {
+        File.WriteAllText(Path.Combine(dir, "blocker"), "");
+        Assert.Equal(2, Run("0 key-down W", $"--frames 5 --report {dir}/blocker/out.json"));
+        Assert.StartsWith($"sideways: cannot write the report '{dir}/blocker/out.json'", errors.ToString());
+        Assert.False(File.Exists(Path.Combine(dir, "prefs", "sideways.log")), "the run started");
+    }
+
+    [Fact]
+    public void A_second_run_on_a_locked_save_folder_stops_with_2_and_says_so_in_the_log()
+    {
+        using (var held = SaveFolderLock.TryTake(Path.Combine(dir, "prefs")))
+        {
+            Assert.NotNull(held);
+            Assert.Equal(2, Run("0 key-down W", "--frames 5"));
+        }
+        Assert.StartsWith("sideways: Sideways is already running with this save folder", errors.ToString());
+        Assert.Contains("Sideways is already running with this save folder", File.ReadAllText(Path.Combine(dir, "prefs", "sideways.log")));
+        Assert.False(File.Exists(Path.Combine(dir, "prefs", "prefs.json")));
+        Assert.Equal(0, Run("0 key-down W", "--frames 5")); // once it is let go
+    }
+
+    private sealed class BrokenWindow(int failAt) : IPlatformBackend
+    {
+        private readonly HeadlessBackend inner = new();
+        private int frames;
+        public string Name => "broken";
+        public bool HasWindow => false;
+        public bool CloseRequested => false;
+        public bool AudioReady => false;
+        public float BeginFrame() => ++frames == failAt ? throw new InvalidOperationException("the window went away") : inner.BeginFrame();
+        public void PollInput(InputState state) => inner.PollInput(state);
+        public void Render() { }
+        public void UpdateAudio() { }
+        public bool SaveScreenshot(string path) => false;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void An_unexpected_error_reaches_the_log_file_and_progress_is_still_saved()
+    {
+        int code = Run("0.1 call Level Keeper Keeper.SetLevel 6", "--frames 60", (out string? e) => { e = null; return new BrokenWindow(failAt: 20); });
+        Assert.Equal(1, code);
+        Assert.False(File.Exists(Path.Combine(dir, "out.json"))); // no empty report pretending to be one
+        Assert.Contains("Sideways stopped on an unexpected error: System.InvalidOperationException: the window went away", File.ReadAllText(Path.Combine(dir, "prefs", "sideways.log")));
+        Assert.Contains("\"Level\": 6", File.ReadAllText(Path.Combine(dir, "prefs", "prefs.json")));
+    }
+
+    [Fact]
+    public void A_log_on_a_full_disk_does_not_change_how_the_run_ends()
+    {
+        if (!File.Exists("/dev/full")) return; // Linux's always-full device
+        Directory.CreateDirectory(Path.Combine(dir, "prefs"));
+        File.CreateSymbolicLink(Path.Combine(dir, "prefs", "sideways.log"), "/dev/full");
+        Assert.Equal(0, Run("0.1 call Level Keeper Keeper.SetLevel 2", "--frames 30"));
+        Assert.Contains("\"Level\": 2", File.ReadAllText(Path.Combine(dir, "prefs", "prefs.json")));
+    }
+
+    [Fact]
+    public void A_run_that_cannot_save_shows_why_on_screen_and_keeps_the_file()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "prefs"));
+        string json = "{\"version\":3,\"ints\":{\"Cashing\":500}}";
+        File.WriteAllText(Path.Combine(dir, "prefs", "prefs.json"), json);
+        Assert.Equal(0, Run("0.1 call Level Keeper Keeper.SetLevel 2\n0.5 scene RunnerSecond", "--frames 60"));
+        Assert.Equal(json, File.ReadAllText(Path.Combine(dir, "prefs", "prefs.json")));
+        // The notice outlives the scene load.
+        var label = SceneObject.Find("Save Notice Text")?.GetComponent<Label>();
+        Assert.NotNull(label);
+        Assert.StartsWith("Progress cannot be saved: ", label.Text);
+        Assert.Contains("newer version", label.Text);
+        Assert.Equal(1, ReadReport().GetProperty("log").EnumerateArray().Count(e => e.GetProperty("text").GetString()!.StartsWith("Progress cannot be saved", StringComparison.Ordinal)));
     }
 }

@@ -21,6 +21,7 @@ public static class DrivingLevel
         {
             GearLever.Add(scene);
             ControlsHint.Add(scene);
+            FuelGauge.Add(scene);
         }
 
         var roots = new List<SceneObject>();
@@ -37,5 +38,6 @@ public static class DrivingLevel
 
         // Last, so it sets the view distance and colour correction of every camera the level built.
         if (level.InRaceInterface) SettingsPanel.AddToLevel(scene);
+        if (level.InRaceInterface) LevelInterface.Add(scene);
     }
 }

@@ -7,8 +7,8 @@ public sealed class HeadlightsOn : Behaviour
 {
     protected override void OnStart()
     {
-        if (SceneObject.FindWithTag("Player")?.GetComponent<CarPhysics>() is { } car) car.HeadLing = true;
-        if (SceneObject.Find("Intelligence") is { } traffic)
+        if (SceneObject.FindWithTag(Names.Player)?.GetComponent<CarPhysics>() is { } car) car.HeadLing = true;
+        if (SceneObject.Find(Names.Intelligence) is { } traffic)
             foreach (var other in traffic.GetComponentsInChildren<Artificial>(includeInactive: true)) other.Nights = true;
     }
 }

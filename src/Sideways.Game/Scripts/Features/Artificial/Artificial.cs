@@ -105,8 +105,8 @@ public sealed class Artificial : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         string name = other.SceneObject.Name;
-        if (name is "Stop" or "Down" or "Middle") Moving = false;
-        else if (name == "Green") Moving = true;
+        if (name is Names.Stop or Names.Down or Names.Middle) Moving = false;
+        else if (name == Names.Green) Moving = true;
     }
 
     protected override void OnTriggerExit(Collider other) => Moving = true;

@@ -42,11 +42,11 @@ public sealed class GameSettings : Behaviour
 
     protected override void OnStart()
     {
-        Muzik = SceneObject.Find("Musik")?.GetComponent<AudioSource>();
-        Intelligence = SceneObject.Find("Intelligence");
+        Muzik = SceneObject.Find(Names.Musik)?.GetComponent<AudioSource>();
+        Intelligence = SceneObject.Find(Names.Intelligence);
         var prefs = Services.Prefs;
         KeyBindings.Load(prefs);
-        if (Paused is null) Paused = SceneObject.Find("Settings");
+        if (Paused is null) Paused = SceneObject.Find(Names.Settings);
         // Before the first-run set-up has written its values every key reads 0 (silence, the smallest picture):
         // then the widgets show first-run values and the scene keeps what it was built with until the panel opens.
         if (prefs.GetInt(PrefKeys.InitialSettings) <= 1) return;
