@@ -50,6 +50,6 @@ public static class Levels
     internal static void Register()
     {
         foreach (var level in All)
-            SceneManager.Register(level.Name, scene => DrivingLevel.Build(level, scene));
+            SceneManager.RegisterStepped(level.Name, scene => DrivingLevel.Steps(level, scene));
     }
 }
