@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Game.Scripts.Features.Ads;
 using Sideways.Game.Scripts.Features.Database;
 using static Sideways.Game.Content.MeshKit;
 
@@ -110,8 +111,9 @@ public static class GarageScene
         turkish.Add(UiFactory.Button(panel, "Quit game", "Quit game", new Vector2(24f, 22f), new Vector2(170f, 50f), new Vector2(0f, 0f),
             onClick: levelChange.ExitInGame, fontSize: UiTheme.SmallFontSize), "Oyundan çık");
         turkish.AttachTo(canvas.SceneObject);
-        // Closed until "Drive"; the ad scheduling shows its banners while it is open.
-        canvas.SceneObject.SetActive(false);
+        // Closed until "Drive" (or a promotion that asked for it); the ad scheduling shows its banners while it is open.
+        canvas.SceneObject.SetActive(HouseAdLinks.RequestedLevels);
+        HouseAdLinks.RequestedLevels = false;
         return canvas.SceneObject;
     }
 

@@ -91,6 +91,7 @@ public sealed class Loading : Behaviour
             return;
         }
         screen.LoadingQuery.AllowActivation = false;
+        Log.Info($"Loading '{SceneName}'.");
         screen.Begin();
         LoadingInstance!.SetActive(true);
     }
