@@ -57,9 +57,15 @@ public static class Runner
             }
         }
 
+        string folder = options.PrefsDir ?? Prefs.DefaultFolder();
+        if (File.Exists(folder))
+        {
+            report?.Dispose();
+            if (report is not null) TryDelete(report.Name);
+            return Usage(errors, $"the save folder '{folder}' is a file, not a folder");
+        }
         GameLoop.ResetAll();
         Log.Clear();
-        string folder = options.PrefsDir ?? Prefs.DefaultFolder();
         using var folderLock = SaveFolderLock.TryTake(folder);
         string logPath = Path.Combine(folder, "sideways.log");
         if (folderLock is null)

@@ -253,13 +253,16 @@ public sealed class RunnerTests : IDisposable
         Assert.True(SceneObject.Find("Level Keeper") is not null);
     }
 
-    [Fact]
-    public void A_report_that_cannot_be_written_is_refused_before_the_run()
+    [Theory]
+    [InlineData("--report $DIR/blocker/out.json", "sideways: cannot write the report '$DIR/blocker/out.json'")]
+    [InlineData("--prefs-dir $DIR/blocker", "sideways: the save folder '$DIR/blocker' is a file, not a folder")]
+    public void Paths_that_cannot_be_written_are_refused_before_the_run(string option, string message)
     {
         File.WriteAllText(Path.Combine(dir, "blocker"), "");
-        Assert.Equal(2, Run("0 key-down W", $"--frames 5 --report {dir}/blocker/out.json"));
-        Assert.StartsWith($"sideways: cannot write the report '{dir}/blocker/out.json'", errors.ToString());
+        Assert.Equal(2, Run("0 key-down W", "--frames 5 " + option.Replace("$DIR", dir)));
+        Assert.StartsWith(message.Replace("$DIR", dir), errors.ToString());
         Assert.False(File.Exists(Path.Combine(dir, "prefs", "sideways.log")), "the run started");
+        Assert.False(File.Exists(Path.Combine(dir, "out.json")));
     }
 
     [Fact]
