@@ -32,6 +32,8 @@ public sealed class RenderQueue
             if (!view.Sees(centre, radius, out float distSq)) continue;
             if (r.SharedMaterial.Transparent)
             {
+                // Fully see-through (a neon strip switched off) draws nothing: skip the call.
+                if (r.SharedMaterial.Color.A <= 0f) continue;
                 if (TransparentCount == transparent.Length)
                 {
                     Array.Resize(ref transparent, TransparentCount * 2);

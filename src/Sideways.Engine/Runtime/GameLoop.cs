@@ -84,6 +84,7 @@ public sealed class GameLoop
         // 5-6. Late tick and the IK pass.
         RunHooks(SceneManager.lateList, Hook.Late);
         RunHooks(SceneManager.ikList, Hook.Ik);
+        Animator.SolveAll();
 
         // 7. Drawing and audio.
         try { Backend.Render(); }

@@ -19,6 +19,9 @@ public static class Runner
     /// <summary>In the window, Esc quits unless the game takes the key for itself (a pause panel).</summary>
     public static bool EscapeQuits { get; set; } = true;
 
+    /// <summary>The game's work once the prefs and the device services are ready, before the first scene is built.</summary>
+    public static Action? BeforeFirstScene { get; set; }
+
     /// <summary>Runs to the end and returns the exit code. Errors go to standard error as one line each.</summary>
     public static int Run(RunOptions options, string launchScene, BackendFactory makeBackend, TextWriter? errors = null)
     {
@@ -57,14 +60,21 @@ public static class Runner
             }
         }
 
+        string folder = options.PrefsDir ?? Prefs.DefaultFolder();
+        if (File.Exists(folder))
+        {
+            report?.Dispose();
+            if (report is not null) TryDelete(report.Name);
+            return Usage(errors, $"the save folder '{folder}' is a file, not a folder");
+        }
         GameLoop.ResetAll();
         Log.Clear();
-        string folder = options.PrefsDir ?? Prefs.DefaultFolder();
         using var folderLock = SaveFolderLock.TryTake(folder);
         string logPath = Path.Combine(folder, "sideways.log");
         if (folderLock is null)
         {
             report?.Dispose();
+            if (report is not null) TryDelete(report.Name);
             // The first copy's log hears of it too; standard error gets the one line.
             bool console = Log.ToConsole;
             Log.ToConsole = false;
@@ -78,6 +88,7 @@ public static class Runner
         TraceWriter? trace = null;
         IPlatformBackend? backend = null;
         using var signals = new StopSignals();
+        bool reportWritten = false;
         try
         {
             Services.Prefs = Prefs.Open(folder);
@@ -100,8 +111,9 @@ public static class Runner
                 }
             }
 
+            BeforeFirstScene?.Invoke();
             SceneManager.LoadNow(scene);
-            if (Services.Prefs.SavingDisabled is { } whyNot) SaveNotice.Show(whyNot);
+            if (Services.Prefs.Blocked is { } whyNot) SaveNotice.Show(whyNot);
             var player = script is null ? null : new ScriptPlayer(script, backend);
             var loop = new GameLoop(backend);
             if (player is not null) loop.InputHook = player.ApplyInput;
@@ -112,7 +124,7 @@ public static class Runner
             Services.Prefs.SaveNow();
             if (report is not null)
             {
-                try { Report.Write(report, figures); }
+                try { Report.Write(report, figures); reportWritten = true; }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
                 {
                     Log.Error($"Could not write the report '{options.ReportFile}': {e.Message}");
@@ -133,6 +145,8 @@ public static class Runner
             // Progress must reach the disk even when something above threw.
             Services.Prefs.SaveNow();
             report?.Dispose();
+            // A run that stopped before its end leaves no empty report that looks like one.
+            if (report is not null && !reportWritten) TryDelete(report.Name);
             try { trace?.Dispose(); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { Log.Error($"Could not finish the trace: {e.Message}"); }
             try { backend?.Dispose(); }
@@ -182,6 +196,11 @@ public static class Runner
         {
             return null;
         }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static int Usage(TextWriter errors, string message)

@@ -10,24 +10,27 @@ public static class SaveNotice
 {
     public const string ObjectName = "Save Notice";
 
-    /// <summary>Turns the reason into the shown line; the game may put in its own wording.</summary>
-    public static Func<string, string> Wording { get; set; } = English;
+    /// <summary>Turns the reason into the shown line; the game may put in its own wording (its languages).</summary>
+    public static Func<SaveBlock, string> Wording { get; set; } = English;
 
-    public static string English(string reason) => "Progress cannot be saved: " + reason;
+    public static string English(SaveBlock block) => "Progress cannot be saved: " + block.Reason;
 
     /// <summary>Shows the line, in the scene that survives loads, above every other canvas.</summary>
-    public static Label Show(string reason)
+    public static Label Show(SaveBlock reason)
     {
         var canvas = Canvas.Create(ObjectName, sortOrder: 10_000);
         SceneObject.KeepAlive(canvas.SceneObject);
         var strip = new SceneObject("Save Notice Strip", canvas.Transform);
-        strip.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(1160f, 56f));
-        strip.AddComponent<Image>().Color = new Color(0.45f, 0.06f, 0.05f, 0.88f);
+        // Top centre, narrow: the corners of the screen belong to the scenes' own panels and buttons.
+        strip.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(620f, 64f));
+        var back = strip.AddComponent<Image>();
+        back.Color = new Color(0.45f, 0.06f, 0.05f, 0.88f);
+        back.CornerRadius = 8f;
         var text = new SceneObject("Save Notice Text", strip.Transform);
-        text.AddComponent<RectTransform>().Stretch(8f);
+        text.AddComponent<RectTransform>().Stretch(6f);
         var label = text.AddComponent<Label>();
         label.Text = Wording(reason);
-        label.FontSize = 18f;
+        label.FontSize = 17f;
         label.Wrap = true;
         label.Color = Color.White;
         return label;

@@ -95,6 +95,9 @@ public sealed class ScriptPlayer
             case ScriptActionKind.Call:
                 ApplyCall(a);
                 break;
+            case ScriptActionKind.Set:
+                ApplySet(a);
+                break;
             case ScriptActionKind.PointerDown or ScriptActionKind.PointerDrag or ScriptActionKind.PointerUp:
                 pointerScripted = true;
                 pointerCanvas = new Vector2(a.X, a.Y);
@@ -110,10 +113,30 @@ public sealed class ScriptPlayer
         }
     }
 
+    /// <summary>Moves a slider or picks a drop-down entry, as the player would; the widget reports the change.</summary>
+    private static void ApplySet(ScriptAction a)
+    {
+        var obj = SceneObject.Find(a.Target);
+        if (obj is null) { Error(a, $"no active object named '{a.Target}'"); return; }
+        if (obj.GetComponent<Slider>() is { } slider) { slider.Value = a.X; return; }
+        if (obj.GetComponent<Dropdown>() is { } list)
+        {
+            if (a.X != MathF.Floor(a.X) || a.X < 0 || a.X >= list.Options.Count)
+            {
+                Error(a, $"'{a.Target}' has no entry {a.X}");
+                return;
+            }
+            list.Value = (int)a.X;
+            return;
+        }
+        Error(a, $"'{a.Target}' is neither a slider nor a drop-down list");
+    }
+
     private static void ApplyButton(ScriptAction a)
     {
         var obj = SceneObject.Find(a.Target);
         if (obj is null) { Error(a, $"no active object named '{a.Target}'"); return; }
+        if (a.Kind == ScriptActionKind.Click && obj.GetComponent<Dropdown>() is { } dropdown) { dropdown.Toggle(); return; }
         var button = obj.GetComponent<Button>() ?? obj.GetComponentInChildren<Button>();
         if (button is null) { Error(a, $"'{a.Target}' has no button"); return; }
         switch (a.Kind)

@@ -18,6 +18,9 @@ public static class GameContent
     {
         TouchControls = touch;
         UiFactory.Style = UiTheme.Style;
+        SaveNotice.Wording = SaveNoticeText.For;
+        // Before any scene reads the stored language, even a run opened straight into the garage or a level.
+        Runner.BeforeFirstScene = InitialSettings.WriteLanguage;
         if (registered) return;
         registered = true;
         EffectTemplates.Register();
@@ -29,5 +32,6 @@ public static class GameContent
         StartScene.Register();
         GarageScene.Register();
         AdmobObject.Register();
+        CarLineupScene.Register();
     }
 }

@@ -45,8 +45,13 @@ public static class SettingsPanel
 
     public static SettingsMenu Add(SceneObject host, IReadOnlyList<Engine.Camera> cameras)
     {
+        // Labels are built in English and switched by the panel's Language; list entries are no labels, so they
+        // are picked here from the same stored language.
         bool tr = Services.Prefs.GetInt(PrefKeys.Language) == 0;
         string T(string en, string turkish) => tr ? turkish : en;
+        var turkish = new TurkishTexts();
+        Label L(Label label, string turkishText) => turkish.Add(label, turkishText);
+        Button B(Button button, string turkishText) => turkish.Add(button, turkishText);
 
         var canvas = Canvas.Create(PanelName, SortOrder);
         var root = canvas.SceneObject;
@@ -54,7 +59,7 @@ public static class SettingsPanel
         dim.Rect.Stretch();
         var panel = UiFactory.Panel(canvas, "Settings Panel", Vector2.Zero, new Vector2(980f, 620f));
         panel.Color = new Color(0.06f, 0.07f, 0.09f, 1f);
-        var title = UiFactory.Label(panel, "Title", T("Settings", "Ayarlar"), new Vector2(32f, -24f), new Vector2(400f, 44f), TopLeft, 32f, TextAlign.MiddleLeft);
+        var title = L(UiFactory.Label(panel, "Title", "Settings", new Vector2(32f, -24f), new Vector2(400f, 44f), TopLeft, 32f, TextAlign.MiddleLeft), "Ayarlar");
         title.Bold = true;
 
         var general = UiFactory.Rect(panel, "General Page", Vector2.Zero, Vector2.Zero);
@@ -62,21 +67,21 @@ public static class SettingsPanel
         var controls = UiFactory.Rect(panel, "Controls Page", Vector2.Zero, Vector2.Zero);
         controls.Stretch();
 
-        var generalTab = UiFactory.Button(panel, "General", T("General", "Genel"), new Vector2(-200f, -26f), new Vector2(150f, 40f), new Vector2(1f, 1f), fontSize: 20f);
-        var controlsTab = UiFactory.Button(panel, "Controls", T("Controls", "Kontroller"), new Vector2(-36f, -26f), new Vector2(150f, 40f), new Vector2(1f, 1f), fontSize: 20f);
+        var generalTab = B(UiFactory.Button(panel, "General", "General", new Vector2(-200f, -26f), new Vector2(150f, 40f), new Vector2(1f, 1f), fontSize: 20f), "Genel");
+        var controlsTab = B(UiFactory.Button(panel, "Controls", "Controls", new Vector2(-36f, -26f), new Vector2(150f, 40f), new Vector2(1f, 1f), fontSize: 20f), "Kontroller");
         generalTab.Clicked += () => { general.SceneObject.SetActive(true); controls.SceneObject.SetActive(false); };
         controlsTab.Clicked += () => { general.SceneObject.SetActive(false); controls.SceneObject.SetActive(true); };
 
         // ---- General page: two columns of a caption and a control ----
         const float rowH = 50f, top = -100f;
-        Label Caption(RectTransform page, string name, string text, int column, int row) =>
-            UiFactory.Label(page, name + " Caption", text, new Vector2(40f + column * 470f, top - row * rowH), new Vector2(190f, 40f), TopLeft, 20f, TextAlign.MiddleLeft);
+        Label Caption(RectTransform page, string name, string turkishText, int column, int row) =>
+            L(UiFactory.Label(page, name + " Caption", name, new Vector2(40f + column * 470f, top - row * rowH), new Vector2(190f, 40f), TopLeft, 20f, TextAlign.MiddleLeft), turkishText);
         Vector2 At(int column, int row) => new(240f + column * 470f, top - row * rowH);
         Slider SliderRow(string name, string text, int column, int row, float min, float max, bool whole, float value, float scale, string suffix)
         {
             Caption(general, name, text, column, row);
             var s = UiFactory.Slider(general, name, At(column, row) + new Vector2(0f, -12f), new Vector2(150f, 16f), TopLeft, min, max, value, whole);
-            var readout = UiFactory.Label(general, name + " Value", "", At(column, row) + new Vector2(162f, 0f), new Vector2(70f, 40f), TopLeft, 18f, TextAlign.MiddleLeft);
+            var readout = UiFactory.Label(general, name + " Value", "", At(column, row) + new Vector2(176f, 0f), new Vector2(70f, 40f), TopLeft, 18f, TextAlign.MiddleLeft);
             readout.Color = UiTheme.TextDim;
             var r = s.SceneObject.AddComponent<SliderReadout>();
             r.Source = s; r.Text = readout; r.Scale = scale; r.Suffix = suffix;
@@ -89,28 +94,28 @@ public static class SettingsPanel
         }
 
         string on = T("On", "Açık"), off = T("Off", "Kapalı");
-        var music = SliderRow("Music", T("Music", "Müzik"), 0, 0, 0f, 1f, false, 1f, 100f, " %");
-        var sound = SliderRow("Sound", T("Sound", "Ses"), 0, 1, 0f, 1f, false, 1f, 100f, " %");
-        var distance = SliderRow("View distance", T("View distance", "Görüş mesafesi"), 0, 2, MinDistance, MaxDistance, false, 400f, 1f, " m");
-        var traffic = ListRow("Traffic", T("Traffic", "Trafik"), 0, 3, on, off);
-        var graphics = ListRow("Graphics", T("Graphics", "Grafik"), 0, 4,
+        var music = SliderRow("Music", "Müzik", 0, 0, 0f, 1f, false, 1f, 100f, " %");
+        var sound = SliderRow("Sound", "Ses", 0, 1, 0f, 1f, false, 1f, 100f, " %");
+        var distance = SliderRow("View distance", "Görüş mesafesi", 0, 2, MinDistance, MaxDistance, false, 400f, 1f, " m");
+        var traffic = ListRow("Traffic", "Trafik", 0, 3, on, off);
+        var graphics = ListRow("Graphics", "Grafik", 0, 4,
             T("Lowest", "En düşük"), T("Low", "Düşük"), T("Medium", "Orta"), T("High", "Yüksek"), T("Very high", "Çok yüksek"), "Ultra");
         var hint = UiFactory.Label(general, "Graphics Hint", "", new Vector2(40f, top - 5 * rowH + 6f), new Vector2(430f, 30f), TopLeft, 16f, TextAlign.MiddleLeft);
         hint.Color = UiTheme.TextDim;
-        var scheme = ListRow("Control scheme", T("Control scheme", "Kontrol şekli"), 0, 6,
+        var scheme = ListRow("Control scheme", "Kontrol şekli", 0, 6,
             T("Buttons", "Düğmeler"), T("Steering wheel", "Direksiyon"), T("Auto throttle", "Otomatik gaz"), T("Tilt", "Eğim"));
 
         var resolutions = new string[GameSettings.Resolutions.Length];
         for (int i = 0; i < resolutions.Length; i++) resolutions[i] = $"{GameSettings.Resolutions[i].Width} x {GameSettings.Resolutions[i].Height}";
-        var resolution = ListRow("Resolution", T("Resolution", "Çözünürlük"), 1, 0, resolutions);
+        var resolution = ListRow("Resolution", "Çözünürlük", 1, 0, resolutions);
         resolution.MaxListHeight = 300f;
-        var colour = ListRow("Colour correction", T("Colour correction", "Renk düzeltme"), 1, 1, on, off);
-        var fullScreen = ListRow("Full screen", T("Full screen", "Tam ekran"), 1, 2, off, on);
-        var limit = ListRow("Frame rate limit", T("Frame rate limit", "Kare hızı sınırı"), 1, 3, "30", "60", "120", T("Unlimited", "Sınırsız"));
-        var vsync = ListRow("Vertical sync", T("Vertical sync", "Dikey eşitleme"), 1, 4, off, on);
-        var showFps = ListRow("Show frame rate", T("Show frame rate", "Kare hızını göster"), 1, 5, off, on);
-        var note = UiFactory.Label(general, "Resolution Note", T("Resolution is the size the picture is drawn at; the window keeps its size.",
-            "Çözünürlük, görüntünün çizildiği boyuttur; pencere boyutu değişmez."), new Vector2(510f, top - 6 * rowH), new Vector2(430f, 40f), TopLeft, 15f, TextAlign.MiddleLeft);
+        var colour = ListRow("Colour correction", "Renk düzeltme", 1, 1, on, off);
+        var fullScreen = ListRow("Full screen", "Tam ekran", 1, 2, off, on);
+        var limit = ListRow("Frame rate limit", "Kare hızı sınırı", 1, 3, "30", "60", "120", T("Unlimited", "Sınırsız"));
+        var vsync = ListRow("Vertical sync", "Dikey eşitleme", 1, 4, off, on);
+        var showFps = ListRow("Show frame rate", "Kare hızını göster", 1, 5, off, on);
+        var note = L(UiFactory.Label(general, "Resolution Note", "Resolution is the size the picture is drawn at; the window keeps its size.",
+            new Vector2(510f, top - 6 * rowH), new Vector2(430f, 40f), TopLeft, 15f, TextAlign.MiddleLeft), "Çözünürlük, görüntünün çizildiği boyuttur; pencere boyutu değişmez.");
         note.Color = UiTheme.TextDim;
         note.Wrap = true;
 
@@ -130,7 +135,7 @@ public static class SettingsPanel
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            UiFactory.Label(list.Content!, a.English + " Caption", tr ? a.Turkish : a.English, new Vector2(12f, -8f - i * 44f), new Vector2(280f, 38f), TopLeft, 19f, TextAlign.MiddleLeft);
+            L(UiFactory.Label(list.Content!, a.English + " Caption", a.English, new Vector2(12f, -8f - i * 44f), new Vector2(280f, 38f), TopLeft, 19f, TextAlign.MiddleLeft), a.Turkish);
             keyButtons[i] = UiFactory.Button(list.Content!, a.English, KeyNames.Name(a.Default), new Vector2(310f, -8f - i * 44f), new Vector2(160f, 38f), TopLeft, fontSize: 19f);
         }
         var rebinder = controls.SceneObject.AddComponent<KeyRebinder>();
@@ -140,26 +145,26 @@ public static class SettingsPanel
         prompt.Color = UiTheme.Accent;
         rebinder.Prompt = prompt;
         var swapRow = UiFactory.Rect(controls, "Swap Choice", new Vector2(580f, -176f), new Vector2(370f, 44f), TopLeft);
-        UiFactory.Button(swapRow, "Swap", T("Swap", "Değiştir"), new Vector2(0f, 0f), new Vector2(170f, 42f), TopLeft, rebinder.Swap, 20f);
-        UiFactory.Button(swapRow, "Cancel", T("Cancel", "Vazgeç"), new Vector2(190f, 0f), new Vector2(170f, 42f), TopLeft, rebinder.CancelWaiting, 20f);
+        B(UiFactory.Button(swapRow, "Swap", "Swap", new Vector2(0f, 0f), new Vector2(170f, 42f), TopLeft, rebinder.Swap, 20f), "Değiştir");
+        B(UiFactory.Button(swapRow, "Cancel", "Cancel", new Vector2(190f, 0f), new Vector2(170f, 42f), TopLeft, rebinder.CancelWaiting, 20f), "Vazgeç");
         rebinder.SwapChoice = swapRow.SceneObject;
 
-        UiFactory.Label(controls, "Gamepad Caption", T("Gamepad", "Oyun kolu"), new Vector2(580f, -250f), new Vector2(370f, 36f), TopLeft, 22f, TextAlign.MiddleLeft).Bold = true;
-        Slider PadRow(string name, string text, int row, float min, float max, float value, float scale, string suffix)
+        L(UiFactory.Label(controls, "Gamepad Caption", "Gamepad", new Vector2(580f, -250f), new Vector2(370f, 36f), TopLeft, 22f, TextAlign.MiddleLeft), "Oyun kolu").Bold = true;
+        Slider PadRow(string name, string turkishText, int row, float min, float max, float value, float scale, string suffix)
         {
-            UiFactory.Label(controls, name + " Caption", text, new Vector2(580f, -296f - row * 50f), new Vector2(200f, 40f), TopLeft, 19f, TextAlign.MiddleLeft);
+            L(UiFactory.Label(controls, name + " Caption", name, new Vector2(580f, -296f - row * 50f), new Vector2(200f, 40f), TopLeft, 19f, TextAlign.MiddleLeft), turkishText);
             var s = UiFactory.Slider(controls, name, new Vector2(780f, -308f - row * 50f), new Vector2(110f, 16f), TopLeft, min, max, value);
-            var readout = UiFactory.Label(controls, name + " Value", "", new Vector2(898f, -296f - row * 50f), new Vector2(70f, 40f), TopLeft, 17f, TextAlign.MiddleLeft);
+            var readout = UiFactory.Label(controls, name + " Value", "", new Vector2(906f, -296f - row * 50f), new Vector2(70f, 40f), TopLeft, 17f, TextAlign.MiddleLeft);
             readout.Color = UiTheme.TextDim;
             var r = s.SceneObject.AddComponent<SliderReadout>();
             r.Source = s; r.Text = readout; r.Scale = scale; r.Suffix = suffix;
             return s;
         }
-        var dead = PadRow("Steering dead zone", T("Steering dead zone", "Direksiyon ölü bölgesi"), 0, 0f, 0.5f, Input.DefaultDeadZone, 100f, " %");
-        var sens = PadRow("Steering sensitivity", T("Steering sensitivity", "Direksiyon hassasiyeti"), 1, 0.5f, 2f, 1f, 100f, " %");
-        UiFactory.Button(controls, "Reset to defaults", T("Reset to defaults", "Varsayılana dön"), new Vector2(580f, -420f), new Vector2(250f, 42f), TopLeft, rebinder.ResetToDefaults, 19f);
-        var fixedKeys = UiFactory.Label(controls, "Fixed Keys", T("Arrows also drive; Esc, Enter, F2, F3, F4 and F11 keep their meaning.",
-            "Ok tuşları da sürer; Esc, Enter, F2, F3, F4 ve F11 değişmez."), new Vector2(580f, -470f), new Vector2(370f, 60f), TopLeft, 15f, TextAlign.UpperLeft);
+        var dead = PadRow("Steering dead zone", "Direksiyon ölü bölgesi", 0, 0f, 0.5f, Input.DefaultDeadZone, 100f, " %");
+        var sens = PadRow("Steering sensitivity", "Direksiyon hassasiyeti", 1, 0.5f, 2f, 1f, 100f, " %");
+        B(UiFactory.Button(controls, "Reset to defaults", "Reset to defaults", new Vector2(580f, -420f), new Vector2(250f, 42f), TopLeft, rebinder.ResetToDefaults, 19f), "Varsayılana dön");
+        var fixedKeys = L(UiFactory.Label(controls, "Fixed Keys", "Arrows also drive; Esc, Enter, F2, F3, F4 and F11 keep their meaning.",
+            new Vector2(580f, -470f), new Vector2(370f, 60f), TopLeft, 15f, TextAlign.UpperLeft), "Ok tuşları da sürer; Esc, Enter, F2, F3, F4 ve F11 değişmez.");
         fixedKeys.Wrap = true;
         fixedKeys.Color = UiTheme.TextDim;
         controls.SceneObject.SetActive(false);
@@ -178,7 +183,9 @@ public static class SettingsPanel
         menu.FullScreenList = fullScreen;
         menu.FirstControl = music;
         menu.Rebinder = rebinder;
-        var close = UiFactory.Button(panel, "Close", T("Close", "Kapat"), new Vector2(0f, 24f), new Vector2(220f, 46f), new Vector2(0.5f, 0f), menu.Close, 22f);
+        B(UiFactory.Button(panel, "Close", "Close", new Vector2(0f, 24f), new Vector2(220f, 46f), new Vector2(0.5f, 0f), menu.Close, 22f), "Kapat");
+        // On the panel: it starts closed, and its Language switches the texts the first time it opens.
+        turkish.AttachTo(root);
 
         AddFrameRateLabel(host, showFps);
         root.SetActive(false);
@@ -189,13 +196,15 @@ public static class SettingsPanel
     public static void AddFrameRateLabel(SceneObject host, Dropdown? choice = null)
     {
         var canvas = Canvas.Create("Frame Rate", SortOrder - 1);
-        var label = UiFactory.Label(canvas, "FPS", "FPS: 0", new Vector2(0f, -4f), new Vector2(140f, 26f), new Vector2(0.5f, 1f), 17f, TextAlign.MiddleCenter);
+        var back = UiFactory.Image(canvas, "FPS", new Color(0f, 0f, 0f, 0.55f), new Vector2(0f, -4f), new Vector2(108f, 26f), new Vector2(0.5f, 1f), 8f);
+        back.RaycastTarget = false;
+        var label = UiFactory.FillLabel(back, "FPS: 0", 17f);
         label.Color = new Color(0.75f, 1f, 0.55f);
-        var counter = label.SceneObject.AddComponent<FPSCounter>();
+        var counter = back.SceneObject.AddComponent<FPSCounter>();
         counter._fpsText = label;
         var display = host.AddComponent<FrameRateDisplay>();
-        display.Label = label.SceneObject;
+        display.Label = back.SceneObject;
         display.Choice = choice;
-        label.SceneObject.SetActive(Services.Prefs.GetInt(DesktopPrefKeys.ShowFrameRate) == 1);
+        back.SceneObject.SetActive(Services.Prefs.GetInt(DesktopPrefKeys.ShowFrameRate) == 1);
     }
 }

@@ -200,11 +200,12 @@ public sealed class SettingsTests : GameFixture
         SetUp(Services.Prefs);
         Build(camera);
         var label = FindFps();
-        Assert.False(label.SceneObject.ActiveSelf);
+        var shown = label.SceneObject.Transform.Parent!.SceneObject;
+        Assert.False(shown.ActiveSelf);
         bool f4 = false;
         Hold = s => s.SetKey(Key.F4, f4);
         f4 = true; Frames(1); f4 = false; Frames(60);
-        Assert.True(label.SceneObject.ActiveSelf);
+        Assert.True(shown.ActiveSelf);
         Assert.Equal(1, Services.Prefs.GetInt(DesktopPrefKeys.ShowFrameRate));
         Assert.Equal("FPS: 60", label.Text);
     }

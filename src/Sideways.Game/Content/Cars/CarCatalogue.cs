@@ -35,7 +35,12 @@ public static class CarCatalogue
         }
         var list = file?.Cars ?? throw new InvalidDataException("cars.json: no \"cars\" list");
         if (list.Length == 0) throw new InvalidDataException("cars.json: the \"cars\" list is empty");
-        for (int i = 0; i < list.Length; i++) Check(i, list[i]);
+        for (int i = 0; i < list.Length; i++)
+        {
+            Check(i, list[i]);
+            // The body's arches sit over the wheels.
+            list[i] = list[i] with { Body = list[i].Body with { WheelBase = list[i].Wheels.Base, WheelRadius = list[i].Wheels.Radius } };
+        }
         return list;
     }
 
@@ -57,7 +62,12 @@ public static class CarCatalogue
         if (d.Wheels.ForwardFriction.Length != 5) Fail("forwardFriction takes five numbers: extremum slip and value, asymptote slip and value, stiffness");
         if (!(d.Suspension.NaturalFrequency > 0f) || !(d.Suspension.DampingRatio >= 0f)) Fail("suspension frequency must be above 0 and damping not negative");
         if (!(d.Suspension.Target > 0f && d.Suspension.Target < 1f)) Fail("suspension target must lie between 0 and 1");
-        if (!(d.Body.Length > 0f) || !(d.Body.Width > 0f) || !(d.Body.Height > 0f)) Fail("body sizes must be above 0");
+        var b = d.Body;
+        if (!(b.Length > 0f) || !(b.Width > 0f)) Fail("body sizes must be above 0");
+        if (!(b.Sill >= 0f && b.Sill < b.Belt && b.Belt < b.Roof)) Fail("the body's heights must climb: sill, then belt, then roof");
+        if (!(b.Cowl > b.RoofFront && b.RoofFront > b.RoofRear && b.RoofRear > b.DeckZ) || b.Cowl >= b.Length / 2f || b.DeckZ <= -b.Length / 2f)
+            Fail("the profile must run cowl, roofFront, roofRear, deckZ from front to back, inside the body's length");
+        if (d.Wheels.Radius + b.ArchGap >= b.Belt) Fail("the wheel arches reach past the belt line");
         if (d.Wheels.Track >= d.Body.Width) Fail("the track must be narrower than the body");
         if (d.Wheels.Base >= d.Body.Length) Fail("the wheelbase must be shorter than the body");
     }

@@ -19,9 +19,16 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>Called after the panel closed.</summary>
     public event System.Action? Closed;
 
-    /// <summary>Whether a settings panel is open in the running scene (the pause panel leaves Escape to it then).</summary>
+    /// <summary>Whether a settings panel is open in the running scene.</summary>
     public static bool AnyOpen => open is { Panel.ActiveInHierarchy: true };
     private static SettingsMenu? open;
+    private static int closedFrame = -1;
+
+    /// <summary>
+    /// Whether Escape belongs to the settings panel this frame: it is open, or it closed during this frame (so the
+    /// pause panel or the quit question behind it does not take the same press, whichever ticks first).
+    /// </summary>
+    public static bool HoldsEscape => AnyOpen || closedFrame == GameTime.FrameCount;
 
     public bool IsOpen => Panel is { ActiveInHierarchy: true };
 
@@ -41,6 +48,7 @@ public sealed class SettingsMenu : Behaviour
         Dropdown.OpenOne?.Close();
         Panel!.SetActive(false);
         if (ReferenceEquals(open, this)) open = null;
+        closedFrame = GameTime.FrameCount;
         UiNavigator.Focus(null);
         Closed?.Invoke();
     }
@@ -62,5 +70,7 @@ public sealed class SettingsMenu : Behaviour
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(open, this)) open = null;
+        // The frame counter starts again with a fresh world (tests); a stale close must not hold Escape there.
+        closedFrame = -1;
     }
 }
