@@ -46,8 +46,8 @@ public static class CarLineupScene
         }
 
         var eye = new SceneObject("Lineup Camera");
-        eye.Transform.Position = new Vector3(0f, 9.5f, 9.5f);
-        eye.Transform.LookAt(new Vector3(0f, 0.2f, -8.6f));
+        eye.Transform.Position = new Vector3(0f, 8.2f, 9.8f);
+        eye.Transform.LookAt(new Vector3(0f, 0f, -8.2f));
         var cam = eye.AddComponent<Engine.Camera>();
         cam.FieldOfView = 56f;
         cam.FarClip = 200f;
@@ -75,10 +75,10 @@ public static class CarLineupScene
         var cam = eye.AddComponent<Engine.Camera>();
         cam.FieldOfView = 40f;
         var orbit = eye.AddComponent<OrbitCamera>();
-        orbit.Radius = 7.5f;
-        orbit.Height = 1.6f;
-        orbit.LookHeight = 0.6f;
+        orbit.Radius = 6.5f;
+        orbit.Height = 1.8f;
+        orbit.LookHeight = 0.55f;
         orbit.DegreesPerSecond = 45f;
-        orbit.Angle = 150f;
+        orbit.Angle = 120f;
     }
 }
