@@ -88,6 +88,7 @@ internal sealed class RaylibInput
             foreach (var (ours, _) in PadMap) state.SetPad(ours, false);
         }
         state.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+        state.WindowFocused = IsWindowFocused();
     }
 
     /// <summary>The window keys pressed in the last frame (scripted presses included).</summary>

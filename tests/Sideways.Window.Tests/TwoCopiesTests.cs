@@ -17,6 +17,7 @@ public sealed partial class TwoCopiesTests : IDisposable
     [Theory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
+    [InlineData(1, "SIGHUP")]
     public async Task A_second_copy_is_refused_and_a_signal_saves_and_exits_0_within_a_second(int signal, string name)
     {
         if (OperatingSystem.IsWindows()) return;

@@ -57,14 +57,21 @@ public static class Runner
             }
         }
 
+        string folder = options.PrefsDir ?? Prefs.DefaultFolder();
+        if (File.Exists(folder))
+        {
+            report?.Dispose();
+            if (report is not null) TryDelete(report.Name);
+            return Usage(errors, $"the save folder '{folder}' is a file, not a folder");
+        }
         GameLoop.ResetAll();
         Log.Clear();
-        string folder = options.PrefsDir ?? Prefs.DefaultFolder();
         using var folderLock = SaveFolderLock.TryTake(folder);
         string logPath = Path.Combine(folder, "sideways.log");
         if (folderLock is null)
         {
             report?.Dispose();
+            if (report is not null) TryDelete(report.Name);
             // The first copy's log hears of it too; standard error gets the one line.
             bool console = Log.ToConsole;
             Log.ToConsole = false;
@@ -78,6 +85,7 @@ public static class Runner
         TraceWriter? trace = null;
         IPlatformBackend? backend = null;
         using var signals = new StopSignals();
+        bool reportWritten = false;
         try
         {
             Services.Prefs = Prefs.Open(folder);
@@ -100,7 +108,7 @@ public static class Runner
             }
 
             SceneManager.LoadNow(scene);
-            if (Services.Prefs.SavingDisabled is { } whyNot) SaveNotice.Show(whyNot);
+            if (Services.Prefs.Blocked is { } whyNot) SaveNotice.Show(whyNot);
             var player = script is null ? null : new ScriptPlayer(script, backend);
             var loop = new GameLoop(backend);
             if (player is not null) loop.InputHook = player.ApplyInput;
@@ -111,7 +119,7 @@ public static class Runner
             Services.Prefs.SaveNow();
             if (report is not null)
             {
-                try { Report.Write(report, figures); }
+                try { Report.Write(report, figures); reportWritten = true; }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
                 {
                     Log.Error($"Could not write the report '{options.ReportFile}': {e.Message}");
@@ -132,6 +140,8 @@ public static class Runner
             // Progress must reach the disk even when something above threw.
             Services.Prefs.SaveNow();
             report?.Dispose();
+            // A run that stopped before its end leaves no empty report that looks like one.
+            if (report is not null && !reportWritten) TryDelete(report.Name);
             try { trace?.Dispose(); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { Log.Error($"Could not finish the trace: {e.Message}"); }
             try { backend?.Dispose(); }
@@ -181,6 +191,11 @@ public static class Runner
         {
             return null;
         }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static int Usage(TextWriter errors, string message)

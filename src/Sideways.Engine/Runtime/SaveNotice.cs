@@ -10,13 +10,13 @@ public static class SaveNotice
 {
     public const string ObjectName = "Save Notice";
 
-    /// <summary>Turns the reason into the shown line; the game may put in its own wording.</summary>
-    public static Func<string, string> Wording { get; set; } = English;
+    /// <summary>Turns the reason into the shown line; the game may put in its own wording (its languages).</summary>
+    public static Func<SaveBlock, string> Wording { get; set; } = English;
 
-    public static string English(string reason) => "Progress cannot be saved: " + reason;
+    public static string English(SaveBlock block) => "Progress cannot be saved: " + block.Reason;
 
     /// <summary>Shows the line, in the scene that survives loads, above every other canvas.</summary>
-    public static Label Show(string reason)
+    public static Label Show(SaveBlock reason)
     {
         var canvas = Canvas.Create(ObjectName, sortOrder: 10_000);
         SceneObject.KeepAlive(canvas.SceneObject);

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Sideways.Engine;
 
 /// <summary>
-/// SIGTERM (a desktop logging out) and SIGINT (Ctrl+C) end the run the way a quit does: the frame loop stops
+/// SIGTERM (a desktop logging out), SIGINT (Ctrl+C) and SIGHUP (the terminal closing) end the run the way a quit does: the frame loop stops
 /// at the end of its frame, progress is saved, the report written and the exit code is 0. A second signal
 /// while that is under way ends the process at once, for a game that no longer answers.
 /// </summary>
@@ -16,7 +16,7 @@ public sealed class StopSignals : IDisposable
     {
         registrations = OperatingSystem.IsWindows() || OperatingSystem.IsBrowser()
             ? []
-            : [Register(PosixSignal.SIGTERM), Register(PosixSignal.SIGINT)];
+            : [Register(PosixSignal.SIGTERM), Register(PosixSignal.SIGINT), Register(PosixSignal.SIGHUP)];
     }
 
     /// <summary>The name of the signal that asked the run to stop, or null.</summary>
@@ -31,7 +31,12 @@ public sealed class StopSignals : IDisposable
     private void OnSignal(PosixSignalContext context)
     {
         if (received is not null) return; // the second one terminates as usual
-        received = context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
+        received = context.Signal switch
+        {
+            PosixSignal.SIGTERM => "SIGTERM",
+            PosixSignal.SIGINT => "SIGINT",
+            _ => "SIGHUP",
+        };
         context.Cancel = true;
     }
 

@@ -41,7 +41,10 @@ public sealed class Prefs
     /// Why this run keeps its progress in memory only (the file could not be read, or a newer version wrote it),
     /// or null. It stays set until the game is restarted.
     /// </summary>
-    public string? SavingDisabled { get; private set; }
+    public SaveBlock? Blocked { get; private set; }
+
+    /// <summary>The English reason of <see cref="Blocked"/>, or null.</summary>
+    public string? SavingDisabled => Blocked?.Reason;
 
     /// <summary>True when a change has not been saved yet.</summary>
     public bool IsDirty { get; private set; }
@@ -148,7 +151,7 @@ public sealed class Prefs
     {
         if (!IsDirty) return true;
         if (FilePath is null) { IsDirty = false; return true; }
-        if (SavingDisabled is not null) return false;
+        if (Blocked is not null) return false;
         string target, tmp = "";
         try
         {
@@ -247,6 +250,10 @@ public sealed class Prefs
         try
         {
             target = WriteTarget(FilePath);
+            // A link into the device trees would have a save rename over a device (or read one without end).
+            if (target != FilePath && !OperatingSystem.IsWindows() && (target.StartsWith("/dev/", StringComparison.Ordinal)
+                || target.StartsWith("/proc/", StringComparison.Ordinal) || target.StartsWith("/sys/", StringComparison.Ordinal)))
+                throw new IOException($"it links to '{target}', which is not a file");
             if (!File.Exists(target))
             {
                 // Something that is there but is no file (a folder, say) cannot be read and must not be replaced.
@@ -257,7 +264,7 @@ public sealed class Prefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            DisableSaving($"'{FilePath}' cannot be read ({e.Message})");
+            DisableSaving(new SaveBlock(SaveBlock.Cause.Unreadable, FilePath, e.Message));
             return;
         }
 
@@ -265,7 +272,7 @@ public sealed class Prefs
         try
         {
             ReadJson(bytes, out version);
-            if (version > FormatVersion) DisableSaving(NewerReason(version));
+            if (version > FormatVersion) DisableSaving(Newer(version));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
@@ -273,7 +280,7 @@ public sealed class Prefs
             if (version > FormatVersion)
             {
                 // A newer layout this build misreads: it is not damaged, and it stays exactly as it is.
-                DisableSaving(NewerReason(version));
+                DisableSaving(Newer(version));
                 return;
             }
             // The damaged file goes aside before anything is written, byte for byte; if it cannot, it stays where it is.
@@ -282,20 +289,20 @@ public sealed class Prefs
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"The saved settings file '{FilePath}' is damaged ({e.Message}) and could not be kept aside ({moveError.Message}).");
-                DisableSaving($"'{FilePath}' is damaged and could not be kept aside");
+                DisableSaving(new SaveBlock(SaveBlock.Cause.DamagedAndStuck, FilePath, moveError.Message));
                 return;
             }
             Log.Error($"The saved settings file '{FilePath}' is damaged ({e.Message}); it was kept as '{aside}' and the game starts with fresh settings.");
         }
     }
 
-    private string NewerReason(int version) =>
-        $"'{FilePath}' was saved by a newer version of Sideways (format {version}; this one writes {FormatVersion})";
+    private SaveBlock Newer(int version) =>
+        new(SaveBlock.Cause.NewerVersion, FilePath!, $"format {version}; this one writes {FormatVersion}");
 
-    private void DisableSaving(string reason)
+    private void DisableSaving(SaveBlock block)
     {
-        SavingDisabled = reason;
-        Log.Error($"Progress cannot be saved: {reason}. Restart the game once the file is fixed.");
+        Blocked = block;
+        Log.Error($"Progress cannot be saved: {block.Reason}. Restart the game once the file is fixed.");
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
@@ -368,4 +375,26 @@ public sealed class Prefs
         if (typeErrorsLogged.Add(key))
             Log.Error($"Prefs key '{key}' holds a {stored} value but was read as {wanted}; reading 0.");
     }
+}
+
+/// <summary>Why a run cannot save: what is wrong with which file, and the system's own words for it.</summary>
+public sealed record SaveBlock(SaveBlock.Cause Kind, string Path, string Detail)
+{
+    public enum Cause
+    {
+        /// <summary>The file is there but cannot be read (permissions, a folder in its place).</summary>
+        Unreadable,
+        /// <summary>A newer version of the game wrote it; saving would cut it down.</summary>
+        NewerVersion,
+        /// <summary>It is damaged and could not be moved aside, so a save would destroy it.</summary>
+        DamagedAndStuck,
+    }
+
+    /// <summary>The reason in English, as the log gives it.</summary>
+    public string Reason => Kind switch
+    {
+        Cause.Unreadable => $"'{Path}' cannot be read ({Detail})",
+        Cause.NewerVersion => $"'{Path}' was saved by a newer version of Sideways ({Detail})",
+        _ => $"'{Path}' is damaged and could not be kept aside ({Detail})",
+    };
 }

@@ -10,7 +10,10 @@ namespace Sideways.Game.Content;
 public sealed class ControlsHint : Behaviour
 {
     public const string Text = "W / S  throttle, brake    A / D  steer    Space  handbrake    N  nitro\n" +
-                               "C  camera    H  lights    R  reset    M  slow motion    F1  this help    Esc  quit";
+                               "C  camera    H  lights    R  reset    M  slow motion    F1  this help    Esc  pause";
+
+    public const string TextTurkish = "W / S  gaz, fren    A / D  direksiyon    Space  el freni    N  nitro\n" +
+                                      "C  kamera    H  farlar    R  düzelt    M  ağır çekim    F1  bu yardım    Esc  duraklat";
 
     /// <summary>Seconds the card stays fully visible before it fades.</summary>
     public float ShowFor = 7f;
@@ -34,6 +37,9 @@ public sealed class ControlsHint : Behaviour
         card.RaycastTarget = false;
         var text = UiFactory.FillLabel(card, Text, 17f, TextAlign.MiddleCenter, 8f);
         text.Wrap = true;
+        var language = card.SceneObject.AddComponent<Language>();
+        language.Texts = [text];
+        language.Strings = [TextTurkish];
         var hint = card.SceneObject.AddComponent<ControlsHint>();
         hint.panel = card;
         hint.label = text;

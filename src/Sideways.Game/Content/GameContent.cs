@@ -18,6 +18,7 @@ public static class GameContent
     {
         TouchControls = touch;
         UiFactory.Style = UiTheme.Style;
+        SaveNotice.Wording = SaveNoticeText.For;
         if (registered) return;
         registered = true;
         EffectTemplates.Register();

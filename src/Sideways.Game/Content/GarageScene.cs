@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Game.Scripts.Features.Ads;
 using Sideways.Game.Scripts.Features.Database;
 using static Sideways.Game.Content.MeshKit;
 
@@ -31,6 +32,7 @@ public static class GarageScene
 
     private static void Build(Scene scene)
     {
+        AdmobObject.Ensure(); // when the garage is opened straight from the command line
         Workshop(scene);
         var scripts = new SceneObject(Names.Scripts) { Tag = Names.Scripts };
         var levelChange = scripts.AddComponent<LoadedLevel>();
@@ -109,13 +111,14 @@ public static class GarageScene
         turkish.Add(UiFactory.Button(panel, "Quit game", "Quit game", new Vector2(24f, 22f), new Vector2(170f, 50f), new Vector2(0f, 0f),
             onClick: levelChange.ExitInGame, fontSize: UiTheme.SmallFontSize), "Oyundan çık");
         turkish.AttachTo(canvas.SceneObject);
-        // Closed until "Drive"; the ad scheduling shows its banners while it is open.
-        canvas.SceneObject.SetActive(false);
+        // Closed until "Drive" (or a promotion that asked for it); the ad scheduling shows its banners while it is open.
+        canvas.SceneObject.SetActive(HouseAdLinks.RequestedLevels);
+        HouseAdLinks.RequestedLevels = false;
         return canvas.SceneObject;
     }
 
     /// <summary>A workshop: a tiled floor, dark walls, strip lights, and the chosen car on a turntable.</summary>
-    private static void Workshop(Scene scene)
+    private static Camera Workshop(Scene scene)
     {
         var look = scene.RenderSettings;
         look.FogDensity = 0.004f;
@@ -156,5 +159,6 @@ public static class GarageScene
         cam.FieldOfView = 45f;
         cam.FarClip = 120f;
         cam.ClearColor = look.SkyColor;
+        return cam;
     }
 }

@@ -184,8 +184,8 @@ public static class SettingsPanel
         menu.FirstControl = music;
         menu.Rebinder = rebinder;
         B(UiFactory.Button(panel, "Close", "Close", new Vector2(0f, 24f), new Vector2(220f, 46f), new Vector2(0.5f, 0f), menu.Close, 22f), "Kapat");
-        // On the host, not the panel: the panel starts closed, and a Language starts only once its object is active.
-        turkish.AttachTo(host);
+        // On the panel: it starts closed, and its Language switches the texts the first time it opens.
+        turkish.AttachTo(root);
 
         AddFrameRateLabel(host, showFps);
         root.SetActive(false);

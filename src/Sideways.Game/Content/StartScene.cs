@@ -38,6 +38,8 @@ public static class StartScene
 
     private static void Build(Scene scene)
     {
+        // The launch scene makes the one ads object that lives through every later scene.
+        AdmobObject.Ensure();
         Backdrop(scene);
         var turkish = new TurkishTexts();
         var canvas = Canvas.Create("Menu", sortOrder: 20);
@@ -59,6 +61,10 @@ public static class StartScene
         ContinuePanel(rect, settings, screen, turkish);
         MoreGamesStrip(rect, turkish);
         ConfirmPanel(rect, screen, turkish);
+        // The title keeps its own framing (no cameras); the rest of the stored settings hold here too.
+        var options = SettingsPanel.Add(canvas.SceneObject, []);
+        turkish.Add(UiFactory.Button(rect, "Settings", "Settings", new Vector2(60f, 30f), new Vector2(180f, 52f), new Vector2(0f, 0f),
+            onClick: options.Open, fontSize: 22f), "Ayarlar");
         screen.Prompt = QuitPrompt.Add(rect, turkish);
         turkish.AttachTo(canvas.SceneObject);
         LoadingScreen.Cover();
@@ -66,9 +72,9 @@ public static class StartScene
 
     private static void PresetPanel(RectTransform canvas, InitialSettings settings, StartScreen screen, TurkishTexts turkish)
     {
-        var panel = UiFactory.Panel(canvas, "Presets", new Vector2(50f, -50f), new Vector2(500f, 430f), new Vector2(0f, 0.5f));
+        var panel = UiFactory.Panel(canvas, "Presets", new Vector2(50f, -40f), new Vector2(540f, 410f), new Vector2(0f, 0.5f));
         screen.Presets = panel.SceneObject;
-        turkish.Add(UiFactory.Label(panel, "Heading", "Choose how the game looks", new Vector2(22f, -16f), new Vector2(460f, 36f), new Vector2(0f, 1f),
+        turkish.Add(UiFactory.Label(panel, "Heading", "Choose how the game looks", new Vector2(22f, -16f), new Vector2(380f, 36f), new Vector2(0f, 1f),
             UiTheme.FontSize, TextAlign.MiddleLeft), "Oyunun görünümünü seç");
 
         Action[] picks = [settings.LowGraphics, settings.MediumGraphics, settings.UltraGraphics];
@@ -76,14 +82,14 @@ public static class StartScene
         for (int i = 0; i < 3; i++)
         {
             var (name, description, descriptionTurkish) = PresetTexts[i];
-            var button = UiFactory.Button(panel, name, name, new Vector2(0f, 112f - i * 96f), new Vector2(460f, 86f), onClick: picks[i]);
+            var button = UiFactory.Button(panel, name, name, new Vector2(0f, 98f - i * 94f), new Vector2(500f, 84f), onClick: picks[i]);
             var caption = button.GetComponentInChildren<Label>()!;
             caption.Rect.Place(new Vector2(0f, 1f), new Vector2(18f, -8f), new Vector2(300f, 38f));
             caption.Alignment = TextAlign.MiddleLeft;
             caption.FontSize = 30f;
             caption.Bold = true;
             turkish.Add(caption, PresetTurkishNames[i]);
-            var line = UiFactory.Label(button, "Description", description, new Vector2(18f, 8f), new Vector2(430f, 34f), new Vector2(0f, 0f), 17f, TextAlign.MiddleLeft);
+            var line = UiFactory.Label(button, "Description", description, new Vector2(18f, 8f), new Vector2(470f, 34f), new Vector2(0f, 0f), 17f, TextAlign.MiddleLeft);
             line.Color = UiTheme.TextDim;
             turkish.Add(line, descriptionTurkish);
 
@@ -97,13 +103,13 @@ public static class StartScene
         }
         screen.Badges = badges;
 
-        var measure = UiFactory.Label(panel, "Measure", "Measuring this computer's frame rate...", new Vector2(22f, 58f), new Vector2(456f, 30f),
+        var measure = UiFactory.Label(panel, "Measure", "Measuring this computer's frame rate...", new Vector2(22f, 26f), new Vector2(500f, 30f),
             new Vector2(0f, 0f), 16f, TextAlign.MiddleLeft);
         measure.Color = UiTheme.TextDim;
         turkish.Add(measure, "Bu bilgisayarın kare hızı ölçülüyor...");
         screen.Measure = measure;
 
-        var back = UiFactory.Button(panel, "Back", "Back", new Vector2(-20f, 14f), new Vector2(120f, 38f), new Vector2(1f, 0f),
+        var back = UiFactory.Button(panel, "Back", "Back", new Vector2(-16f, -14f), new Vector2(110f, 38f), new Vector2(1f, 1f),
             onClick: screen.BackToContinue, fontSize: UiTheme.SmallFontSize);
         turkish.Add(back, "Geri");
         screen.BackButton = back.SceneObject;
@@ -111,9 +117,9 @@ public static class StartScene
 
     private static void ContinuePanel(RectTransform canvas, InitialSettings settings, StartScreen screen, TurkishTexts turkish)
     {
-        var panel = UiFactory.Panel(canvas, "Okey", new Vector2(50f, -50f), new Vector2(500f, 270f), new Vector2(0f, 0.5f));
+        var panel = UiFactory.Panel(canvas, "Okey", new Vector2(50f, -40f), new Vector2(540f, 270f), new Vector2(0f, 0.5f));
         settings.Okey = panel.SceneObject;
-        var go = UiFactory.Button(panel, "Continue", "Continue", new Vector2(0f, 68f), new Vector2(460f, 86f), onClick: settings.isOkey, fontSize: 34f);
+        var go = UiFactory.Button(panel, "Continue", "Continue", new Vector2(0f, 68f), new Vector2(500f, 86f), onClick: settings.isOkey, fontSize: 34f);
         go.GetComponentInChildren<Label>()!.Bold = true;
         turkish.Add(go, "Devam et");
         var note = UiFactory.Label(panel, "Note", "Your garage, your money and your settings are as you left them.", new Vector2(0f, -8f),
@@ -185,7 +191,8 @@ public static class StartScene
         w.Surface("lamps", Glow("plaza lamps", new Color(1f, 0.8f, 0.5f)), shadows: false);
 
         w.Box("asphalt", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f), new Color(0.34f, 0.34f, 0.36f), name: "Ground");
-        w.Box("pavement", new Vector3(0f, 0.06f, 30f), new Vector3(160f, 0.12f, 14f), new Color(0.64f, 0.62f, 0.58f), name: "Pavement");
+        w.Box("pavement", new Vector3(0f, 0.06f, 40f), new Vector3(200f, 0.12f, 12f), new Color(0.64f, 0.62f, 0.58f), name: "Pavement");
+        w.Box("pavement", new Vector3(0f, 0.06f, 76f), new Vector3(240f, 0.12f, 16f), new Color(0.6f, 0.58f, 0.55f), name: "Far Pavement");
         // The turntable's plinth.
         w.On("plain").Cylinder(3.4f, 0.12f, 40, new Color(0.16f, 0.17f, 0.2f), At(0f, 0.06f, 0f));
         w.On("lamps").Cylinder(3.45f, 0.04f, 40, new Color(1f, 0.6f, 0.25f), At(0f, 0.02f, 0f));
@@ -194,17 +201,17 @@ public static class StartScene
         Color[] facades = [new(0.82f, 0.76f, 0.66f), new(0.7f, 0.72f, 0.76f), new(0.78f, 0.58f, 0.48f), new(0.62f, 0.66f, 0.6f), new(0.56f, 0.6f, 0.7f)];
         for (int i = 0; i < 9; i++)
         {
-            float x = -80f + i * 20f, depth = 14f + random.Next(0, 3) * 2f;
-            float height = random.Next(4, 14) * 3f;
+            float x = -96f + i * 24f, depth = 16f + random.Next(0, 3) * 2f;
+            float height = random.Next(3, 9) * 3f;
             var colour = facades[random.Next(facades.Length)];
-            w.On("walls").Box(new Vector3(18f, height, depth), colour, At(x, height / 2f, 44f + depth / 2f));
-            w.On("plain").Box(new Vector3(18.4f, 0.5f, depth + 0.4f), colour * 0.7f, At(x, height + 0.2f, 44f + depth / 2f));
+            w.On("walls").Box(new Vector3(21f, height, depth), colour, At(x, height / 2f, 70f + depth / 2f));
+            w.On("plain").Box(new Vector3(21.4f, 0.5f, depth + 0.4f), colour * 0.7f, At(x, height + 0.2f, 70f + depth / 2f));
         }
         for (int i = 0; i < 6; i++)
         {
             float x = -50f + i * 20f;
-            w.On("plain").Cylinder(0.12f, 6f, 8, new Color(0.25f, 0.26f, 0.28f), At(x, 3f, 25f));
-            w.On("lamps").Box(new Vector3(0.5f, 0.18f, 0.3f), Color.White, At(x, 6f, 25f));
+            w.On("plain").Cylinder(0.12f, 6f, 8, new Color(0.25f, 0.26f, 0.28f), At(x, 3f, 36f));
+            w.On("lamps").Box(new Vector3(0.5f, 0.18f, 0.3f), Color.White, At(x, 6f, 36f));
         }
         w.Finish();
 

@@ -91,6 +91,7 @@ public sealed class Loading : Behaviour
             return;
         }
         screen.LoadingQuery.AllowActivation = false;
+        Log.Info($"Loading '{SceneName}'.");
         screen.Begin();
         LoadingInstance!.SetActive(true);
     }
@@ -99,6 +100,7 @@ public sealed class Loading : Behaviour
     {
         shownPercent = -1;
         tipClock = 0f;
+        tipIndex++; // each load opens on the next tip
         if (Failure is not null) Failure.SetActive(false);
         if (Sayfa is not null) Sayfa.Enabled = true;
         ShowTip();

@@ -253,13 +253,16 @@ public sealed class RunnerTests : IDisposable
         Assert.True(SceneObject.Find("Level Keeper") is not null);
     }
 
-    [Fact]
-    public void A_report_that_cannot_be_written_is_refused_before_the_run()
+    [Theory]
+    [InlineData("--report $DIR/blocker/out.json", "sideways: cannot write the report '$DIR/blocker/out.json'")]
+    [InlineData("--prefs-dir $DIR/blocker", "sideways: the save folder '$DIR/blocker' is a file, not a folder")]
+    public void Paths_that_cannot_be_written_are_refused_before_the_run(string option, string message)
     {
         File.WriteAllText(Path.Combine(dir, "blocker"), "");
-        Assert.Equal(2, Run("0 key-down W", $"--frames 5 --report {dir}/blocker/out.json"));
-        Assert.StartsWith($"sideways: cannot write the report '{dir}/blocker/out.json'", errors.ToString());
+        Assert.Equal(2, Run("0 key-down W", "--frames 5 " + option.Replace("$DIR", dir)));
+        Assert.StartsWith(message.Replace("$DIR", dir), errors.ToString());
         Assert.False(File.Exists(Path.Combine(dir, "prefs", "sideways.log")), "the run started");
+        Assert.False(File.Exists(Path.Combine(dir, "out.json")));
     }
 
     [Fact]
@@ -297,6 +300,7 @@ public sealed class RunnerTests : IDisposable
     {
         int code = Run("0.1 call Level Keeper Keeper.SetLevel 6", "--frames 60", (out string? e) => { e = null; return new BrokenWindow(failAt: 20); });
         Assert.Equal(1, code);
+        Assert.False(File.Exists(Path.Combine(dir, "out.json"))); // no empty report pretending to be one
         Assert.Contains("Sideways stopped on an unexpected error: System.InvalidOperationException: the window went away", File.ReadAllText(Path.Combine(dir, "prefs", "sideways.log")));
         Assert.Contains("\"Level\": 6", File.ReadAllText(Path.Combine(dir, "prefs", "prefs.json")));
     }

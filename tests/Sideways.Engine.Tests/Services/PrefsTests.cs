@@ -189,12 +189,18 @@ public sealed class PrefsTests : EngineTest
         string loop = Path.Combine(dir.FullName, "as-loop");
         Directory.CreateDirectory(loop);
         File.CreateSymbolicLink(Path.Combine(loop, "prefs.json"), Path.Combine(loop, "prefs.json"));
+        // A link to a device: a save would rename over it, and a read would never end.
+        string device = Path.Combine(dir.FullName, "as-device");
+        Directory.CreateDirectory(device);
+        var places = new List<string> { folder, loop };
+        if (File.Exists("/dev/zero")) { File.CreateSymbolicLink(Path.Combine(device, "prefs.json"), "/dev/zero"); places.Add(device); }
 
-        foreach (var place in new[] { folder, loop })
+        foreach (var place in places)
         {
             Log.Clear();
             var p = Prefs.Open(place);
             Assert.Contains("cannot be read", p.SavingDisabled);
+            Assert.Equal(SaveBlock.Cause.Unreadable, p.Blocked!.Kind);
             Assert.Equal(1, ErrorsContaining("Progress cannot be saved"));
             p.SetInt("Cashing", 70);
             Assert.False(p.SaveNow());

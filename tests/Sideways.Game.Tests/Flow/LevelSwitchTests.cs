@@ -43,6 +43,8 @@ public sealed class LevelSwitchTests : FlowFixture
         Assert.Equal("City", SceneManager.PendingLoad?.Name); // no one-second delay offline
         RunUntilScene("City");
         Assert.NotNull(SceneObject.FindWithTag("Player"));
+        // The new scene's own switcher allows the next change.
+        Assert.True(SceneObject.Find("Level Scripts")!.GetComponent<LoadedLevel>()!.Onetime);
     }
 
     [Fact]
@@ -57,8 +59,27 @@ public sealed class LevelSwitchTests : FlowFixture
     }
 
     [Fact]
+    public void Online_a_level_change_shows_the_interstitial_first_and_loads_a_second_later_even_from_slow_motion()
+    {
+        Services.App.ReachabilityOverride = true;
+        Frames(2);
+        var showing = Switcher.Admob!.GetComponent<Scripts.Features.Ads.Showing>()!;
+        Assert.True(showing.Internet);
+        GameTime.Scale = 0.5f;
+        Switcher.MapSelectedGameAds("City");
+        Assert.Equal(1f, GameTime.Scale);
+        Frames(55); // 0.92 s
+        Assert.Null(SceneManager.PendingLoad);
+        Frames(10);
+        Assert.Equal("City", SceneManager.PendingLoad?.Name);
+        Assert.Contains(Log.Entries, e => e.Text.Contains("nterstitial", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_ads_object_is_looked_up_again_every_frame_until_it_exists()
     {
+        SceneObject.Destroy(SceneObject.Find("Admob"));
+        Frames(1);
         Assert.Null(Switcher.Admob);
         var ads = new SceneObject("Admob");
         SceneObject.KeepAlive(ads);

@@ -11,12 +11,26 @@ public static class DrivingLevel
 {
     public static void Build(LevelDefinition level, Scene scene)
     {
+        foreach (var _ in Steps(level, scene)) { }
+    }
+
+    /// <summary>
+    /// The same build in steps, each yielding the share done so far: a load builds one step a frame or so,
+    /// and the loading screen keeps drawing between them. The scenery is the largest step.
+    /// </summary>
+    public static IEnumerable<float> Steps(LevelDefinition level, Scene scene)
+    {
         var look = level.Look;
         look.ApplyTo(scene.RenderSettings);
+        yield return 0.05f;
         var site = level.Scenery(scene);
+        yield return 0.6f;
         DrivingRig.Add(level.StartPoint, level.StartYaw, look, level.ViewDistance);
+        yield return 0.7f;
         if (level.InRaceInterface) DashboardUi.Build(scene);
+        yield return 0.8f;
         level.Fittings?.Invoke(scene, site);
+        yield return 0.9f;
         if (level.InRaceInterface)
         {
             GearLever.Add(scene);
@@ -38,5 +52,6 @@ public static class DrivingLevel
 
         // Last, so it sets the view distance and colour correction of every camera the level built.
         if (level.InRaceInterface) SettingsPanel.AddToLevel(scene);
+        if (level.InRaceInterface) LevelInterface.Add(scene);
     }
 }

@@ -1,4 +1,5 @@
 using Sideways.Engine;
+using Sideways.Game.Scripts.Features.Ads;
 
 namespace Sideways.Game;
 
@@ -45,11 +46,13 @@ public sealed class LoadedLevel : Behaviour
     private void Change(string level)
     {
         if (!Onetime) return;
+        // While "Admob" is missing the game counts as offline: no interstitial, no delay.
+        var showing = IsAlive(Admob) ? Admob.GetComponent<Showing>() : null;
         Leveling = level;
         float delay = 0f;
-        if (AdsOnline())
+        if (showing is { Internet: true })
         {
-            ShowInterstitial();
+            showing.InterstitialShowadsGarage();
             delay = 1f;
         }
         // Normal speed first, so the delay lasts its real second even from slow motion or a pause.
@@ -57,9 +60,4 @@ public sealed class LoadedLevel : Behaviour
         CallLater(nameof(ChangeLevels), delay);
         Onetime = false;
     }
-
-    // Until the ads object carries its scheduling component, the game counts as offline: no interstitial, no delay.
-    private bool AdsOnline() => false;
-
-    private void ShowInterstitial() { }
 }

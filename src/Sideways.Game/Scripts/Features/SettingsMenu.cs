@@ -70,5 +70,7 @@ public sealed class SettingsMenu : Behaviour
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(open, this)) open = null;
+        // The frame counter starts again with a fresh world (tests); a stale close must not hold Escape there.
+        closedFrame = -1;
     }
 }
