@@ -142,7 +142,8 @@ internal static class CarBodyKit
         float shoulder = MathF.Max(MathF.Min(belt, top), s.ArchAt(z) + 0.07f);
         glassHouse = Math.Clamp((top - belt) / 0.08f, 0f, 1f);
         var p = new Vector3[Points];
-        p[0] = new Vector3(0f, bottom, z);
+        // The floor's middle stays low; only its outer edge climbs into the wheel arch.
+        p[0] = new Vector3(0f, MathF.Min(bottom, s.Sill + 0.05f), z);
         p[1] = new Vector3(hw - 0.07f, bottom, z);
         p[2] = new Vector3(hw - 0.01f, bottom + 0.05f, z);
         float lower = MathF.Min(bottom + 0.2f, shoulder - 0.12f);
@@ -157,8 +158,10 @@ internal static class CarBodyKit
         var roofEdge = new Vector3(hw - s.Tumble - 0.08f, roofY, z);
         var roofMid = new Vector3(0f, roofY + s.Crown * 0.5f, z);
         // The deck form: a rounded shoulder rising to the hood's or boot's crown.
-        var deck1 = new Vector3(hw - 0.08f, top + 0.008f, z);
-        var deck2 = new Vector3(hw * 0.62f, top + s.Crown * 0.55f, z);
+        // Over a wheel the hood's outer part stays above the tyre, like a wing beside a lower bonnet.
+        float arch = s.ArchAt(z);
+        var deck1 = new Vector3(hw - 0.08f, MathF.Max(top + 0.008f, arch + 0.05f), z);
+        var deck2 = new Vector3(hw * 0.62f, MathF.Max(top + s.Crown * 0.55f, arch + 0.01f), z);
         var deck3 = new Vector3(hw * 0.3f, top + s.Crown * 0.9f, z);
         var deckMid = new Vector3(0f, top + s.Crown, z);
         float g = glassHouse;

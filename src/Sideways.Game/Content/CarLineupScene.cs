@@ -40,9 +40,7 @@ public static class CarLineupScene
         for (int i = 0; i < CarCatalogue.Count; i++)
         {
             // Turned a little, so each shows its nose and its side.
-            var car = SceneObject.Instantiate(CarCatalogue.TemplateName(i), Spot(i), MathX.Euler(0, -35f, 0));
-            car.GetComponent<RigidBody>()!.IsKinematic = true;
-            car.GetComponent<CarPhysics>()!.Enabled = false;
+            Showpiece.Place(CarCatalogue.TemplateName(i), Spot(i), -35f);
         }
 
         var eye = new SceneObject("Lineup Camera");
@@ -68,9 +66,7 @@ public static class CarLineupScene
         sun.AddComponent<Light>().Intensity = 1.05f;
         int n = Services.Prefs.GetInt("Playing");
         if (n < 0 || n >= CarCatalogue.Count) n = 0;
-        var car = SceneObject.Instantiate(CarCatalogue.TemplateName(n), Vector3.Zero, Quaternion.Identity);
-        car.GetComponent<RigidBody>()!.IsKinematic = true;
-        car.GetComponent<CarPhysics>()!.Enabled = false;
+        Showpiece.Place(CarCatalogue.TemplateName(n), Vector3.Zero, 0f);
         var eye = new SceneObject("Turntable Camera");
         var cam = eye.AddComponent<Engine.Camera>();
         cam.FieldOfView = 40f;

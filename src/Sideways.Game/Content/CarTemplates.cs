@@ -211,7 +211,7 @@ public static class CarTemplates
             // High and far enough forward that the cockpit camera sees the rim's top and the hands on it.
             float wheelZ = s.Cowl - 0.5f;
             float wheelY = hip + 0.45f;
-            float hipZ = wheelZ - 0.42f;
+            float hipZ = wheelZ - 0.38f;
             return new Cockpit(new Vector3(x, hip, hipZ), new Vector3(x, wheelY, wheelZ), new Vector3(x, hip + 0.72f, hipZ - 0.03f));
         }
     }
