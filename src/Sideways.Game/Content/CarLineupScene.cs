@@ -40,14 +40,12 @@ public static class CarLineupScene
         for (int i = 0; i < CarCatalogue.Count; i++)
         {
             // Turned a little, so each shows its nose and its side.
-            var car = SceneObject.Instantiate(CarCatalogue.TemplateName(i), Spot(i), MathX.Euler(0, -35f, 0));
-            car.GetComponent<RigidBody>()!.IsKinematic = true;
-            car.GetComponent<CarPhysics>()!.Enabled = false;
+            Showpiece.Place(CarCatalogue.TemplateName(i), Spot(i), -35f);
         }
 
         var eye = new SceneObject("Lineup Camera");
-        eye.Transform.Position = new Vector3(0f, 9.5f, 9.5f);
-        eye.Transform.LookAt(new Vector3(0f, 0.2f, -8.6f));
+        eye.Transform.Position = new Vector3(0f, 8.2f, 9.8f);
+        eye.Transform.LookAt(new Vector3(0f, 0f, -8.2f));
         var cam = eye.AddComponent<Engine.Camera>();
         cam.FieldOfView = 56f;
         cam.FarClip = 200f;
@@ -68,17 +66,15 @@ public static class CarLineupScene
         sun.AddComponent<Light>().Intensity = 1.05f;
         int n = Services.Prefs.GetInt("Playing");
         if (n < 0 || n >= CarCatalogue.Count) n = 0;
-        var car = SceneObject.Instantiate(CarCatalogue.TemplateName(n), Vector3.Zero, Quaternion.Identity);
-        car.GetComponent<RigidBody>()!.IsKinematic = true;
-        car.GetComponent<CarPhysics>()!.Enabled = false;
+        Showpiece.Place(CarCatalogue.TemplateName(n), Vector3.Zero, 0f);
         var eye = new SceneObject("Turntable Camera");
         var cam = eye.AddComponent<Engine.Camera>();
         cam.FieldOfView = 40f;
         var orbit = eye.AddComponent<OrbitCamera>();
-        orbit.Radius = 7.5f;
-        orbit.Height = 1.6f;
-        orbit.LookHeight = 0.6f;
+        orbit.Radius = 6.5f;
+        orbit.Height = 1.8f;
+        orbit.LookHeight = 0.55f;
         orbit.DegreesPerSecond = 45f;
-        orbit.Angle = 150f;
+        orbit.Angle = 120f;
     }
 }

@@ -208,9 +208,10 @@ public static class CarTemplates
             // As high as the roof allows for the head, as low as the floor allows for the seat.
             float hip = MathF.Min(s.Belt - 0.3f, s.Roof - 0.9f);
             hip = MathF.Max(hip, s.Sill + 0.08f);
+            // High and far enough forward that the cockpit camera sees the rim's top and the hands on it.
             float wheelZ = s.Cowl - 0.5f;
-            float wheelY = hip + 0.36f;
-            float hipZ = wheelZ - 0.32f;
+            float wheelY = hip + 0.45f;
+            float hipZ = wheelZ - 0.38f;
             return new Cockpit(new Vector3(x, hip, hipZ), new Vector3(x, wheelY, wheelZ), new Vector3(x, hip + 0.72f, hipZ - 0.03f));
         }
     }
@@ -233,7 +234,7 @@ public static class CarTemplates
         f.Box(new Vector3(0, -0.03f, 0), new Vector3(0.32f, 0.035f, 0.025f), dark);
         f.Box(new Vector3(0, -0.1f, 0), new Vector3(0.035f, 0.14f, 0.025f), dark);
         f.Cylinder(new Vector3(0, 0, -0.015f), new Vector3(0, 0, 0.03f), 0.055f, 8, new Color(0.3f, 0.3f, 0.32f));
-        f.Cylinder(new Vector3(0, 0, -0.03f), new Vector3(0, 0, -0.35f), 0.03f, 6, dark);
+        f.Cylinder(new Vector3(0, 0, 0.03f), new Vector3(0, 0, 0.35f), 0.03f, 6, dark);
         Draw("Steering Wheel Model", f.ToMesh("steering wheel"), DetailMaterial.Clone(), wheel.Transform, shadows: false);
         foreach (var (name, x) in new[] { ("Grip L", -R), ("Grip R", R) })
         {

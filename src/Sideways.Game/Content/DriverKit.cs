@@ -21,7 +21,7 @@ internal static class DriverKit
             new Color(0.95f, 0.95f, 0.95f), Helmet: true, Gloves: new Color(0.85f, 0.85f, 0.85f)),
     ];
 
-    private const float UpperArm = 0.3f, Forearm = 0.33f;
+    private const float UpperArm = 0.31f, Forearm = 0.36f;
     private static readonly Material[] materials = [new("driver 0") { Specular = 0.15f }, new("driver 1") { Specular = 0.15f }];
 
     /// <summary>

@@ -58,6 +58,7 @@ public static class GarageScene
         var settings = SettingsPanel.Add(ui.SceneObject, cameras);
         turkish.Add(UiFactory.Button(rect, "Settings", "Settings", new Vector2(210f, 40f), new Vector2(180f, 56f), new Vector2(0f, 0f),
             onClick: settings.Open), "Ayarlar");
+        DriverToggle(rect, scripts);
         var prompt = QuitPrompt.Add(rect, turkish);
         // Esc closes the level choice before it asks to quit.
         prompt.Back = () =>
@@ -66,6 +67,7 @@ public static class GarageScene
             levels.SetActive(false);
             return true;
         };
+        RewardedOffer.Add(rect, turkish);
         turkish.AttachTo(ui.SceneObject);
         LoadingScreen.Cover();
     }
@@ -124,6 +126,14 @@ public static class GarageScene
         canvas.SceneObject.SetActive(HouseAdLinks.RequestedLevels);
         HouseAdLinks.RequestedLevels = false;
         return canvas.SceneObject;
+    }
+
+    /// <summary>The choice of driver: one button that swaps between the two, its caption naming the chosen one.</summary>
+    private static void DriverToggle(RectTransform rect, SceneObject scripts)
+    {
+        var choice = scripts.AddComponent<DriverChoice>();
+        var button = UiFactory.Button(rect, "Driver", "Driver 1", new Vector2(410f, 40f), new Vector2(180f, 56f), new Vector2(0f, 0f), onClick: choice.NextDriver);
+        choice.Caption = button.GetComponentInChildren<Label>(includeInactive: true);
     }
 
     /// <summary>A workshop: a tiled floor, dark walls, strip lights, and the chosen car on a turntable.</summary>

@@ -205,6 +205,9 @@ public sealed record CarShape
         return y;
     }
 
+    /// <summary>Top of the wheel arch's opening at z, or 0 away from the wheels.</summary>
+    public float ArchAt(float z) => MathF.Max(Arch(z, FrontAxle), Arch(z, RearAxle));
+
     private float Arch(float z, float axle)
     {
         float dz = z - axle, r = ArchRadius;
