@@ -39,6 +39,6 @@ public static class HouseAdLinks
         // Leaving a fuel stop or slow motion by a click must not carry the slowed clock into the garage.
         GameTime.Scale = 1f;
         AudioMaster.Paused = false;
-        SceneManager.Load(Showing.GarageScene);
+        Loading.GameLoading(Showing.GarageScene); // through the loading screen, like every scene change
     }
 }
