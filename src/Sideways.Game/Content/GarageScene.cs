@@ -47,6 +47,7 @@ public static class GarageScene
         UiFactory.Image(rect, "Stroke", UiTheme.Accent, new Vector2(54f, -104f), new Vector2(140f, 5f), new Vector2(0f, 1f), 2.5f).RaycastTarget = false;
 
         var levels = LevelChoice(levelChange);
+        scripts.AddComponent<Scripts.Features.Ads.PromotionLanding>().LevelChoice = levels;
         turkish.Add(UiFactory.Button(rect, "Drive", "Drive", new Vector2(-40f, 40f), new Vector2(260f, 80f), new Vector2(1f, 0f),
             onClick: () => levels.SetActive(true), fontSize: 34f), "Sür");
         turkish.Add(UiFactory.Button(rect, "Quit", "Quit", new Vector2(40f, 40f), new Vector2(150f, 56f), new Vector2(0f, 0f),

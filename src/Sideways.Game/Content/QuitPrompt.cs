@@ -22,7 +22,7 @@ public sealed class QuitPrompt : Behaviour
     protected override void OnTick()
     {
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(GamepadButton.Start)) return;
-        if (SettingsMenu.HoldsEscape) return;
+        if (SettingsMenu.HoldsEscape || Engine.Ads.HoldsEscape) return;
         if (IsOpen) { Cancel(); return; }
         if (Back?.Invoke() == true) return;
         Panel?.SetActive(true);
