@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Game.Content;
 using Sideways.Engine.Raylib;
 
 namespace Sideways.Bench;
@@ -17,26 +18,26 @@ internal sealed class AudioBench : IBench
     public void Run()
     {
         Log.ToConsole = false;
-        var cold = new double[Synth.Names.Count];
-        var warm = new double[Synth.Names.Count];
+        var cold = new double[Sounds.Names.Count];
+        var warm = new double[Sounds.Names.Count];
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = 0; i < Synth.Names.Count; i++)
+            for (int i = 0; i < Sounds.Names.Count; i++)
             {
                 var sw = Stopwatch.StartNew();
-                Synth.Generate(Synth.Names[i]);
+                Sounds.Generate(Sounds.Names[i]);
                 (pass == 0 ? cold : warm)[i] = sw.Elapsed.TotalMilliseconds;
             }
         }
-        for (int i = 0; i < Synth.Names.Count; i++)
+        for (int i = 0; i < Sounds.Names.Count; i++)
         {
-            var clip = Synth.Get(Synth.Names[i]);
+            var clip = Sounds.Get(Sounds.Names[i]);
             Console.WriteLine($"   synth {clip.Name,-13} {clip.Length,5:F2} s: {cold[i],6:F1} ms first, {warm[i],6:F1} ms again");
         }
         Console.WriteLine($"   synth total: {cold.Sum():F0} ms first, {warm.Sum():F0} ms again (goal < 1500)");
 
         Update("no device", paused: false);
-        var device = RaylibBackend.AudioDevice.Open();
+        var device = AudioDevice.Open();
         if (device is null) Console.WriteLine("   (no sound device here: the device figures are skipped)");
         else
         {
@@ -63,7 +64,7 @@ internal sealed class AudioBench : IBench
         {
             var s = new SceneObject("src" + i).AddComponent<AudioSource>();
             s.Transform.Position = new Vector3(i * 7f, 0f, 10f);
-            s.Clip = Synth.Get(loops[i % loops.Length]);
+            s.Clip = Sounds.Get(loops[i % loops.Length]);
             s.Loop = true;
             s.Is2D = i % 2 == 0;
             s.Pitch = 0.8f + 0.03f * i;

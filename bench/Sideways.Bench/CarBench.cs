@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Sideways.Engine;
-using Sideways.Engine.Raylib;
 using Sideways.Game;
 using Sideways.Game.Content;
 
@@ -9,7 +8,7 @@ namespace Sideways.Bench;
 
 /// <summary>
 /// The player car: the cost of one controller step with its four wheels, a minute of City driven
-/// headless, and City drawn in the window at quality 2 and 1024 x 576.
+/// headless (City in the window is timed by the window bench).
 /// </summary>
 internal sealed class CarBench : IBench
 {
@@ -29,15 +28,17 @@ internal sealed class CarBench : IBench
         }
         ControllerStep();
         HeadlessCity();
-        WindowCity();
     }
 
-    /// <summary>Holds the car at a steady 25 on the test track so no gear change starts a sequence.</summary>
+    /// <summary>Holds the car at a steady speed on the test track so no gear change starts a sequence.</summary>
     private static void ControllerStep()
     {
         var loop = Start("TestTrack", 1);
         var car = Player();
+        // A steady speed whose whole number is no gear threshold: at a threshold every step starts a gear change,
+        // and with no frames run here those would pile up and be counted as the controller's bytes.
         car.MaxSpeed = 25f;
+        while (Array.IndexOf(car.GearRatio, (int)car.MaxSpeed) >= 0 || Array.IndexOf(car.GearRatio, (int)car.MaxSpeed + 1) >= 0) car.MaxSpeed += 1f;
         loop.InputHook = () => Input.State.SetKey(Key.W, true);
         // 40 s of the 1,200 m pad to reach speed and let the optimised code in, 15 s measured before the far wall.
         while (GameTime.Now < 40f) loop.Frame();
@@ -90,7 +91,7 @@ internal sealed class CarBench : IBench
     }
 
     // Ten-second laps of the script: accelerate, a right turn with a handbrake kick, straighten, brake.
-    private static void Script(float t)
+    internal static void Script(float t)
     {
         float lap = t % 10f;
         var s = Input.State;
@@ -98,50 +99,6 @@ internal sealed class CarBench : IBench
         s.SetKey(Key.D, lap is > 4f and < 5.5f);
         s.SetKey(Key.Space, lap is > 4.2f and < 5f);
         s.SetKey(Key.S, lap is > 7.5f and < 9.5f);
-    }
-
-    private static void WindowCity()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Print($"   window City skipped: no display (run the bench under xvfb-run)");
-            return;
-        }
-        GameLoop.ResetAll();
-        Quality.Level = 2;
-        Quality.VSync = false;
-        Quality.TargetFrameRate = 0;
-        var backend = RaylibBackend.TryCreate(out var error);
-        if (backend is null) { Print($"   window City skipped: {error}"); return; }
-        try
-        {
-            Log.ToConsole = false;
-            Screen.SetResolution(1024, 576, false);
-            GameContent.Register();
-            Services.Prefs.SetInt("Playing", 1);
-            SceneManager.LoadNow("City");
-            var loop = new GameLoop(backend) { InputHook = () => Script(GameTime.Now) };
-            for (int i = 0; i < 300; i++) loop.Frame();
-            Measure(loop, backend, "");
-            // The same with the car silent, to tell drawing from sound output.
-            SceneObject.FindWithTag("Player")!.Transform.FindChild("Audio")?.SceneObject.SetActive(false);
-            Measure(loop, backend, ", car sounds off");
-        }
-        finally
-        {
-            Log.ToConsole = true;
-            backend.Dispose();
-            GameLoop.ResetAll();
-        }
-    }
-
-    private static void Measure(GameLoop loop, RaylibBackend backend, string what)
-    {
-        const int Frames = 600;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) loop.Frame();
-        sw.Stop();
-        Print($"   window City, quality 2 at 1024 x 576{what}: {Frames / sw.Elapsed.TotalSeconds:F1} frames per second (goal >= 60), {sw.Elapsed.TotalMilliseconds / Frames:F2} ms a frame, {backend.MeshDrawCalls} mesh draws");
     }
 
     private static GameLoop Start(string scene, int car)

@@ -53,9 +53,9 @@ internal sealed class FeelBench : IBench
     private static void Acceleration()
     {
         Print($"   acceleration on TestTrack, W held (goal: car 0 reaches 55 within 7 s, 20 s top >= 85 % of MaxSpeed, 0-55 spread >= 1.5 s)");
-        for (int c = 0; c < CarCatalogue.Count; c++)
+        foreach (int c in Cars())
         {
-            var lab = Lab.Start(TestTrackScene.Name, c);
+            var lab = Lab.Start(Levels.TestTrack.Name, c);
             float t40 = float.NaN, t55 = float.NaN, at15 = 0f, top = 0f;
             lab.Drive(20f, t =>
             {
@@ -77,9 +77,9 @@ internal sealed class FeelBench : IBench
     private static void PowerSlides()
     {
         Print($"   power slide on asphalt, W + D from rest, first gear below 40 (goal: rear-drive cars pass 0.25 rear slip)");
-        for (int c = 0; c < CarCatalogue.Count; c++)
+        foreach (int c in Cars())
         {
-            var lab = Lab.Start(TestTrackScene.Name, c);
+            var lab = Lab.Start(Levels.TestTrack.Name, c);
             float peak = 0f, yaw = 0f;
             lab.Drive(6f, t =>
             {
@@ -116,7 +116,7 @@ internal sealed class FeelBench : IBench
     {
         Print($"   drift driver on TestTrack from 50: longest slip > 0.25, points of one drift, speed after 3 s / entry, peak angle (best of {Styles.Length} styles)");
         Print($"   goal: rear-drive cars hold >= 4 s in Street and >= 8 s in Drift, keep half the entry speed after 3 s, never pass 120 degrees");
-        for (int c = 0; c < CarCatalogue.Count; c++)
+        foreach (int c in Cars())
         {
             for (int mode = 0; mode < 6; mode++)
             {
@@ -134,7 +134,7 @@ internal sealed class FeelBench : IBench
 
     private static DriftResult Drift(int car, int mode, Style style)
     {
-        var lab = Lab.Start(TestTrackScene.Name, car);
+        var lab = Lab.Start(Levels.TestTrack.Name, car);
         lab.Car.WheelsPhysics = mode;
         lab.Place(OpenPad, 0f, Vector3.Zero);
         if (!lab.ReachSpeed(50f, 15f)) return default;
@@ -206,9 +206,9 @@ internal sealed class FeelBench : IBench
     private static void PlainScript()
     {
         Print($"   plain script: W to 50, then D + Space with W for 0.5 s, then D + W held (goal: slip > 0.25 for >= 1.5 s in Street)");
-        for (int c = 0; c < CarCatalogue.Count; c++)
+        foreach (int c in Cars())
         {
-            var lab = Lab.Start(TestTrackScene.Name, c);
+            var lab = Lab.Start(Levels.TestTrack.Name, c);
             lab.Place(OpenPad, 0f, Vector3.Zero);
             if (!lab.ReachSpeed(50f, 15f)) { Print($"   {Label(c),-14} never reached 50"); continue; }
             var scorer = new DriftScore();
@@ -231,14 +231,14 @@ internal sealed class FeelBench : IBench
     private static void Contacts()
     {
         Print($"   contacts at 40 against a wall on TestTrack (goal: 20-degree glance keeps >= 60 % with sparks, head-on bounce <= 1 m/s)");
-        for (int c = 0; c < CarCatalogue.Count; c++)
+        foreach (int c in Cars())
         {
             var glance = Hit(c, 20f);
             var head = Hit(c, 90f);
             Print($"   {Label(c),-14} glance: {100f * glance.Kept:F0} % kept, {glance.Sparks} sparks; head-on: bounce {head.Bounce:F2} m/s, {head.Sparks} sparks");
         }
         Print($"   pinned against a bollard and a low wall, then W or S for 4 s (goal: always drives away)");
-        for (int c = 0; c < CarCatalogue.Count; c++)
+        foreach (int c in Cars())
         {
             var bollard = Pinned(c, lowWall: false);
             var wall = Pinned(c, lowWall: true);
@@ -251,7 +251,7 @@ internal sealed class FeelBench : IBench
     /// <summary>Drives at 40 into a long wall at the given angle from it, W held, and watches 1.5 s.</summary>
     private static HitResult Hit(int car, float angle)
     {
-        var lab = Lab.Start(TestTrackScene.Name, car);
+        var lab = Lab.Start(Levels.TestTrack.Name, car);
         var wall = new SceneObject("Test Wall");
         wall.Transform.Position = new Vector3(30f, 0.6f, 0f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 1.2f, 400f);
@@ -285,7 +285,7 @@ internal sealed class FeelBench : IBench
     {
         float Away(Keys keys)
         {
-            var lab = Lab.Start(TestTrackScene.Name, car);
+            var lab = Lab.Start(Levels.TestTrack.Name, car);
             var post = new SceneObject("Test Post");
             var box = post.AddComponent<BoxCollider>();
             if (lowWall) { post.Transform.Position = new Vector3(0f, 0.2f, 10f); box.Size = new Vector3(20f, 0.4f, 0.5f); }
@@ -308,11 +308,11 @@ internal sealed class FeelBench : IBench
         var random = new Random(11);
         int rolled = 0;
         float worstLift = 0f, worstTilt = 0f;
-        var lab = Lab.Start(CityScene.Name, 1);
+        var lab = Lab.Start(Levels.City.Name, 1);
         for (int i = 0; i < Runs; i++)
         {
             int car = i % CarCatalogue.Count;
-            if (i % 25 == 0 || lab.CarIndex != car) lab = Lab.Start(CityScene.Name, car);
+            if (i % 25 == 0 || lab.CarIndex != car) lab = Lab.Start(Levels.City.Name, car);
             float speed = 15f + random.NextSingle() * 15f;        // 30 to 60 on the speedometer
             // Along a street next to a block's kerb, turning toward it at a random heading.
             // Streets x = -180 .. 180 between blocks, clear of the roundabout at (-90, -90) and the park's ponds.
@@ -339,6 +339,12 @@ internal sealed class FeelBench : IBench
     }
 
     // ---- helpers ----
+
+    /// <summary>Every car, or those FEEL_CARS lists (comma-separated indices) when tuning a few.</summary>
+    private static IEnumerable<int> Cars() =>
+        Environment.GetEnvironmentVariable("FEEL_CARS") is { Length: > 0 } list
+            ? list.Split(',').Select(int.Parse)
+            : Enumerable.Range(0, CarCatalogue.Count);
 
     /// <summary>A spot on TestTrack with open asphalt for a hundred metres all round, heading north.</summary>
     private static readonly Vector3 OpenPad = new(-100f, 0f, -200f);

@@ -50,11 +50,18 @@ internal sealed class LoopBench : IBench
         public string? GroundColliderName => "Road";
     }
 
-    // Named like the game's car controller so the trace reads its speed.
-    private sealed class CarPhysics : Behaviour
+    // A stand-in for the game's car controller, read through the probe below.
+    private sealed class Car : Behaviour
     {
         public float Mph;
         protected internal override void OnTick() => Mph += 0.01f;
+    }
+
+    private sealed class CarProbe : IPlayerProbe
+    {
+        public SceneObject? FindPlayer() => SceneObject.FindWithTag("Player");
+        public Component? Controller(SceneObject player) => player.GetComponent<Car>();
+        public float Speed(Component controller) => ((Car)controller).Mph;
     }
 
     /// <summary>The runner's own per-frame work (script, trace, bounds) must not allocate either.</summary>
@@ -67,13 +74,14 @@ internal sealed class LoopBench : IBench
             SceneManager.Register("BenchTrace", _ =>
             {
                 var car = new SceneObject("Car") { Tag = "Player" };
-                car.AddComponent<CarPhysics>();
+                car.AddComponent<Car>();
                 for (int i = 0; i < 4; i++) new SceneObject("Wheel", car.Transform).AddComponent<Wheel>();
             });
             File.WriteAllText(Path.Combine(dir, "in.txt"), "0 key-down W\n0.5 pointer-down 100 100\n0.6 pointer-up 100 100\n");
             string[] args = ["--headless", "--scene", "BenchTrace", "--frames", "2000", "--input", Path.Combine(dir, "in.txt"),
                 "--trace", Path.Combine(dir, "t.csv"), "--report", Path.Combine(dir, "r.json"), "--prefs-dir", dir];
             CommandLine.Parse(args, out var options, out _);
+            Report.Probe = new CarProbe();
             var sw = Stopwatch.StartNew();
             int code = Runner.Run(options, "BenchTrace", (out string? e) => { e = null; return new HeadlessBackend(); });
             using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "r.json")));
@@ -82,6 +90,7 @@ internal sealed class LoopBench : IBench
         }
         finally
         {
+            Report.Probe = null;
             GameLoop.ResetAll();
             Directory.Delete(dir, recursive: true);
         }

@@ -19,7 +19,10 @@ internal sealed class PhysicsBench : IBench
             var wheels = new List<PhysicsWheel>();
             for (int c = 0; c < cars; c++) BuildCar(new Vector3((c % 10) * 6f - 27f, 1f, (c / 10) * 8f - 60f), wheels);
             var world = SceneManager.Active.Physics;
-            for (int i = 0; i < 100; i++) Step(world, wheels); // settle and warm up
+            // Settle, then warm up by time so the optimised code runs even when this case runs alone.
+            for (int i = 0; i < 100; i++) Step(world, wheels);
+            var warm = Stopwatch.StartNew();
+            while (warm.ElapsedMilliseconds < 1000) Step(world, wheels);
             const int steps = 300;
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();

@@ -5,18 +5,23 @@ using System.Text.Json;
 using Sideways.Engine;
 using Sideways.Engine.Raylib;
 using Sideways.Game.Content;
+using static Raylib_cs.Raylib;
 
 namespace Sideways.Bench;
 
 /// <summary>
-/// The window: cold start of the game to its first frame (child processes), then steady frames of the
-/// Sandbox in this process. Without a display it runs its own X server.
+/// The window: cold start of the game to its first frame (child processes), then steady frames of each case in one
+/// window of this process (opening and closing windows one after another can lose an X server that resets).
+/// City is also timed against a raw replay of its own draws, in alternating rounds so the ratio holds while the
+/// machine's speed drifts. Without a display it runs its own X server, and says so when that fails.
 /// </summary>
 internal sealed class WindowBench : IBench
 {
     private const int ColdRuns = 5;
-    private const int WarmupFrames = 120;
-    private const int MeasuredFrames = 1000;
+    private const double WarmUpSeconds = 2.0;
+    private const int MeasuredFrames = 600;
+    private const int Rounds = 7;
+    private const int FramesPerRound = 120;
 
     public string Name => "window";
 
@@ -27,7 +32,7 @@ internal sealed class WindowBench : IBench
         if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             (xvfb, display) = StartXvfb();
-            if (xvfb is null) { Console.WriteLine("   skipped: no display and Xvfb could not start"); return; }
+            if (xvfb is null) { Console.WriteLine("   failed: no display, and Xvfb could not start"); return; }
             // raylib reads the native environment, which Environment.SetEnvironmentVariable does not touch.
             Environment.SetEnvironmentVariable("DISPLAY", display);
             SetEnv("DISPLAY", display!, 1);
@@ -46,77 +51,66 @@ internal sealed class WindowBench : IBench
     private static void ColdStart(string? display)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Sideways.dll");
-        var report = Path.Combine(Path.GetTempPath(), $"sideways-bench-{Environment.ProcessId}.json");
+        var dir = Directory.CreateTempSubdirectory("sideways-bench-");
+        var report = Path.Combine(dir.FullName, "report.json");
         var total = new List<double>();
         var wall = new List<double>();
-        for (int i = 0; i < ColdRuns; i++)
+        try
         {
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-            foreach (var a in new[] { game, "--scene", "Sandbox", "--frames", "1", "--report", report }) psi.ArgumentList.Add(a);
-            if (display is not null) psi.Environment["DISPLAY"] = display;
-            File.Delete(report);
-            var sw = Stopwatch.StartNew();
-            using var p = Process.Start(psi)!;
-            p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            sw.Stop();
-            if (p.ExitCode != 0) { Console.WriteLine($"   cold start: the game exited with {p.ExitCode}"); return; }
-            total.Add(sw.Elapsed.TotalSeconds);
-            if (File.Exists(report))
+            for (int i = 0; i < ColdRuns; i++)
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(report));
-                if (doc.RootElement.TryGetProperty("wallTime", out var w) && w.TryGetDouble(out var s)) wall.Add(s);
+                var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+                foreach (var a in new[] { game, "--scene", "Sandbox", "--frames", "1", "--report", report, "--prefs-dir", dir.FullName }) psi.ArgumentList.Add(a);
+                if (display is not null) psi.Environment["DISPLAY"] = display;
+                File.Delete(report);
+                var sw = Stopwatch.StartNew();
+                using var p = Process.Start(psi)!;
+                p.StandardOutput.ReadToEnd();
+                var err = p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                sw.Stop();
+                if (p.ExitCode != 0) { Console.WriteLine($"   cold start failed: the game exited with {p.ExitCode}: {err.Trim()}"); return; }
+                total.Add(sw.Elapsed.TotalSeconds);
+                if (File.Exists(report))
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllText(report));
+                    if (doc.RootElement.TryGetProperty("wallTime", out var w) && w.TryGetDouble(out var s)) wall.Add(s);
+                }
             }
         }
-        File.Delete(report);
-        Console.WriteLine($"   cold start, launch to exit after the first frame: median {Median(total):F3} s (goal < 1.5 s, {ColdRuns} runs)");
-        if (wall.Count > 0) Console.WriteLine($"   cold start, report wallTime of a one-frame run: median {Median(wall):F3} s");
+        finally { dir.Delete(recursive: true); }
+        Print($"   cold start, launch to exit after the first frame: median {Median(total):F3} s (goal < 1.5 s, {ColdRuns} runs)");
+        if (wall.Count > 0) Print($"   cold start, report wallTime of a one-frame run: median {Median(wall):F3} s");
     }
 
     private static void SteadyFrames()
-    {
-        Measure("Sandbox", "Sandbox in the window", null);
-        // City at the window's own size and at a quarter of the pixels: the difference is what filling pixels costs.
-        Measure("City", "City 1280 x 720, quality 2", () => Quality.Level = 2);
-        Measure("City", "City 640 x 360, quality 2", () => { Quality.Level = 2; Screen.SetResolution(640, 360, false); });
-        // The gallery at quality 2 drawn at 1024 x 576, without and with the colour grade.
-        foreach (bool grade in new[] { false, true })
-        {
-            Measure(GalleryScene.Name, grade ? "Gallery, 1024 x 576, quality 2, grade on " : "Gallery, 1024 x 576, quality 2, grade off", () =>
-            {
-                Quality.Level = 2;
-                Screen.SetResolution(1024, 576, false);
-                var cams = new List<Camera>();
-                SceneManager.FindAll(cams);
-                foreach (var c in cams) c.ColorCorrection = grade;
-            });
-        }
-    }
-
-    private static void Measure(string scene, string title, Action? setup)
     {
         GameLoop.ResetAll();
         Quality.VSync = false;
         Quality.TargetFrameRate = 0;
         var backend = RaylibBackend.TryCreate(out var error);
-        if (backend is null) { Console.WriteLine($"   steady frames skipped: {error}"); return; }
+        if (backend is null) { Console.WriteLine($"   steady frames failed: the window did not open: {error}"); return; }
         try
         {
             Log.ToConsole = false;
             GameContent.Register();
-            SceneManager.LoadNow(scene);
-            setup?.Invoke();
-            var loop = new GameLoop(backend);
-            for (int i = 0; i < WarmupFrames; i++) loop.Frame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < MeasuredFrames; i++) loop.Frame();
-            sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            double ms = sw.Elapsed.TotalMilliseconds / MeasuredFrames;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"   {title}: {ms:F2} ms/frame ({1000.0 / ms:F0} fps uncapped), {bytes / (double)MeasuredFrames:F1} bytes/frame (goal 0), {backend.MeshDrawCalls} mesh draws"));
+            Measure(backend, "Sandbox", "Sandbox in the window", null);
+            // City at the window's own size and at a quarter of the pixels: the difference is what filling pixels costs.
+            Measure(backend, "City", "City 1280 x 720, quality 2", () => Quality.Level = 2);
+            Measure(backend, "City", "City 640 x 360, quality 2", () => { Quality.Level = 2; Screen.SetResolution(640, 360, false); });
+            // The gallery at quality 2 drawn at 1024 x 576 and stretched, without and with the colour grade.
+            foreach (bool grade in new[] { false, true })
+            {
+                Measure(backend, GalleryScene.Name, grade ? "Gallery, 1024 x 576, quality 2, grade on " : "Gallery, 1024 x 576, quality 2, grade off", () =>
+                {
+                    Quality.Level = 2;
+                    Screen.SetResolution(1024, 576, false);
+                    var cams = new List<Camera>();
+                    RenderWorld.CamerasInDrawOrder(cams);
+                    foreach (var c in cams) c.ColorCorrection = grade;
+                });
+            }
+            DrivenCity(backend);
         }
         finally
         {
@@ -126,6 +120,123 @@ internal sealed class WindowBench : IBench
         }
     }
 
+    private static GameLoop Load(RaylibBackend backend, string scene, Action? setup)
+    {
+        GameLoop.ResetAll();
+        Quality.VSync = false;
+        Quality.TargetFrameRate = 0;
+        Services.Prefs = new Prefs();
+        Services.Prefs.SetInt("Playing", 1);
+        SceneManager.LoadNow(scene);
+        setup?.Invoke();
+        return new GameLoop(backend);
+    }
+
+    /// <summary>Frames until the code is optimised and the caches are full: by time, so a case run alone matches the full run.</summary>
+    private static void WarmUp(GameLoop loop)
+    {
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        while (sw.Elapsed.TotalSeconds < WarmUpSeconds || frames < 120) { loop.Frame(); frames++; }
+    }
+
+    private static void Measure(RaylibBackend backend, string scene, string title, Action? setup)
+    {
+        var loop = Load(backend, scene, setup);
+        WarmUp(loop);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < MeasuredFrames; i++) loop.Frame();
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double ms = sw.Elapsed.TotalMilliseconds / MeasuredFrames;
+        Print($"   {title}: {ms:F2} ms/frame ({1000.0 / ms:F0} fps uncapped), {bytes / (double)MeasuredFrames:F1} bytes/frame (goal 0), {backend.MeshDrawCalls} mesh draws");
+    }
+
+    /// <summary>
+    /// City driven at quality 2 in a 1024 x 576 window, in alternating rounds: the car's sounds on against off; then,
+    /// with the game frozen, the whole frame against a raw replay of the same draws, and the frame without its UI.
+    /// </summary>
+    private static void DrivenCity(RaylibBackend backend)
+    {
+        SetWindowSize(1024, 576);
+        try
+        {
+            var loop = Load(backend, "City", () => Quality.Level = 2);
+            loop.InputHook = () => CarBench.Script(GameTime.Now);
+            WarmUp(loop);
+            if (GetScreenWidth() != 1024) Print($"   note: the window is {GetScreenWidth()} x {GetScreenHeight()}, not 1024 x 576");
+            // The sounds case drives; the replay case freezes the game so both sides draw the very same frame.
+            var audio = SceneObject.FindWithTag("Player")?.Transform.FindChild("Audio")?.SceneObject;
+            if (audio is not null)
+            {
+                long driven = GC.GetAllocatedBytesForCurrentThread();
+                var sound = Paired(() => { audio.SetActive(true); Frames(loop); }, () => { audio.SetActive(false); Frames(loop); }, framesInside: true);
+                driven = GC.GetAllocatedBytesForCurrentThread() - driven;
+                audio.SetActive(true);
+                Print($"   City driven, car sounds on / off:  {Spread(sound.Ratio, "F3")} ({Spread(sound.A)} against {Spread(sound.B)} ms/frame{(backend.AudioReady ? "" : ", no sound device")})");
+                Print($"   City driven, allocated: {driven / (2.0 * Rounds * FramesPerRound):F1} bytes/frame (goal 0)");
+            }
+            GameTime.Scale = 0f;
+            loop.InputHook = null;
+            loop.Frame();
+            using var raw = new RawReplay(GetScreenWidth() / (float)Math.Max(1, GetScreenHeight()));
+            raw.Frame();
+            int engineDraws = backend.MeshDrawCalls;
+            var canvases = new List<Canvas>();
+            SceneManager.FindAll(canvases);
+
+            var whole = Paired(() => loop.Frame(), raw.Frame);
+            foreach (var c in canvases) c.SceneObject.SetActive(false);
+            var noUi = Paired(() => loop.Frame(), raw.Frame);
+            foreach (var c in canvases) c.SceneObject.SetActive(true);
+            Print($"   City, frozen, raw replay of its draws at 1024 x 576: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles");
+            Print($"   City, frozen, whole frame:          {Spread(whole.A)} ms/frame, {engineDraws} mesh draws");
+            Print($"   City, frozen, whole frame / raw:     {Spread(whole.Ratio, "F3")} (pairs of rounds)");
+            Print($"   City, frozen, without UI / raw:     {Spread(noUi.Ratio, "F3")} (goal <= 1.05)");
+        }
+        finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }
+    }
+
+    private static void Frames(GameLoop loop)
+    {
+        for (int i = 0; i < FramesPerRound; i++) loop.Frame();
+    }
+
+    /// <summary>Rounds of A then B (B first in every other round, so neither always runs second); ms per frame and A/B per round.</summary>
+    private static (List<double> A, List<double> B, List<double> Ratio) Paired(Action a, Action b, bool framesInside = false)
+    {
+        var la = new List<double>();
+        var lb = new List<double>();
+        var ratio = new List<double>();
+        int n = framesInside ? 1 : FramesPerRound;
+        for (int r = 0; r < Rounds; r++)
+        {
+            double ta, tb;
+            if (r % 2 == 0) { ta = Time(a, n); tb = Time(b, n); }
+            else { tb = Time(b, n); ta = Time(a, n); }
+            la.Add(ta / FramesPerRound);
+            lb.Add(tb / FramesPerRound);
+            ratio.Add(ta / tb);
+        }
+        return (la, lb, ratio);
+    }
+
+    private static double Time(Action act, int times)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < times; i++) act();
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    private static string Spread(List<double> v, string format = "F2")
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return string.Create(CultureInfo.InvariantCulture, $"{s[0].ToString(format, CultureInfo.InvariantCulture)} / {s[s.Count / 2].ToString(format, CultureInfo.InvariantCulture)} / {s[^1].ToString(format, CultureInfo.InvariantCulture)}");
+    }
+
+    private static void Print(FormattableString s) => Console.WriteLine(s.ToString(CultureInfo.InvariantCulture));
+
     private static (Process?, string?) StartXvfb()
     {
         for (int n = 91; n < 120; n++)
@@ -134,7 +245,7 @@ internal sealed class WindowBench : IBench
             try
             {
                 var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
                 var socket = $"/tmp/.X11-unix/X{n}";
                 var sw = Stopwatch.StartNew();

@@ -17,10 +17,22 @@ internal sealed unsafe class GpuMesh
     public bool Loaded;
     public long LastUsedFrame;
 
+    private RlMesh[]? single;
+
     public void Upload(Mesh mesh)
     {
         Unload();
         var idx = mesh.Indices;
+        if (mesh.Vertices.Length <= MaxVertices && idx.Length > 0)
+        {
+            // The common case, and the one a skinned mesh repeats every frame: no managed allocation.
+            single ??= new RlMesh[1];
+            single[0] = Build(mesh, idx, 0, idx.Length, null);
+            Parts = single;
+            Version = mesh.Version;
+            Loaded = true;
+            return;
+        }
         var parts = new List<RlMesh>(1);
         if (mesh.Vertices.Length <= MaxVertices)
         {

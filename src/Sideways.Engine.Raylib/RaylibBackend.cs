@@ -4,8 +4,13 @@ using static Raylib_cs.Raylib;
 
 namespace Sideways.Engine.Raylib;
 
-/// <summary>The window backend: a resizable window, GL drawing, the font, live input and the audio device.</summary>
-public sealed partial class RaylibBackend : IPlatformBackend
+/// <summary>
+/// The window backend: owns the resizable window and the frame's pictures, and composes the parts that draw and
+/// play. Each frame it takes the render world's cameras and lighting, has the scene renderer draw each camera's
+/// meshes with the effects renderer and the physics overlay in the same view, then the UI renderer draws the
+/// canvases over the result; the audio device follows the audio sources.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
 {
     public const string NoDisplayMessage = "no display found; run under a desktop session or xvfb-run";
     public const int DefaultWidth = 1280;
@@ -18,7 +23,31 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private bool vsyncApplied;
     private int targetFpsApplied;
 
-    private RaylibBackend() { }
+    private readonly RaylibInput input = new();
+    private readonly GpuCache gpu = new();
+    private readonly SceneRenderer scene;
+    private readonly EffectsRenderer effects = new();
+    private readonly DebugOverlay overlay = new();
+    private readonly UiRenderer ui;
+    private readonly Shader blitShader;
+    private readonly int locGrade;
+    private AudioDevice? audio;
+    private readonly List<Camera> cameras = new(8);
+
+    private RenderTexture2D sceneTarget;
+    private bool sceneTargetLoaded;
+    private RenderTexture2D frameTarget;
+    private bool frameTargetLoaded;
+
+    private RaylibBackend()
+    {
+        scene = new SceneRenderer(gpu);
+        ui = new UiRenderer(gpu);
+        blitShader = LoadShaderFromMemory(Shaders.BlitVertex, Shaders.BlitFragment);
+        if (blitShader.Id == Rlgl.GetShaderIdDefault()) Log.Error("A shader failed to compile; drawing falls back to plain colours.");
+        locGrade = GetShaderLocation(blitShader, "grade");
+        audio = AudioDevice.Open();
+    }
 
     /// <summary>Opens the window, or returns null with a one-line reason (no display, no GL).</summary>
     public static RaylibBackend? TryCreate(out string? error)
@@ -56,10 +85,6 @@ public sealed partial class RaylibBackend : IPlatformBackend
         b.vsyncApplied = Quality.VSync;
         b.targetFpsApplied = Quality.TargetFrameRate;
         SetTargetFPS(Math.Max(0, Quality.TargetFrameRate));
-        b.InitKeys();
-        b.InitScene();
-        b.InitUi();
-        b.InitAudio();
         return b;
     }
 
@@ -88,11 +113,19 @@ public sealed partial class RaylibBackend : IPlatformBackend
     public string Name => "window";
     public bool HasWindow => true;
     public bool CloseRequested => !disposed && WindowShouldClose();
-    public bool AudioReady => audioReady;
-    internal bool audioReady = false;
+    public bool AudioReady => audio is not null;
+
+    /// <summary>Draw calls issued for meshes in the last frame.</summary>
+    public int MeshDrawCalls => scene.MeshDrawCalls;
+
+    /// <summary>Whether the physics overlay is drawn (F3 toggles it).</summary>
+    public bool PhysicsOverlay { get => overlay.Enabled; set => overlay.Enabled = value; }
+
+    public void PollInput(InputState state) => input.Poll(state);
 
     public float BeginFrame()
     {
+        HandleWindowKeys(RaylibInput.PressedWindowKeys());
         ApplyDisplayRequests();
         if (firstFrame)
         {
@@ -100,6 +133,14 @@ public sealed partial class RaylibBackend : IPlatformBackend
             return 1f / 60f;
         }
         return GetFrameTime();
+    }
+
+    /// <summary>The window's own keys, pressed in the frame that just ended.</summary>
+    private void HandleWindowKeys(WindowKeys keys)
+    {
+        if ((keys & WindowKeys.FullScreen) != 0) Screen.FullScreen = !Screen.FullScreen;
+        if ((keys & WindowKeys.PhysicsOverlay) != 0) overlay.Enabled = !overlay.Enabled;
+        if ((keys & WindowKeys.Screenshot) != 0) SaveScreenshot(PicturesScreenshotPath(DateTime.Now));
     }
 
     private void ApplyDisplayRequests()
@@ -123,7 +164,105 @@ public sealed partial class RaylibBackend : IPlatformBackend
         }
     }
 
-    public void UpdateAudio() => UpdateAudioDevice();
+    // Sources advance with or without a device; the device, when there is one, follows them through AudioMaster.Device.
+    public void UpdateAudio() => AudioMaster.Update(GameTime.UnscaledDelta);
+
+    public void Render()
+    {
+        if (disposed) return;
+        gpu.NextFrame();
+        BeginDrawing();
+        try { DrawPicture(toScreen: true); }
+        finally { EndDrawing(); }
+        drawnOnce = true;
+    }
+
+    private bool drawnOnce;
+
+    /// <summary>
+    /// The whole picture: the cameras, then the UI over them. When the scene is drawn at the window's size and with
+    /// no colour grade it goes straight into the output; otherwise it is drawn into the scene target at the render
+    /// size and stretched (and graded) into the output, which costs one full-screen copy. The output is the back
+    /// buffer, already begun, or the frame target for a screenshot.
+    /// </summary>
+    private void DrawPicture(bool toScreen)
+    {
+        int ww = Math.Max(1, GetScreenWidth()), wh = Math.Max(1, GetScreenHeight());
+        int rw = Screen.RenderWidth > 0 ? Screen.RenderWidth : ww;
+        int rh = Screen.RenderHeight > 0 ? Screen.RenderHeight : wh;
+        RenderWorld.CamerasInDrawOrder(cameras);
+        bool grade = cameras.Count > 0 && cameras[^1].ColorCorrection;
+        bool direct = !grade && rw == ww && rh == wh;
+        if (!direct)
+        {
+            EnsureTarget(ref sceneTarget, ref sceneTargetLoaded, rw, rh, TextureFilter.Bilinear);
+            BeginTextureMode(sceneTarget);
+            try { DrawCameras(rw / (float)rh); }
+            finally { EndTextureMode(); }
+        }
+        if (!toScreen)
+        {
+            EnsureTarget(ref frameTarget, ref frameTargetLoaded, ww, wh, TextureFilter.Point);
+            BeginTextureMode(frameTarget);
+        }
+        try
+        {
+            if (direct) DrawCameras(ww / (float)wh);
+            else Stretch(ww, wh, grade);
+            UiSystem.Refresh();
+            ui.Draw(ww, wh);
+        }
+        finally
+        {
+            if (!toScreen) EndTextureMode();
+            cameras.Clear();
+        }
+    }
+
+    /// <summary>Every live camera, lowest depth first, lit by the frame's one sun.</summary>
+    private void DrawCameras(float aspect)
+    {
+        if (cameras.Count == 0)
+        {
+            ClearBackground(RlColor.Black);
+            return;
+        }
+        var lighting = RenderWorld.Lighting(SceneManager.Active.RenderSettings);
+        scene.BeginFrame(lighting);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            scene.DrawCamera(cam, aspect, first: i == 0);
+            try
+            {
+                effects.Draw(cam, lighting);
+                overlay.Draw();
+            }
+            finally { scene.EndCamera(); }
+        }
+        SceneRenderer.EndFrame();
+    }
+
+    private static void EnsureTarget(ref RenderTexture2D target, ref bool loaded, int w, int h, TextureFilter filter)
+    {
+        if (loaded && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (loaded) UnloadRenderTexture(target);
+        target = LoadRenderTexture(w, h);
+        SetTextureFilter(target.Texture, filter);
+        loaded = true;
+    }
+
+    /// <summary>The scene target stretched over the whole output, through the colour grade when it is on.</summary>
+    private void Stretch(int w, int h, bool grade)
+    {
+        ClearBackground(RlColor.Black);
+        BeginShaderMode(blitShader);
+        SetShaderValue(blitShader, locGrade, grade ? 1f : 0f, ShaderUniformDataType.Float);
+        var tex = sceneTarget.Texture;
+        // Render textures are stored bottom-up: a negative source height turns them upright.
+        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        EndShaderMode();
+    }
 
     /// <summary>Writes the last presented frame (3D and UI) as a PNG at exactly this path.</summary>
     public bool SaveScreenshot(string path)
@@ -134,11 +273,14 @@ public sealed partial class RaylibBackend : IPlatformBackend
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!frameTargetLoaded)
+            if (!drawnOnce)
             {
                 Log.Error($"Cannot save screenshot '{full}': nothing has been drawn yet.");
                 return false;
             }
+            // The presented frame went straight to the screen; nothing has moved since, so drawing it again
+            // into a target gives the same picture, and the copy is paid only when a picture is asked for.
+            DrawPicture(toScreen: false);
             var image = LoadImageFromTexture(frameTarget.Texture);
             try
             {
@@ -175,26 +317,18 @@ public sealed partial class RaylibBackend : IPlatformBackend
     {
         if (disposed) return;
         disposed = true;
-        try { ShutdownAudio(); }
+        try { audio?.Dispose(); }
         catch (Exception e) { Log.Error($"Closing the audio device failed: {e.Message}"); }
-        ShutdownUi();
-        ShutdownScene();
+        audio = null;
+        ui.Dispose();
+        effects.Dispose();
+        scene.Dispose();
+        gpu.Dispose();
+        if (sceneTargetLoaded) UnloadRenderTexture(sceneTarget);
+        if (frameTargetLoaded) UnloadRenderTexture(frameTarget);
+        sceneTargetLoaded = frameTargetLoaded = false;
+        UnloadShader(blitShader);
         CloseWindow();
         if (current == this) current = null;
     }
-
-    // Audio lives in RaylibBackend.Audio.cs.
-    partial void InitAudio();
-    partial void UpdateAudioDevice();
-    partial void ShutdownAudio();
-
-    // Particles, trails and lens flares live in RaylibBackend.Effects.cs; called inside the 3D pass of each camera.
-    partial void DrawEffects(Camera camera);
-
-    // The F3 physics overlay lives in RaylibBackend.Debug.cs.
-    partial void DrawDebug(Camera camera);
-
-    internal static Raylib_cs.Color ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
-
-    internal static Vector4 ToVec4(Color c) => new(c.R, c.G, c.B, c.A);
 }

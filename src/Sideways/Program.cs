@@ -6,8 +6,6 @@ namespace Sideways;
 
 internal static class Program
 {
-    public const string NoDisplayMessage = "no display found; run under a desktop session or xvfb-run";
-
     private static int Main(string[] args)
     {
         if (!CommandLine.Parse(args, out var options, out var error))
@@ -20,21 +18,28 @@ internal static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
-        // Without a display the window library fails deep inside with a cryptic line; say it plainly, before any work.
-        if (!options.Headless && !HasDisplay())
+        // Without a reachable display the window library fails deep inside (or crashes); say it plainly, before any work.
+        DisplayConnection? display = null;
+        if (!options.Headless && (display = DisplayConnection.Open(out var displayError)) is null)
         {
-            Console.Error.WriteLine("sideways: " + NoDisplayMessage);
+            Console.Error.WriteLine("sideways: " + displayError);
             return CommandLine.UsageExitCode;
         }
         try
         {
-            GameContent.Register();
+            GameContent.Register(touch: options.Touch);
+            Report.Probe = new CarProbe();
             return Runner.Run(options, GameContent.LaunchScene, options.Headless ? Headless : Window);
         }
         catch (Exception e)
         {
-            Log.Error($"Sideways stopped on an unexpected error: {e}");
+            // The runner logs what happens inside a run; this is for faults before or after it.
+            Console.Error.WriteLine($"sideways: stopped on an unexpected error: {e}");
             return 1;
+        }
+        finally
+        {
+            display?.Dispose();
         }
     }
 
@@ -45,9 +50,4 @@ internal static class Program
     }
 
     private static IPlatformBackend? Window(out string? error) => RaylibBackend.TryCreate(out error);
-
-    private static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

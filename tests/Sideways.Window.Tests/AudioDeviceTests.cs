@@ -1,24 +1,25 @@
+using System.Runtime.CompilerServices;
 using Sideways.Engine;
+using Sideways.Game.Content;
 using Sideways.Engine.Raylib;
 
 namespace Sideways.Window.Tests;
 
 /// <summary>
 /// Runs only where ALSA's default output is the null device, so the sound device opens on a machine without a sound card:
-/// put <c>pcm.!default { type null }</c> in ~/.asoundrc, or in $XDG_CONFIG_HOME/alsa/asoundrc for one run.
+/// a file holding <c>pcm.!default { type null }</c> named by ALSA_CONFIG_PATH, or $XDG_CONFIG_HOME/alsa/asoundrc of a temporary folder.
 /// </summary>
 public sealed class NullAudioFactAttribute : FactAttribute
 {
-    public NullAudioFactAttribute()
-    {
-        if (!HasNullDevice()) Skip = "no ALSA configuration with a null default device";
-    }
+    public const string NoNullDevice = "no ALSA configuration with a null default device";
 
-    private static bool HasNullDevice()
+    public NullAudioFactAttribute([CallerMemberName] string test = "") => this.SkipBecause(HasNullDevice() ? null : NoNullDevice, test);
+
+    public static bool HasNullDevice()
     {
         string home = Environment.GetEnvironmentVariable("HOME") ?? "";
         string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } x ? x : Path.Combine(home, ".config");
-        foreach (var path in new[] { Path.Combine(home, ".asoundrc"), Path.Combine(config, "alsa", "asoundrc"), "/etc/asound.conf" })
+        foreach (var path in new[] { Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") ?? "", Path.Combine(home, ".asoundrc"), Path.Combine(config, "alsa", "asoundrc"), "/etc/asound.conf" })
             if (File.Exists(path) && File.ReadAllText(path).Contains("type null", StringComparison.Ordinal)) return true;
         return false;
     }
@@ -37,7 +38,7 @@ public sealed class AudioDeviceTests : IDisposable
     private static AudioSource Source(string clip, bool loop)
     {
         var s = new SceneObject(clip).AddComponent<AudioSource>();
-        s.Clip = Synth.Get(clip);
+        s.Clip = Sounds.Get(clip);
         s.Loop = loop;
         s.PlayOnStart = true;
         return s;
@@ -46,7 +47,7 @@ public sealed class AudioDeviceTests : IDisposable
     [NullAudioFact]
     public void Sources_play_pause_stop_and_release_on_the_real_device()
     {
-        using var device = RaylibBackend.AudioDevice.Open();
+        using var device = AudioDevice.Open();
         Assert.NotNull(device);
         var loop = new GameLoop(new HeadlessBackend());
         try

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Sideways.Engine;
 using Sideways.Engine.Raylib;
 using Sideways.Game;
@@ -8,11 +9,9 @@ namespace Sideways.Window.Tests;
 /// <summary>Needs a display as well as the null sound device, since the real window backend is opened in this process.</summary>
 public sealed class WindowAudioFactAttribute : FactAttribute
 {
-    public WindowAudioFactAttribute()
-    {
-        Skip = new NullAudioFactAttribute().Skip;
-        if (Skip is null && !GameProcess.HasDisplay) Skip = "no display to open the window on (run under xvfb-run)";
-    }
+    public WindowAudioFactAttribute([CallerMemberName] string test = "") =>
+        this.SkipBecause(!NullAudioFactAttribute.HasNullDevice() ? NullAudioFactAttribute.NoNullDevice
+            : !GameProcess.HasDisplay ? "no display to open the window on in this process (run under xvfb-run)" : null, test);
 }
 
 public sealed class EngineSoundWindowTests : IDisposable
@@ -34,7 +33,7 @@ public sealed class EngineSoundWindowTests : IDisposable
         {
             Assert.True(backend.AudioReady);
             GameContent.Register();
-            Assert.True(SceneManager.LoadNow(CityScene.Name));
+            Assert.True(SceneManager.LoadNow(Levels.City.Name));
             bool throttle = false;
             var loop = new GameLoop(backend) { InputHook = () => { if (throttle) Input.State.SetKey(Key.W, true); } };
 
@@ -44,7 +43,7 @@ public sealed class EngineSoundWindowTests : IDisposable
             Assert.NotNull(car);
             var engine = car.Engine;
             Assert.NotNull(engine);
-            var device = Assert.IsType<RaylibBackend.AudioDevice>(AudioMaster.Device);
+            var device = Assert.IsType<AudioDevice>(AudioMaster.Device);
             float restPitch = engine.Pitch;
             float restMph = car.Mph;
 

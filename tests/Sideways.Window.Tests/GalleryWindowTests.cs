@@ -5,15 +5,15 @@ namespace Sideways.Window.Tests;
 /// <summary>One gallery run: a plain picture, one with the colour grade on, and one at a 640 x 360 render resolution.</summary>
 public sealed class GalleryRun : IDisposable
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "sideways-gallery-" + Guid.NewGuid().ToString("N"));
+    public string Folder { get; } = Directory.CreateTempSubdirectory("sideways-gallery-").FullName;
     public string Plain => Path.Combine(Folder, "plain.png");
     public string Graded => Path.Combine(Folder, "graded.png");
     public string Small => Path.Combine(Folder, "small.png");
-    public GameProcess.Result Result { get; }
+    public GameProcess.Result? Result { get; }
 
     public GalleryRun()
     {
-        Directory.CreateDirectory(Folder);
+        if (GameProcess.WindowSkipReason is not null) return; // every test here is skipped
         var script = Path.Combine(Folder, "input.txt");
         File.WriteAllText(script, $"""
             0.3 screenshot {Plain}
@@ -23,13 +23,10 @@ public sealed class GalleryRun : IDisposable
             0.9 call Resolution Dropdown.Pick 1
             1.2 screenshot {Small}
             """);
-        Result = GameProcess.Run(["--scene", GalleryScene.Name, "--seconds", "1.4", "--input", script, "--prefs-dir", Folder]);
+        Result = GameProcess.Run(["--scene", GalleryScene.Name, "--seconds", "1.4", "--input", script], folder: Folder);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => GameProcess.DeleteFolder(Folder);
 }
 
 public sealed class GalleryWindowTests : IClassFixture<GalleryRun>
@@ -40,14 +37,15 @@ public sealed class GalleryWindowTests : IClassFixture<GalleryRun>
 
     private Picture Load(string path)
     {
-        Assert.True(run.Result.ExitCode == 0, $"exit {run.Result.ExitCode}\n{run.Result.Stdout}\n{run.Result.Stderr}");
-        Assert.True(File.Exists(path), "no screenshot " + Path.GetFileName(path) + "\n" + run.Result.Stdout);
+        var r = run.Result!;
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.True(File.Exists(path), "no screenshot " + Path.GetFileName(path) + "\n" + r.Stdout);
         return new Picture(path);
     }
 
     private static bool IsAccent(byte r, byte g, byte b) => r > 220 && g is > 110 and < 170 && b < 80;
 
-    [Fact]
+    [WindowFact]
     public void The_widgets_are_drawn()
     {
         var p = Load(run.Plain);
@@ -64,7 +62,7 @@ public sealed class GalleryWindowTests : IClassFixture<GalleryRun>
         Assert.True(buttons > 20_000, $"the sound buttons are missing ({buttons} pixels)");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_colour_grade_visibly_changes_the_scene()
     {
         var plain = Load(run.Plain);
@@ -81,7 +79,7 @@ public sealed class GalleryWindowTests : IClassFixture<GalleryRun>
         Assert.True(after - before > 4, $"warmth {before:F1} before the grade, {after:F1} after");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_smaller_render_resolution_still_fills_the_window()
     {
         var p = Load(run.Small);

@@ -4,18 +4,13 @@ namespace Sideways.Window.Tests;
 
 public sealed class NightDriftWindowTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "sideways-night-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = Directory.CreateTempSubdirectory("sideways-night-").FullName;
 
-    public NightDriftWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => GameProcess.DeleteFolder(folder);
 
     private static int Luma(byte r, byte g, byte b) => (r * 3 + g * 6 + b) / 10;
 
-    [Fact]
+    [WindowFact]
     public void The_night_city_is_dark_but_the_car_lamps_glow()
     {
         var shot = Path.Combine(folder, "night.png");
@@ -23,7 +18,7 @@ public sealed class NightDriftWindowTests : IDisposable
         File.WriteAllText(script, $"""
             1.6 screenshot {shot}
             """);
-        var run = GameProcess.Run(["--scene", NightLighting.Name, "--seconds", "2", "--input", script, "--prefs-dir", folder]);
+        var run = GameProcess.Run(["--scene", Levels.CityNight.Name, "--seconds", "2", "--input", script], folder: folder);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot\n" + run.Stdout);
         var p = new Picture(shot);

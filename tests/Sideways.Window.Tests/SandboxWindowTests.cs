@@ -5,23 +5,20 @@ namespace Sideways.Window.Tests;
 /// <summary>Runs the Sandbox in a real window once and keeps its screenshot for the checks.</summary>
 public sealed class SandboxRun : IDisposable
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "sideways-window-" + Guid.NewGuid().ToString("N"));
+    public string Folder { get; } = Directory.CreateTempSubdirectory("sideways-window-").FullName;
     public string ShotPath => Path.Combine(Folder, "shots", "sandbox.png");
-    public GameProcess.Result Result { get; }
+    public GameProcess.Result? Result { get; }
 
     public SandboxRun()
     {
-        Directory.CreateDirectory(Folder);
+        if (GameProcess.WindowSkipReason is not null) return; // every test here is skipped
         var script = Path.Combine(Folder, "input.txt");
         // The shot folder does not exist yet: saving must create it.
         File.WriteAllText(script, $"# one picture early in the run\n0.1 screenshot {ShotPath}\n");
-        Result = GameProcess.Run(["--scene", "Sandbox", "--frames", "10", "--input", script, "--report", Path.Combine(Folder, "report.json")]);
+        Result = GameProcess.Run(["--scene", "Sandbox", "--frames", "10", "--input", script, "--report", Path.Combine(Folder, "report.json")], folder: Folder);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => GameProcess.DeleteFolder(Folder);
 }
 
 public sealed class SandboxWindowTests : IClassFixture<SandboxRun>
@@ -32,14 +29,15 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxRun>
 
     private Picture Shot()
     {
-        Assert.True(run.Result.ExitCode == 0, $"exit {run.Result.ExitCode}\n{run.Result.Stdout}\n{run.Result.Stderr}");
-        Assert.True(File.Exists(run.ShotPath), "no screenshot was written\n" + run.Result.Stdout + run.Result.Stderr);
+        var r = run.Result!;
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.True(File.Exists(run.ShotPath), "no screenshot was written\n" + r.Stdout + r.Stderr);
         return new Picture(run.ShotPath);
     }
 
     private static bool IsMarkerRed(byte r, byte g, byte b) => r > 160 && g < 80 && b < 80;
 
-    [Fact]
+    [WindowFact]
     public void Screenshot_is_the_whole_window_and_not_blank()
     {
         var p = Shot();
@@ -47,7 +45,7 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxRun>
         Assert.True(p.DistinctColours(step: 8) > 50, "the picture is nearly one colour");
     }
 
-    [Fact]
+    [WindowFact]
     public void Title_text_is_drawn_on_its_panel()
     {
         var p = Shot();
@@ -62,7 +60,7 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxRun>
         Assert.True(p.Count(x0, y1 + 4, x1, y1 + 40, static (r, g, b) => r > 245 && g > 245 && b > 245) < 20);
     }
 
-    [Fact]
+    [WindowFact]
     public void Object_right_of_the_camera_forward_appears_on_the_right()
     {
         var p = Shot();
@@ -70,16 +68,5 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxRun>
         int right = p.Count(p.Width / 2, 0, p.Width, p.Height, IsMarkerRed);
         Assert.True(right > 500, $"the marker is missing ({right} red pixels on the right)");
         Assert.True(left < right / 50, $"red on the left ({left}) against the right ({right}): the picture is mirrored");
-    }
-}
-
-public sealed class NoDisplayTests
-{
-    [Fact]
-    public void Without_a_display_the_game_says_so_and_exits_with_2()
-    {
-        var r = GameProcess.Run(["--scene", "Sandbox", "--frames", "1"], virtualDisplay: false);
-        Assert.Equal(2, r.ExitCode);
-        Assert.Contains("no display found; run under a desktop session or xvfb-run", r.Stdout + r.Stderr);
     }
 }

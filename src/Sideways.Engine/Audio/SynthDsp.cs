@@ -1,7 +1,7 @@
 namespace Sideways.Engine;
 
 /// <summary>Small building blocks for the procedural sounds: noise, oscillators, filters and wrap-around mixing.</summary>
-internal static class Dsp
+public static class Dsp
 {
     public const float TwoPi = MathF.PI * 2f;
 
@@ -104,7 +104,7 @@ internal static class Dsp
 }
 
 /// <summary>A xorshift32 generator: cheap, and the same noise on every run.</summary>
-internal struct Noise
+public struct Noise
 {
     private uint s;
 
@@ -132,14 +132,14 @@ internal struct Noise
     }
 }
 
-internal interface IFilter
+public interface IFilter
 {
     /// <summary>Filters one sample; i is its index, for filters whose setting moves over time.</summary>
     float Process(float x, int i);
 }
 
 /// <summary>Two cascaded one-pole low-pass stages (or high-pass: the input minus the low-pass).</summary>
-internal struct OnePole : IFilter
+public struct OnePole : IFilter
 {
     private readonly float a;
     private readonly bool high;
@@ -164,7 +164,7 @@ internal struct OnePole : IFilter
 /// A state-variable filter (trapezoidal form, stable under fast sweeps). Mode 0 low-pass, 1 band-pass, 2 high-pass.
 /// The centre frequency can follow a periodic sweep given as a table of multipliers over the loop.
 /// </summary>
-internal struct Svf : IFilter
+public struct Svf : IFilter
 {
     private readonly int mode;
     private readonly float k;

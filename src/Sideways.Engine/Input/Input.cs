@@ -8,7 +8,7 @@ namespace Sideways.Engine;
 /// </summary>
 public static class Input
 {
-    private const float DeadZone = 0.15f;
+    public const float DefaultDeadZone = 0.15f;
     private const float AxisSensitivity = 3f; // units per second toward a held direction
     private const float AxisGravity = 3f;     // units per second back to rest
     private static InputState state = new();
@@ -19,15 +19,61 @@ public static class Input
 
     public static InputState State => state;
 
+    // Logical key -> the physical key that stands for it; identity until the game rebinds its controls.
+    private static readonly Key[] keyMap = IdentityMap();
+
+    private static Key[] IdentityMap()
+    {
+        var map = new Key[(int)Key.Count];
+        for (int i = 0; i < map.Length; i++) map[i] = (Key)i;
+        return map;
+    }
+
+    /// <summary>Makes every query of <paramref name="logical"/> read the physical key <paramref name="physical"/> instead.</summary>
+    public static void MapKey(Key logical, Key physical)
+    {
+        if (logical is <= Key.None or >= Key.Count || physical is <= Key.None or >= Key.Count) return;
+        keyMap[(int)logical] = physical;
+    }
+
+    /// <summary>Every key reads itself again.</summary>
+    public static void ClearKeyMap()
+    {
+        for (int i = 0; i < keyMap.Length; i++) keyMap[i] = (Key)i;
+    }
+
+    /// <summary>The physical key that a logical key reads.</summary>
+    public static Key MappedKey(Key logical) => logical is > Key.None and < Key.Count ? keyMap[(int)logical] : logical;
+
+    /// <summary>Stick travel ignored around the centre, 0..0.9.</summary>
+    public static float StickDeadZone
+    {
+        get => deadZone;
+        set => deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : DefaultDeadZone;
+    }
+
+    /// <summary>Steering stick sensitivity: 1 is linear, above 1 reaches full lock with less travel.</summary>
+    public static float StickSensitivity
+    {
+        get => sensitivity;
+        set => sensitivity = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+    }
+
+    private static float deadZone = DefaultDeadZone;
+    private static float sensitivity = 1f;
+
     internal static void Reset()
     {
         ConsumePhysicsPresses();
         state = new InputState();
         horizontal = vertical = 0f;
         mouseTouchActive = false;
+        ClearKeyMap();
+        deadZone = DefaultDeadZone;
+        sensitivity = 1f;
     }
 
-    public static bool GetKey(Key key) => key is > Key.None and < Key.Count && state.held[(int)key];
+    public static bool GetKey(Key key) => key is > Key.None and < Key.Count && state.held[(int)keyMap[(int)key]];
 
     /// <summary>
     /// Pressed this frame. Inside a physics step it means pressed since the last physics step instead, so a press
@@ -36,16 +82,18 @@ public static class Input
     public static bool GetKeyDown(Key key)
     {
         if (key is <= Key.None or >= Key.Count) return false;
-        if (GameTime.InPhysicsStep) return stepDown[(int)key];
-        return state.held[(int)key] && !state.previous[(int)key];
+        int k = (int)keyMap[(int)key];
+        if (GameTime.InPhysicsStep) return stepDown[k];
+        return state.held[k] && !state.previous[k];
     }
 
     /// <summary>Released this frame (inside a physics step: since the last physics step).</summary>
     public static bool GetKeyUp(Key key)
     {
         if (key is <= Key.None or >= Key.Count) return false;
-        if (GameTime.InPhysicsStep) return stepUp[(int)key];
-        return !state.held[(int)key] && state.previous[(int)key];
+        int k = (int)keyMap[(int)key];
+        if (GameTime.InPhysicsStep) return stepUp[k];
+        return !state.held[k] && state.previous[k];
     }
 
     private static readonly bool[] stepDown = new bool[(int)Key.Count];
@@ -69,6 +117,10 @@ public static class Input
         Array.Clear(stepDown);
         Array.Clear(stepUp);
     }
+
+    /// <summary>The key itself went down this frame, whatever the key map says (for choosing a new binding).</summary>
+    public static bool GetPhysicalKeyDown(Key key) =>
+        key is > Key.None and < Key.Count && state.held[(int)key] && !state.previous[(int)key];
 
     public static bool GetPadButton(GamepadButton b) => state.padHeld[(int)b];
 
@@ -110,7 +162,7 @@ public static class Input
         vertical = Axis(vertical, Digital(Key.Down, Key.S, Key.Up, Key.W), dt);
         if (state.GamepadConnected)
         {
-            float sx = ApplyDeadZone(state.LeftStick.X);
+            float sx = Math.Clamp(ApplyDeadZone(state.LeftStick.X) * sensitivity, -1f, 1f);
             if (MathF.Abs(sx) > MathF.Abs(horizontal)) horizontal = sx;
             float trig = ApplyDeadZone(state.RightTrigger) - ApplyDeadZone(state.LeftTrigger);
             float sy = ApplyDeadZone(-state.LeftStick.Y);
@@ -142,8 +194,8 @@ public static class Input
     private static float ApplyDeadZone(float v)
     {
         float a = MathF.Abs(v);
-        if (a < DeadZone) return 0f;
-        return MathF.Sign(v) * MathF.Min(1f, (a - DeadZone) / (1f - DeadZone));
+        if (a < deadZone) return 0f;
+        return MathF.Sign(v) * MathF.Min(1f, (a - deadZone) / (1f - deadZone));
     }
 
     private static void UpdateMouseTouch()

@@ -42,6 +42,8 @@ public sealed class InputState
     /// <summary>A real accelerometer reading when the device has one (in g).</summary>
     public Vector3? Accelerometer;
     public Vector2 ScreenSize = new(1280, 720);
+    /// <summary>The window has the keyboard focus (always true without a window).</summary>
+    public bool WindowFocused = true;
 
     public void SetKey(Key key, bool down)
     {

@@ -101,7 +101,9 @@ public sealed partial class PhysicsWorld
         if (w.hasPlane)
         {
             denom = Vector3.Dot(dir, normal);
-            if (denom < -1e-3f)
+            // A ray that grazes an edge can report the side face: a wall more than ~70 degrees off the suspension
+            // axis is no ground, and dividing by its tiny slant would launch the car.
+            if (denom < -0.35f)
             {
                 t = Vector3.Dot(w.planePoint - origin, normal) / denom;
                 grounded = t <= travel + radius && float.IsFinite(t);

@@ -13,7 +13,7 @@ namespace Sideways.Engine;
 /// Deterministic: single-threaded, deterministic solving, bodies created in registration order.
 /// Structural changes (new colliders, a moved centre of mass) are applied lazily before the next step or query.
 /// </summary>
-public sealed partial class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : ISceneSystem
 {
     /// <summary>Solver substeps per physics step; wheel forces are recomputed in each.</summary>
     public const int Substeps = 4;
@@ -492,6 +492,11 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Puts the simulated pose back on interpolated transforms before game code runs a step.</summary>
+    void ISceneSystem.BeginStep() => RestoreSimulatedPoses();
+    void ISceneSystem.Step(float dt) => Step(dt);
+    void ISceneSystem.DeliverReports() => DeliverReports();
+    void ISceneSystem.Interpolate(float alpha) => Interpolate(alpha);
+
     internal void RestoreSimulatedPoses()
     {
         for (int i = 0; i < bodies.Count; i++)

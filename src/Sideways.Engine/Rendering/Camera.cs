@@ -13,24 +13,10 @@ public sealed class Camera : Behaviour
     /// <summary>The warm, contrasty colour grade of this camera.</summary>
     public bool ColorCorrection { get; set; }
 
-    private static readonly List<Camera> live = new(8);
+    protected internal override void OnEnabled() => RenderWorld.Join(this);
 
-    protected internal override void OnEnabled() => live.Add(this);
-
-    protected internal override void OnDisabled() => live.Remove(this);
+    protected internal override void OnDisabled() => RenderWorld.Leave(this);
 
     /// <summary>The camera that draws last (the one the player looks through), or null.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            Camera? best = null;
-            for (int i = 0; i < live.Count; i++)
-            {
-                var cam = live[i];
-                if (cam.IsLive && (best is null || cam.Depth >= best.Depth)) best = cam;
-            }
-            return best;
-        }
-    }
+    public static Camera? Main => RenderWorld.MainCamera;
 }

@@ -45,6 +45,13 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>After the vertex or normal arrays were written in place (a skin): new bounds, upload again.</summary>
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
     private void RecalculateBounds()
     {
         if (Vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }

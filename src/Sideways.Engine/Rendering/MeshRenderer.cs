@@ -1,8 +1,11 @@
 namespace Sideways.Engine;
 
 /// <summary>Draws a mesh at its object's transform with a material.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ILiveMember
 {
+    private int liveIndex = -1;
+    int ILiveMember.LiveIndex { get => liveIndex; set => liveIndex = value; }
+
     private Material? own;
     private Material shared = DefaultMaterial;
 
@@ -28,6 +31,10 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Hidden renderers keep their state but are not drawn.</summary>
     public bool Visible { get; set; } = true;
+
+    protected internal override void OnEnabled() => RenderWorld.Join(this);
+
+    protected internal override void OnDisabled() => RenderWorld.Leave(this);
 
     public static MeshRenderer Attach(SceneObject so, Mesh mesh, Material material)
     {

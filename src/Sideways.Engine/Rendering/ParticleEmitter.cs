@@ -219,6 +219,8 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
 
     protected internal override void OnStart()
     {
+        // The particle store is made with the scene, not by the first spark of a drive.
+        if (particles.Length < maxParticles) particles = new Particle[maxParticles];
         if (PlayOnStart) PlaySelf();
     }
 
@@ -243,7 +245,7 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
     /// <summary>Advances the emitter by dt seconds: ages and moves particles, then emits.</summary>
     internal void Simulate(float dt)
     {
-        if (particles.Length == 0 && !playing) return;
+        if (count == 0 && !playing) return;
         Advance(dt);
         if (!playing) return;
 

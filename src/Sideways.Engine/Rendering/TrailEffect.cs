@@ -89,6 +89,12 @@ public sealed class TrailEffect : Behaviour, ILiveMember
         return MathX.Clamp01(1f - (GameTime.Now - laidAt) / Lifetime);
     }
 
+    /// <summary>Makes the point storage now, so the first point laid later allocates nothing.</summary>
+    public void Reserve()
+    {
+        if (points.Length == 0) points = new TrailPoint[capacity];
+    }
+
     /// <summary>Forgets every point.</summary>
     public void Clear()
     {

@@ -23,6 +23,8 @@ public static class CommandLine
           --offline          report the network as unreachable
           --online           report the network as reachable
           --touch            use the touch controls
+          --ads SETTINGS     the built-in ad network: fill=0..1, latency=S, fail-show=0..1, reward=N, off
+          --lang tr|en       show the game in Turkish or English instead of the desktop's language
           --help             print this help
         """;
 
@@ -60,6 +62,12 @@ public static class CommandLine
                     if (!Value(args, ref i, out var dir, out error)) return false;
                     options.PrefsDir = dir;
                     break;
+                case "--lang":
+                    if (!Value(args, ref i, out var lang, out error)) return false;
+                    if (lang is "tr" or "TR") options.Language = SystemLanguage.Turkish;
+                    else if (lang is "en" or "EN") options.Language = SystemLanguage.Other;
+                    else return Fail($"--lang needs tr or en, not '{lang}'", out error);
+                    break;
                 case "--seconds":
                     if (!Value(args, ref i, out var s, out error)) return false;
                     if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds <= 0)
@@ -71,6 +79,12 @@ public static class CommandLine
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
                         return Fail($"--frames needs a positive whole number, not '{f}'", out error);
                     options.Frames = frames;
+                    break;
+                case "--ads":
+                    if (!Value(args, ref i, out var ads, out error)) return false;
+                    if (!AdSettings.TryParse(ads, out var adSettings, out var adError))
+                        return Fail($"--ads: {adError}", out error);
+                    options.Ads = adSettings;
                     break;
                 case "--seed":
                     if (!Value(args, ref i, out var n, out error)) return false;

@@ -5,7 +5,7 @@ namespace Sideways.Engine;
 /// frame tick; due sequences and delayed calls; late tick; the IK pass; drawing and audio; scene activation.
 /// Every hook is guarded so a throwing behaviour is logged with its object's name and the frame goes on.
 /// </summary>
-public sealed partial class GameLoop
+public sealed class GameLoop
 {
     public const int MaxPhysicsStepsPerFrame = 8;
     private double accumulator;
@@ -53,12 +53,12 @@ public sealed partial class GameLoop
             GameTime.InPhysicsStep = true;
             GameTime.Delta = step;
             SceneManager.RunStarts();
-            BeginPhysicsStep();
+            ForEachSystem(SystemCall.BeginStep, 0f);
             RunHooks(SceneManager.physicsList, Hook.Physics);
             Input.ConsumePhysicsPresses();
-            StepWorld(step);
+            ForEachSystem(SystemCall.Step, step);
             GameTime.InPhysicsStep = false;
-            DeliverReports();
+            ForEachSystem(SystemCall.DeliverReports, 0f);
             GameTime.NowPrecise += step;
         }
         // Beyond the cap the game slows down instead of spiralling.
@@ -70,19 +70,21 @@ public sealed partial class GameLoop
 
         // Interpolated bodies take their drawn pose now, so the frame tick and the cameras in the late tick
         // see the same pose that is drawn; the next physics step puts the simulated pose back first.
-        InterpolatePoses(accumulator / step);
+        ForEachSystem(SystemCall.Interpolate, (float)(accumulator / step));
 
         // 3. Frame tick.
         SceneManager.RunStarts();
         RunHooks(SceneManager.tickList, Hook.Tick);
 
-        // 4. Due sequences and delayed calls.
+        // 4. Due sequences and delayed calls, then the ad network's callbacks and screens.
         Sequencer.Update();
         DelayedCalls.Update();
+        Ads.Update(real);
 
         // 5-6. Late tick and the IK pass.
         RunHooks(SceneManager.lateList, Hook.Late);
         RunHooks(SceneManager.ikList, Hook.Ik);
+        Animator.SolveAll();
 
         // 7. Drawing and audio.
         try { Backend.Render(); }
@@ -129,17 +131,29 @@ public sealed partial class GameLoop
         _ => "IK pass",
     };
 
-    /// <summary>Before the physics-step hooks: drawn (interpolated) poses go back to the simulated ones.</summary>
-    partial void BeginPhysicsStep();
+    private enum SystemCall { BeginStep, Step, DeliverReports, Interpolate }
 
-    /// <summary>Steps the physics world of the loaded scenes (provided by the physics layer).</summary>
-    partial void StepWorld(float dt);
+    /// <summary>The systems of the current scene, then those of the keep-alive scene.</summary>
+    private static void ForEachSystem(SystemCall call, float value)
+    {
+        Call(SceneManager.Active.Systems, call, value);
+        Call(SceneManager.Persistent.Systems, call, value);
 
-    /// <summary>Delivers trigger and collision reports gathered in the last step.</summary>
-    partial void DeliverReports();
-
-    /// <summary>Interpolates drawn poses between physics steps; alpha is the unfinished share of a step.</summary>
-    partial void InterpolatePoses(double alpha);
+        static void Call(IReadOnlyList<ISceneSystem> systems, SystemCall call, float value)
+        {
+            for (int i = 0; i < systems.Count; i++)
+            {
+                var s = systems[i];
+                switch (call)
+                {
+                    case SystemCall.BeginStep: s.BeginStep(); break;
+                    case SystemCall.Step: s.Step(value); break;
+                    case SystemCall.DeliverReports: s.DeliverReports(); break;
+                    case SystemCall.Interpolate: s.Interpolate(value); break;
+                }
+            }
+        }
+    }
 
     /// <summary>A fresh world for a new run or a test: scenes, time, input, UI state.</summary>
     public static void ResetAll()
@@ -151,5 +165,7 @@ public sealed partial class GameLoop
         Quality.Reset();
         Screen.Reset();
         AudioMaster.Reset();
+        RenderWorld.Reset();
+        Ads.Reset();
     }
 }

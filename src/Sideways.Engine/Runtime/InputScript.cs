@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Sideways.Engine;
 
-public enum ScriptActionKind { KeyDown, KeyUp, Click, Press, Release, Call, PointerDown, PointerDrag, PointerUp, Scene, Screenshot }
+public enum ScriptActionKind { KeyDown, KeyUp, Click, Press, Release, Call, PointerDown, PointerDrag, PointerUp, Scene, Screenshot, Set }
 
 /// <summary>One line of an input script.</summary>
 public sealed record ScriptAction(int Line, double Time, ScriptActionKind Kind)
@@ -80,6 +80,16 @@ public sealed class InputScript
             }
             case "call":
                 return ParseCall(args, n, time, out what);
+            case "set":
+            {
+                // "set <object name> <value>": the object name may hold spaces, the value is the last word.
+                int space = args.LastIndexOf(' ');
+                if (space <= 0) return Fail("set needs: <object name> <value>", out what);
+                string valueText = args[(space + 1)..];
+                if (!float.TryParse(valueText, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
+                    return Fail($"set needs a number, not '{valueText}'", out what);
+                return new ScriptAction(n, time, ScriptActionKind.Set) { Target = args[..space].Trim(), X = value };
+            }
             case "pointer-down" or "pointer-drag" or "pointer-up":
             {
                 var parts = Split(args);

@@ -11,16 +11,30 @@ public readonly record struct RunFigures(int Frames, double WallTime, double? Al
 /// <summary>The JSON report written at the end of a run (--report).</summary>
 public static class Report
 {
-    /// <summary>The player component whose public number and flag fields the report lists.</summary>
-    public static string PlayerComponentName { get; set; } = "CarPhysics";
+    /// <summary>The game's answer to which object is the player; without one the report's player is null.</summary>
+    public static IPlayerProbe? Probe { get; set; }
 
-    public static void Write(string path, in RunFigures figures)
+    /// <summary>Creates the report file (and its folder) at the start of a run, so a path that cannot be written is found before it.</summary>
+    public static FileStream Open(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        using var fs = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
-        using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-        Write(w, figures);
+        return new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
+    }
+
+    public static void Write(string path, in RunFigures figures)
+    {
+        using var fs = Open(path);
+        Write(fs, figures);
+    }
+
+    /// <summary>Writes the report into a file opened by <see cref="Open"/>, from its start.</summary>
+    public static void Write(FileStream fs, in RunFigures figures)
+    {
+        fs.SetLength(0);
+        using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+            Write(w, figures);
+        fs.Flush(flushToDisk: false);
     }
 
     public static void Write(Utf8JsonWriter w, in RunFigures figures)

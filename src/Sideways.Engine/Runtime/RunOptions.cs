@@ -26,5 +26,11 @@ public sealed class RunOptions
     /// <summary>The player wants the touch controls even on a desktop (--touch).</summary>
     public bool Touch { get; set; }
 
+    /// <summary>How the built-in ad network behaves (--ads); null keeps its defaults.</summary>
+    public AdSettings? Ads { get; set; }
+
+    /// <summary>The interface language for this run (--lang tr|en); null follows the locale.</summary>
+    public SystemLanguage? Language { get; set; }
+
     public bool Help { get; set; }
 }

@@ -19,8 +19,8 @@ public static class Runner
     /// <summary>In the window, Esc quits unless the game takes the key for itself (a pause panel).</summary>
     public static bool EscapeQuits { get; set; } = true;
 
-    /// <summary>The player asked for the touch controls on this desktop (--touch).</summary>
-    public static bool TouchControls { get; set; }
+    /// <summary>The game's work once the prefs and the device services are ready, before the first scene is built.</summary>
+    public static Action? BeforeFirstScene { get; set; }
 
     /// <summary>Runs to the end and returns the exit code. Errors go to standard error as one line each.</summary>
     public static int Run(RunOptions options, string launchScene, BackendFactory makeBackend, TextWriter? errors = null)
@@ -49,21 +49,57 @@ public static class Runner
         if (!SceneManager.IsRegistered(scene))
             return Usage(errors, $"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))})");
 
+        // The report is written at the end; a folder that cannot take it must stop the run now, not after it.
+        FileStream? report = null;
+        if (options.ReportFile is { } reportPath)
+        {
+            try { report = Report.Open(reportPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Usage(errors, $"cannot write the report '{reportPath}': {e.Message}");
+            }
+        }
+
+        string folder = options.PrefsDir ?? Prefs.DefaultFolder();
+        if (File.Exists(folder))
+        {
+            report?.Dispose();
+            if (report is not null) TryDelete(report.Name);
+            return Usage(errors, $"the save folder '{folder}' is a file, not a folder");
+        }
         GameLoop.ResetAll();
         Log.Clear();
-        string folder = options.PrefsDir ?? Prefs.DefaultFolder();
-        Log.OpenFile(Path.Combine(folder, "sideways.log"));
+        using var folderLock = SaveFolderLock.TryTake(folder);
+        string logPath = Path.Combine(folder, "sideways.log");
+        if (folderLock is null)
+        {
+            report?.Dispose();
+            if (report is not null) TryDelete(report.Name);
+            // The first copy's log hears of it too; standard error gets the one line.
+            bool console = Log.ToConsole;
+            Log.ToConsole = false;
+            Log.OpenFile(logPath);
+            Log.Error($"{SaveFolderLock.AlreadyRunning} ('{folder}'); this copy stops.");
+            Log.OpenFile(null);
+            Log.ToConsole = console;
+            return Usage(errors, $"{SaveFolderLock.AlreadyRunning} ('{folder}')");
+        }
+        Log.OpenFile(logPath);
         TraceWriter? trace = null;
         IPlatformBackend? backend = null;
+        using var signals = new StopSignals();
+        bool reportWritten = false;
         try
         {
             Services.Prefs = Prefs.Open(folder);
+            Services.Prefs.RemoveLeftovers();
             if (options.Seed is { } seed) RandomSource.Shared.Reseed(seed);
-            TouchControls = options.Touch;
 
             backend = makeBackend(out string? backendError);
             if (backend is null) return Usage(errors, backendError ?? "no platform backend could start");
-            Services.App = new AppServices { ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow };
+            Services.App = new AppServices { ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow, LanguageOverride = options.Language };
+            AdPicture.Enabled = backend.HasWindow;
+            Ads.Network = new HouseAdNetwork(options.Ads ?? AdSettings.Default, options.Seed ?? HouseAdNetwork.DefaultSeed);
             Log.Info($"Sideways starting: scene '{scene}', {backend.Name} backend.");
 
             if (options.TraceFile is { } tracePath)
@@ -75,35 +111,51 @@ public static class Runner
                 }
             }
 
+            BeforeFirstScene?.Invoke();
             SceneManager.LoadNow(scene);
+            if (Services.Prefs.Blocked is { } whyNot) SaveNotice.Show(whyNot);
             var player = script is null ? null : new ScriptPlayer(script, backend);
             var loop = new GameLoop(backend);
             if (player is not null) loop.InputHook = player.ApplyInput;
-            var figures = RunFrames(loop, options, player, trace);
+            var figures = RunFrames(loop, options, player, trace, signals);
+            if (signals.Received is { } signal) Log.Info($"Sideways was asked to stop ({signal}).");
+            Log.FlushRepeats();
             Log.Info($"Sideways stopping after {figures.Frames} frames.");
             Services.Prefs.SaveNow();
-            if (options.ReportFile is { } reportPath)
+            if (report is not null)
             {
-                try { Report.Write(reportPath, figures); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                try { Report.Write(report, figures); reportWritten = true; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
                 {
-                    errors.WriteLine($"sideways: cannot write the report '{reportPath}': {e.Message}");
+                    Log.Error($"Could not write the report '{options.ReportFile}': {e.Message}");
+                    errors.WriteLine($"sideways: cannot write the report '{options.ReportFile}': {e.Message}");
                     return 1;
                 }
             }
             return 0;
         }
+        catch (Exception e)
+        {
+            // Logged while the log is still open, so the file keeps the reason too.
+            Log.Error($"Sideways stopped on an unexpected error: {e}");
+            return 1;
+        }
         finally
         {
             // Progress must reach the disk even when something above threw.
             Services.Prefs.SaveNow();
-            trace?.Dispose();
-            backend?.Dispose();
+            report?.Dispose();
+            // A run that stopped before its end leaves no empty report that looks like one.
+            if (report is not null && !reportWritten) TryDelete(report.Name);
+            try { trace?.Dispose(); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { Log.Error($"Could not finish the trace: {e.Message}"); }
+            try { backend?.Dispose(); }
+            catch (Exception e) { Log.Error($"Closing the {backend?.Name} backend failed: {e.Message}"); }
             Log.OpenFile(null);
         }
     }
 
-    private static RunFigures RunFrames(GameLoop loop, RunOptions options, ScriptPlayer? player, TraceWriter? trace)
+    private static RunFigures RunFrames(GameLoop loop, RunOptions options, ScriptPlayer? player, TraceWriter? trace, StopSignals signals)
     {
         var backend = loop.Backend;
         int maxFrames = options.Frames ?? int.MaxValue;
@@ -116,7 +168,8 @@ public static class Runner
                // The run clock is a float sum of frame lengths; the slack keeps "--seconds 1" at 60 frames.
                && GameTime.UnscaledNowPrecise < maxSeconds - 1e-6
                && !backend.CloseRequested
-               && !Services.App.QuitRequested)
+               && !Services.App.QuitRequested
+               && signals.Received is null)
         {
             loop.Frame();
             player?.AfterFrame();
@@ -124,7 +177,7 @@ public static class Runner
             frames++;
             if (frames == 1) firstFrame = SecondsSinceProcessStart();
             if (frames == WarmUpFrames) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
-            if (backend.HasWindow && EscapeQuits && Input.GetKeyDown(Key.Escape)) Services.App.Quit();
+            if (backend.HasWindow && EscapeQuits && Input.GetKeyDown(Key.Escape) && !Ads.TookEscape) Services.App.Quit();
         }
         double? perFrame = frames > WarmUpFrames
             ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (frames - WarmUpFrames)
@@ -143,6 +196,11 @@ public static class Runner
         {
             return null;
         }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static int Usage(TextWriter errors, string message)

@@ -46,8 +46,10 @@ public sealed class ScriptPlayer
             if ((isPointer && pointerChanged) || (isKey && changed[(int)a.Key])) break;
             pointerChanged |= isPointer;
             if (isKey) changed[(int)a.Key] = true;
-            Apply(a);
             next++;
+            // Whatever one line does wrong, the run and the lines after it go on.
+            try { Apply(a); }
+            catch (Exception e) { Error(a, $"failed: {e.GetType().Name}: {e.Message}"); }
         }
         var state = Input.State;
         for (int i = 0; i < held.Length; i++)
@@ -93,6 +95,9 @@ public sealed class ScriptPlayer
             case ScriptActionKind.Call:
                 ApplyCall(a);
                 break;
+            case ScriptActionKind.Set:
+                ApplySet(a);
+                break;
             case ScriptActionKind.PointerDown or ScriptActionKind.PointerDrag or ScriptActionKind.PointerUp:
                 pointerScripted = true;
                 pointerCanvas = new Vector2(a.X, a.Y);
@@ -108,10 +113,30 @@ public sealed class ScriptPlayer
         }
     }
 
+    /// <summary>Moves a slider or picks a drop-down entry, as the player would; the widget reports the change.</summary>
+    private static void ApplySet(ScriptAction a)
+    {
+        var obj = SceneObject.Find(a.Target);
+        if (obj is null) { Error(a, $"no active object named '{a.Target}'"); return; }
+        if (obj.GetComponent<Slider>() is { } slider) { slider.Value = a.X; return; }
+        if (obj.GetComponent<Dropdown>() is { } list)
+        {
+            if (a.X != MathF.Floor(a.X) || a.X < 0 || a.X >= list.Options.Count)
+            {
+                Error(a, $"'{a.Target}' has no entry {a.X}");
+                return;
+            }
+            list.Value = (int)a.X;
+            return;
+        }
+        Error(a, $"'{a.Target}' is neither a slider nor a drop-down list");
+    }
+
     private static void ApplyButton(ScriptAction a)
     {
         var obj = SceneObject.Find(a.Target);
         if (obj is null) { Error(a, $"no active object named '{a.Target}'"); return; }
+        if (a.Kind == ScriptActionKind.Click && obj.GetComponent<Dropdown>() is { } dropdown) { dropdown.Toggle(); return; }
         var button = obj.GetComponent<Button>() ?? obj.GetComponentInChildren<Button>();
         if (button is null) { Error(a, $"'{a.Target}' has no button"); return; }
         switch (a.Kind)
@@ -134,10 +159,15 @@ public sealed class ScriptPlayer
         int wanted = a.Argument is null ? 0 : 1;
         MethodInfo? method = null;
         foreach (var m in target.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
-            if (m.Name == a.Operation && m.GetParameters().Length == wanted) { method = m; break; }
+            if (m.Name == a.Operation && m.GetParameters().Length == wanted && IsOperation(m)) { method = m; break; }
         if (method is null)
         {
             Error(a, $"{a.Component} has no public operation {a.Operation} taking {(wanted == 0 ? "no argument" : "one argument")}");
+            return;
+        }
+        if (method.DeclaringType == typeof(Behaviour) && a.Argument is { } sequence && !IsPublicSequence(target.GetType(), sequence))
+        {
+            Error(a, $"{a.Component} has no public sequence {sequence}");
             return;
         }
         object?[]? args = null;
@@ -156,6 +186,30 @@ public sealed class ScriptPlayer
         {
             Error(a, $"{a.Component}.{a.Operation} on '{a.Target}' threw {e.InnerException.GetType().Name}: {e.InnerException.Message}");
         }
+    }
+
+    /// <summary>
+    /// What a script may call, as a scene's button would: a public, non-generic method of the component's own
+    /// classes (the game's, or an engine widget's like a list's Pick), taking nothing or one number, flag or text.
+    /// The plumbing every component inherits (finding components, destroying objects, delayed calls) is not an
+    /// operation, except starting a timed sequence, which is checked for a public sequence of its own.
+    /// </summary>
+    private static bool IsOperation(MethodInfo m)
+    {
+        if (m.IsGenericMethodDefinition || m.ContainsGenericParameters || m.IsSpecialName) return false;
+        foreach (var p in m.GetParameters())
+            if (p.ParameterType != typeof(string) && p.ParameterType != typeof(int) && p.ParameterType != typeof(float)
+                && p.ParameterType != typeof(double) && p.ParameterType != typeof(bool)) return false;
+        var owner = m.DeclaringType;
+        if (owner == typeof(Behaviour)) return m.Name == nameof(Behaviour.StartSequence);
+        return owner is not null && owner != typeof(Component) && owner != typeof(object) && typeof(Component).IsAssignableFrom(owner);
+    }
+
+    private static bool IsPublicSequence(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        return m is not null && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(Behaviour)
+            && typeof(System.Collections.IEnumerator).IsAssignableFrom(m.ReturnType);
     }
 
     internal static bool TryConvert(string text, Type type, out object? value)

@@ -1,9 +1,10 @@
 namespace Sideways.Engine;
 
 /// <summary>A loaded scene: its objects, its tag index, its render settings and its physics world.</summary>
-public sealed partial class Scene
+public sealed class Scene
 {
     internal readonly List<SceneObject> objects = new(256);
+    private readonly List<ISceneSystem> systems = new(2);
     private readonly Dictionary<string, List<SceneObject>> byTag = new();
     private int removedCount;
 
@@ -22,6 +23,24 @@ public sealed partial class Scene
     internal int deferDepth;
 
     public RenderSettings RenderSettings { get; } = new();
+
+    internal PhysicsWorld? physicsWorld;
+
+    /// <summary>This scene's physics, made and registered as one of its systems on first use.</summary>
+    public PhysicsWorld Physics
+    {
+        get
+        {
+            if (physicsWorld is null) AddSystem(physicsWorld = new PhysicsWorld());
+            return physicsWorld;
+        }
+    }
+
+    /// <summary>The systems the frame loop steps for this scene, in the order they were added.</summary>
+    public IReadOnlyList<ISceneSystem> Systems => systems;
+
+    /// <summary>Adds a system to be stepped with this scene and disposed when it is unloaded.</summary>
+    public void AddSystem(ISceneSystem system) => systems.Add(system);
 
     /// <summary>Every live object of the scene, children included, in creation order.</summary>
     public int ObjectCount => objects.Count - removedCount;
@@ -146,7 +165,16 @@ public sealed partial class Scene
         removedCount = 0;
     }
 
-    partial void DisposeSystems();
+    private void DisposeSystems()
+    {
+        for (int i = systems.Count - 1; i >= 0; i--)
+        {
+            try { systems[i].Dispose(); }
+            catch (Exception e) { Log.Error($"Closing a system of scene '{Name}' failed: {e.Message}"); }
+        }
+        systems.Clear();
+        physicsWorld = null;
+    }
 
     public override string ToString() => Name;
 }

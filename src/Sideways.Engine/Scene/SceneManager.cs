@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Sideways.Engine;
@@ -5,10 +6,12 @@ namespace Sideways.Engine;
 /// <summary>
 /// The loaded scenes (the current one and the keep-alive set), scene builders by name,
 /// asynchronous loads, lookups and the lists of behaviours the frame loop runs.
+/// A builder may be stepped: an iterator that yields its progress (0..1) between steps, so a
+/// load builds a little each frame and a loading screen keeps drawing while the scene grows.
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> builders = new();
+    private static readonly Dictionary<string, Func<Scene, IEnumerable<float>>> builders = new();
     private static Scene active = new("(none)", live: true);
     private static Scene persistent = new("(keep alive)", live: true);
     private static Scene? staging;
@@ -24,6 +27,12 @@ public static class SceneManager
 
     /// <summary>Minimum time a load takes before it can activate, in unscaled seconds, so loading screens get a frame or two.</summary>
     public static float MinimumLoadSeconds { get; set; } = 0.2f;
+
+    /// <summary>
+    /// Wall-clock time a stepped build may take per frame, in seconds. A step already begun always finishes,
+    /// so the frame grows by at most one step beyond this.
+    /// </summary>
+    public static float BuildBudgetSeconds { get; set; } = 0.008f;
 
     /// <summary>The current scene.</summary>
     public static Scene Active => active;
@@ -42,9 +51,24 @@ public static class SceneManager
     /// <summary>Raised after a scene has been activated (its creation hooks have run).</summary>
     public static event Action<Scene>? SceneActivated;
 
-    public static void Register(string name, Action<Scene> builder) => builders[name] = builder;
+    /// <summary>Registers a builder that makes the whole scene in one go.</summary>
+    public static void Register(string name, Action<Scene> builder) => builders[name] = scene => InOneStep(builder, scene);
+
+    /// <summary>Registers a stepped builder: each yield ends a step and reports the share built so far (0..1).</summary>
+    public static void RegisterStepped(string name, Func<Scene, IEnumerable<float>> builder) => builders[name] = builder;
+
+    private static IEnumerable<float> InOneStep(Action<Scene> builder, Scene scene)
+    {
+        builder(scene);
+        yield break;
+    }
 
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    /// <summary>The builder registered under a name, or null: a test that stands in for a scene puts it back after.</summary>
+    public static Func<Scene, IEnumerable<float>>? BuilderOf(string name) => builders.GetValueOrDefault(name);
+
+    public static void Unregister(string name) => builders.Remove(name);
 
     public static IEnumerable<string> RegisteredNames => builders.Keys;
 
@@ -74,7 +98,8 @@ public static class SceneManager
     {
         var load = LoadAsync(name);
         if (load is null) return false;
-        Build(load);
+        BuildSteps(load, budgetTicks: long.MaxValue);
+        if (load.Failed || load != pending) return false;
         Activate(load);
         return true;
     }
@@ -84,34 +109,79 @@ public static class SceneManager
     {
         var load = pending;
         if (load is null) return;
-        if (load.Scene is null)
+        // The clock share counts from the frame after the load was first seen, like the build itself.
+        if (MinimumLoadSeconds <= 0f) load.TimeShare = 1f;
+        else if (load.Started) load.TimeShare = MathF.Min(1f, load.TimeShare + unscaledDelta / MinimumLoadSeconds);
+        if (!load.Built)
         {
-            Build(load);
-            if (load != pending) return;
+            long budget = load.Immediate ? long.MaxValue : (long)(Math.Max(0f, BuildBudgetSeconds) * Stopwatch.Frequency);
+            BuildSteps(load, budget);
+            if (load != pending || load.Failed) return;
         }
-        if (load.Immediate) { Activate(load); return; }
-        float step = MinimumLoadSeconds <= 0f ? 0.9f : 0.9f * unscaledDelta / MinimumLoadSeconds;
-        load.Progress = MathF.Min(0.9f, load.Progress + step);
-        if (load.Progress >= 0.9f && load.AllowActivation) Activate(load);
+        if (load.Immediate) { if (load.Built) Activate(load); return; }
+        float share = MathF.Min(load.Built ? 1f : load.BuildShare, load.TimeShare);
+        load.Progress = MathF.Max(load.Progress, 0.9f * share);
+        if (load.Built && load.TimeShare >= 1f && load.AllowActivation) Activate(load);
     }
 
     private static void Cancel(SceneLoad load)
     {
         load.Cancelled = true;
+        load.DropSteps();
         // Its half-loaded objects were never live; drop them so they do not linger in the lookups.
         load.Scene?.DestroyAll();
         load.Scene = null;
     }
 
-    private static void Build(SceneLoad load)
+    /// <summary>Runs build steps until the scene is built or the wall-clock budget is spent (at least one step).</summary>
+    private static void BuildSteps(SceneLoad load, long budgetTicks)
     {
-        var scene = new Scene(load.Name, live: false);
-        var previous = staging;
-        staging = scene;
-        try { builders[load.Name](scene); }
-        catch (Exception e) { Log.Error($"Building scene '{load.Name}' failed: {e}"); }
-        finally { staging = previous; }
-        load.Scene = scene;
+        if (!load.Started)
+        {
+            load.Started = true;
+            load.Scene = new Scene(load.Name, live: false);
+        }
+        var scene = load.Scene!;
+        long begin = Stopwatch.GetTimestamp();
+        while (!load.Built && load == pending)
+        {
+            var previous = staging;
+            staging = scene;
+            bool more;
+            try
+            {
+                load.Steps ??= builders[load.Name](scene).GetEnumerator();
+                more = load.Steps.MoveNext();
+                if (more && float.IsFinite(load.Steps.Current))
+                    load.BuildShare = Math.Clamp(load.Steps.Current, load.BuildShare, 1f);
+            }
+            catch (Exception e)
+            {
+                staging = previous;
+                Fail(load, e);
+                return;
+            }
+            finally { staging = previous; }
+            if (!more)
+            {
+                load.Built = true;
+                load.DropSteps();
+                load.BuildShare = 1f;
+            }
+            if (budgetTicks != long.MaxValue && Stopwatch.GetTimestamp() - begin >= budgetTicks) break;
+        }
+    }
+
+    /// <summary>A builder threw: the half-built scene is dropped and the current scene stays.</summary>
+    private static void Fail(SceneLoad load, Exception e)
+    {
+        Log.Error($"Building scene '{load.Name}' failed: {e}");
+        load.Failed = true;
+        load.Error = e.Message;
+        load.DropSteps();
+        load.Scene?.DestroyAll();
+        load.Scene = null;
+        if (pending == load) pending = null;
     }
 
     private static void Activate(SceneLoad load)
@@ -277,6 +347,25 @@ public sealed class SceneLoad
     /// <summary>A newer load replaced this one; it will never finish.</summary>
     public bool Cancelled { get; internal set; }
 
+    /// <summary>The builder threw; the load ended and the current scene stayed.</summary>
+    public bool Failed { get; internal set; }
+
+    /// <summary>Why the build failed, or null.</summary>
+    public string? Error { get; internal set; }
+
     internal bool Immediate;
+    internal bool Started;
+    internal bool Built;
+    internal float BuildShare;
+    internal float TimeShare;
+    internal IEnumerator<float>? Steps;
     internal Scene? Scene;
+
+    internal void DropSteps()
+    {
+        var steps = Steps;
+        Steps = null;
+        try { steps?.Dispose(); }
+        catch (Exception e) { Log.Error($"Closing the build of scene '{Name}' failed: {e.Message}"); }
+    }
 }

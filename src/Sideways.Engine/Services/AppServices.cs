@@ -49,11 +49,43 @@ public class AppServices
             Log.Error($"Refused to open a link that is not a plain web address: '{url}'.");
             return false;
         }
+        return Launch(uri.AbsoluteUri);
+    }
+
+    /// <summary>The desktop's software centre link prefix: an application id follows it.</summary>
+    public const string StorePrefix = "appstream://";
+
+    /// <summary>
+    /// Opens an application's page in the desktop's software centre. The id must have the reverse-DNS form
+    /// (letters, digits, '.', '_' and '-', at least one dot); anything else is refused and logged.
+    /// </summary>
+    public bool OpenStorePage(string? appId)
+    {
+        if (!IsApplicationId(appId))
+        {
+            Log.Error($"Refused to open the store page of '{appId}': not an application id.");
+            return false;
+        }
+        return Launch(StorePrefix + appId);
+    }
+
+    /// <summary>Reverse-DNS application ids: "org.example.Game". No empty parts, at most 255 characters.</summary>
+    public static bool IsApplicationId(string? id)
+    {
+        if (string.IsNullOrEmpty(id) || id.Length > 255 || !id.Contains('.')) return false;
+        if (id[0] == '.' || id[^1] == '.' || id.Contains("..", StringComparison.Ordinal)) return false;
+        foreach (char ch in id)
+            if (!char.IsAsciiLetterOrDigit(ch) && ch is not ('.' or '_' or '-')) return false;
+        return true;
+    }
+
+    private bool Launch(string link)
+    {
         if (OpenedLinks.Count > 500) OpenedLinks.RemoveAt(0);
-        OpenedLinks.Add(uri.AbsoluteUri);
+        OpenedLinks.Add(link);
         if (!CanOpenLinks)
         {
-            Log.Info($"Link (not opened in this run): {uri.AbsoluteUri}");
+            Log.Info($"Link (not opened in this run): {link}");
             return true;
         }
         try
@@ -64,14 +96,14 @@ public class AppServices
                 // this process handle, and a pipe closed under it could kill that browser on its first write.
                 UseShellExecute = false,
             };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+            psi.ArgumentList.Add(link);
             bool started = Launcher(psi);
-            Log.Info($"Opened link {uri.AbsoluteUri}");
+            Log.Info($"Opened link {link}");
             return started;
         }
         catch (Exception e)
         {
-            Log.Error($"Could not open the link {uri.AbsoluteUri}: {e.Message}");
+            Log.Error($"Could not open the link {link}: {e.Message}");
             return false;
         }
     }
@@ -89,21 +121,39 @@ public class AppServices
         return true;
     }
 
-    /// <summary>True when a network interface other than loopback is up (or as overridden).</summary>
+    /// <summary>Real seconds a look at the network interfaces stays good: the ad schedule asks every frame.</summary>
+    public const double ReachabilityCacheSeconds = 2.0;
+
+    private double checkedAt = double.NegativeInfinity;
+    private bool lastOnline;
+
+    /// <summary>
+    /// True when a network interface other than loopback is up (or as overridden). The interfaces are read
+    /// at most every <see cref="ReachabilityCacheSeconds"/> of real time, since each read allocates.
+    /// </summary>
     public bool IsOnline
     {
         get
         {
             if (ReachabilityOverride.HasValue) return ReachabilityOverride.Value;
-            try
-            {
-                foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
-                    if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
-                        return true;
-            }
-            catch (NetworkInformationException) { }
-            return false;
+            double now = GameTime.UnscaledNowPrecise;
+            if (now - checkedAt < ReachabilityCacheSeconds && now >= checkedAt) return lastOnline;
+            checkedAt = now;
+            lastOnline = ReadInterfaces();
+            return lastOnline;
         }
+    }
+
+    private static bool ReadInterfaces()
+    {
+        try
+        {
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+                if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                    return true;
+        }
+        catch (NetworkInformationException) { }
+        return false;
     }
 
     /// <summary>The system language from the locale environment (LC_ALL, LC_MESSAGES, LANG).</summary>

@@ -6,7 +6,8 @@ namespace Sideways.Engine;
 /// The persistent key-value store: 32-bit integers, floats and strings under string keys.
 /// A missing key reads 0 (0.0, empty). Reads and unchanged writes never allocate or touch the disk.
 /// Saves go to a temporary file that is flushed and renamed over the old one, so a crash leaves
-/// either the old or the new file.
+/// either the old or the new file. A file the store cannot read, or one a newer version wrote, is never
+/// replaced: the run goes on with saving off (<see cref="SavingDisabled"/>).
 /// </summary>
 public sealed class Prefs
 {
@@ -20,10 +21,14 @@ public sealed class Prefs
         public string? S;
     }
 
+    /// <summary>The layout of the file this build writes; a file with a higher number came from a newer build.</summary>
+    public const int FormatVersion = 1;
+
     private readonly Dictionary<string, Value> values = new();
     private readonly HashSet<string> typeErrorsLogged = new();
     private double lastSave = double.NegativeInfinity;
     private bool saveFailing;
+    private string? tempPath;
 
     /// <summary>An in-memory store (tests); <see cref="FilePath"/> is null and nothing is saved.</summary>
     public Prefs() { }
@@ -31,6 +36,15 @@ public sealed class Prefs
     private Prefs(string path) { FilePath = path; }
 
     public string? FilePath { get; }
+
+    /// <summary>
+    /// Why this run keeps its progress in memory only (the file could not be read, or a newer version wrote it),
+    /// or null. It stays set until the game is restarted.
+    /// </summary>
+    public SaveBlock? Blocked { get; private set; }
+
+    /// <summary>The English reason of <see cref="Blocked"/>, or null.</summary>
+    public string? SavingDisabled => Blocked?.Reason;
 
     /// <summary>True when a change has not been saved yet.</summary>
     public bool IsDirty { get; private set; }
@@ -137,10 +151,16 @@ public sealed class Prefs
     {
         if (!IsDirty) return true;
         if (FilePath is null) { IsDirty = false; return true; }
-        string tmp = FilePath + ".tmp";
+        if (Blocked is not null) return false;
+        string target, tmp = "";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            // Through a symbolic link the save goes to the link's target, so the link keeps working.
+            target = WriteTarget(FilePath);
+            string folder = Path.GetDirectoryName(target)!;
+            Directory.CreateDirectory(folder);
+            // A name of this store's own: a crashed writer's leftover (or another copy's) never collides.
+            tmp = tempPath ??= $"{target}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
@@ -148,7 +168,8 @@ public sealed class Prefs
                 // On disk before the rename, so a crash can never leave a renamed but empty file.
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
+            KeepMode(target, tmp);
+            File.Move(tmp, target, overwrite: true);
             IsDirty = false;
             SaveCount++;
             if (saveFailing) Log.Info($"Settings and progress are saved again to '{FilePath}'.");
@@ -160,9 +181,44 @@ public sealed class Prefs
             // A read-only folder fails every 250 ms; one line per run of failures is enough.
             if (!saveFailing) Log.Error($"Could not save the settings and progress to '{FilePath}': {e.Message}");
             saveFailing = true;
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* best effort */ }
+            try { if (tmp.Length > 0 && File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* best effort */ }
             return false;
         }
+    }
+
+    /// <summary>The file a save replaces: the path itself, or the final target when it is a symbolic link.</summary>
+    private static string WriteTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null) return path;
+        var final = info.ResolveLinkTarget(returnFinalTarget: true);
+        return final?.FullName ?? path;
+    }
+
+    /// <summary>A player who made the file private (mode 600) keeps it private after the rename.</summary>
+    private static void KeepMode(string target, string tmp)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(target)) return;
+        try { File.SetUnixFileMode(tmp, File.GetUnixFileMode(target)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the default mode will do */ }
+    }
+
+    /// <summary>
+    /// Deletes temporary files that crashed saves left beside the file. Only for the one copy of the game that
+    /// holds the save folder's lock, since another writer's file would be in use.
+    /// </summary>
+    public void RemoveLeftovers()
+    {
+        if (FilePath is null) return;
+        try
+        {
+            string target = WriteTarget(FilePath);
+            string? folder = Path.GetDirectoryName(target);
+            if (folder is null || !Directory.Exists(folder)) return;
+            foreach (var f in Directory.EnumerateFiles(folder, Path.GetFileName(target) + ".*.tmp"))
+                if (f != tempPath) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* they do no harm */ }
     }
 
     private void WriteJson(Utf8JsonWriter w)
@@ -188,35 +244,111 @@ public sealed class Prefs
 
     private void LoadFile()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
+        if (FilePath is null) return;
+        string target;
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file does not hold an object");
-            var loaded = new Dictionary<string, Value>();
-            if (root.TryGetProperty("ints", out var ints))
-                foreach (var p in Section(ints)) loaded[p.Name] = new Value { Kind = Kind.Int, I = p.Value.GetInt32() };
-            if (root.TryGetProperty("floats", out var floats))
-                foreach (var p in Section(floats)) loaded[p.Name] = new Value { Kind = Kind.Float, F = ReadFloat(p.Value) };
-            if (root.TryGetProperty("strings", out var strings))
-                foreach (var p in Section(strings))
-                    loaded[p.Name] = new Value { Kind = Kind.String, S = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : throw new FormatException($"'{p.Name}' is not a string") };
-            foreach (var (k, v) in loaded) values[k] = v;
+            target = WriteTarget(FilePath);
+            // A link into the device trees would have a save rename over a device (or read one without end).
+            if (target != FilePath && !OperatingSystem.IsWindows() && (target.StartsWith("/dev/", StringComparison.Ordinal)
+                || target.StartsWith("/proc/", StringComparison.Ordinal) || target.StartsWith("/sys/", StringComparison.Ordinal)))
+                throw new IOException($"it links to '{target}', which is not a file");
+            if (!File.Exists(target))
+            {
+                // Something that is there but is no file (a folder, say) cannot be read and must not be replaced.
+                if (Directory.Exists(target)) throw new IOException($"'{target}' is a folder, not a file");
+                return;
+            }
+            bytes = File.ReadAllBytes(target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            DisableSaving(new SaveBlock(SaveBlock.Cause.Unreadable, FilePath, e.Message));
+            return;
+        }
+
+        int version = 0;
+        try
+        {
+            ReadJson(bytes, out version);
+            if (version > FormatVersion) DisableSaving(Newer(version));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            string aside = BackupName(FilePath);
-            try { File.Move(FilePath, aside, overwrite: false); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not move it aside: " + moveError.Message + ")"; }
-            Log.Error($"The saved settings file '{FilePath}' is damaged ({e.Message}); it was kept as '{aside}' and the game starts with fresh settings.");
             values.Clear();
+            if (version > FormatVersion)
+            {
+                // A newer layout this build misreads: it is not damaged, and it stays exactly as it is.
+                DisableSaving(Newer(version));
+                return;
+            }
+            // The damaged file goes aside before anything is written, byte for byte; if it cannot, it stays where it is.
+            string aside = BackupName(target);
+            try { File.Move(target, aside, overwrite: false); }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The saved settings file '{FilePath}' is damaged ({e.Message}) and could not be kept aside ({moveError.Message}).");
+                DisableSaving(new SaveBlock(SaveBlock.Cause.DamagedAndStuck, FilePath, moveError.Message));
+                return;
+            }
+            Log.Error($"The saved settings file '{FilePath}' is damaged ({e.Message}); it was kept as '{aside}' and the game starts with fresh settings.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    private SaveBlock Newer(int version) =>
+        new(SaveBlock.Cause.NewerVersion, FilePath!, $"format {version}; this one writes {FormatVersion}");
+
+    private void DisableSaving(SaveBlock block)
+    {
+        Blocked = block;
+        Log.Error($"Progress cannot be saved: {block.Reason}. Restart the game once the file is fixed.");
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// Reads the whole file or throws: every entry must be one this build knows, in its exact spelling, so a file
+    /// this build would cut down on its next save is never taken as an empty store. A newer format may hold
+    /// sections this build does not know; they are skipped, and the caller refuses to save over the file.
+    /// </summary>
+    private void ReadJson(byte[] bytes, out int version)
+    {
+        ReadOnlySpan<byte> json = bytes;
+        if (json.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..]; // some editors put one in front
+        using var doc = JsonDocument.Parse(bytes.AsMemory(bytes.Length - json.Length));
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file does not hold an object");
+        version = FormatVersion;
+        if (root.TryGetProperty("version", out var v))
         {
-            Log.Error($"Could not read the saved settings '{FilePath}': {e.Message}; starting with fresh settings.");
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out version) || version < 1)
+                throw new FormatException($"'version' is {v.GetRawText()}, not a format number");
         }
+        bool newer = version > FormatVersion;
+        var loaded = new Dictionary<string, Value>();
+        foreach (var section in root.EnumerateObject())
+        {
+            switch (section.Name)
+            {
+                case "version": break;
+                case "ints":
+                    foreach (var p in Section(section))
+                        loaded[p.Name] = new Value { Kind = Kind.Int, I = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetInt32() : throw new FormatException($"'{p.Name}' in 'ints' is not a whole number") };
+                    break;
+                case "floats":
+                    foreach (var p in Section(section)) loaded[p.Name] = new Value { Kind = Kind.Float, F = ReadFloat(p) };
+                    break;
+                case "strings":
+                    foreach (var p in Section(section))
+                        loaded[p.Name] = new Value { Kind = Kind.String, S = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : throw new FormatException($"'{p.Name}' in 'strings' is not a text") };
+                    break;
+                default:
+                    if (newer) break;
+                    throw new FormatException($"'{section.Name}' is not an entry of the settings file (it holds 'version', 'ints', 'floats' and 'strings')");
+            }
+        }
+        foreach (var (k, val) in loaded) values[k] = val;
     }
 
     /// <summary>prefs.json.corrupt-&lt;timestamp&gt;, with a counter when that name is taken, so no earlier backup is lost.</summary>
@@ -228,14 +360,14 @@ public sealed class Prefs
         return name;
     }
 
-    private static JsonElement.ObjectEnumerator Section(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Object ? e.EnumerateObject() : throw new FormatException("a section is not an object");
+    private static JsonElement.ObjectEnumerator Section(JsonProperty section) =>
+        section.Value.ValueKind == JsonValueKind.Object ? section.Value.EnumerateObject() : throw new FormatException($"'{section.Name}' is not a section of keys");
 
-    private static float ReadFloat(JsonElement e) => e.ValueKind switch
+    private static float ReadFloat(JsonProperty p) => p.Value.ValueKind switch
     {
-        JsonValueKind.Number => e.GetSingle(),
-        JsonValueKind.String => float.Parse(e.GetString()!, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture),
-        _ => throw new FormatException("a float is neither a number nor a string"),
+        JsonValueKind.Number => p.Value.GetSingle(),
+        JsonValueKind.String => float.Parse(p.Value.GetString()!, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture),
+        _ => throw new FormatException($"'{p.Name}' in 'floats' is neither a number nor a number's text"),
     };
 
     private void WrongType(string key, Kind wanted, Kind stored)
@@ -243,4 +375,26 @@ public sealed class Prefs
         if (typeErrorsLogged.Add(key))
             Log.Error($"Prefs key '{key}' holds a {stored} value but was read as {wanted}; reading 0.");
     }
+}
+
+/// <summary>Why a run cannot save: what is wrong with which file, and the system's own words for it.</summary>
+public sealed record SaveBlock(SaveBlock.Cause Kind, string Path, string Detail)
+{
+    public enum Cause
+    {
+        /// <summary>The file is there but cannot be read (permissions, a folder in its place).</summary>
+        Unreadable,
+        /// <summary>A newer version of the game wrote it; saving would cut it down.</summary>
+        NewerVersion,
+        /// <summary>It is damaged and could not be moved aside, so a save would destroy it.</summary>
+        DamagedAndStuck,
+    }
+
+    /// <summary>The reason in English, as the log gives it.</summary>
+    public string Reason => Kind switch
+    {
+        Cause.Unreadable => $"'{Path}' cannot be read ({Detail})",
+        Cause.NewerVersion => $"'{Path}' was saved by a newer version of Sideways ({Detail})",
+        _ => $"'{Path}' is damaged and could not be kept aside ({Detail})",
+    };
 }

@@ -17,7 +17,8 @@ public sealed class Dropdown : Selectable, IPointerHandler
     private bool focusOnClose;
 
     /// <summary>The drop-down whose list is open, if any.</summary>
-    internal static Dropdown? OpenOne { get; private set; }
+    /// <summary>The list that is open right now, if any.</summary>
+    public static Dropdown? OpenOne { get; private set; }
 
     /// <summary>Fires with the new index when the choice changes, not on SetValueWithoutNotify.</summary>
     public event Action<int>? ValueChanged;
@@ -27,7 +28,7 @@ public sealed class Dropdown : Selectable, IPointerHandler
 
     public float ItemHeight { get; set; } = 36f;
     public float MaxListHeight { get; set; } = 320f;
-    public float FontSize { get; set; } = UiTheme.SmallFontSize;
+    public float FontSize { get; set; } = UiFactory.Style.SmallFontSize;
 
     public IReadOnlyList<string> Options => options;
 
@@ -135,12 +136,12 @@ public sealed class Dropdown : Selectable, IPointerHandler
             var itemRect = b.GetComponent<RectTransform>()!;
             itemRect.AnchorMin = new Vector2(0f, 1f);
             itemRect.AnchorMax = new Vector2(1f, 1f);
-            b.NormalColor = i == value ? UiTheme.ControlHover.WithAlpha(0.9f) : UiTheme.Control.WithAlpha(0f);
+            b.NormalColor = i == value ? UiFactory.Style.ControlHover.WithAlpha(0.9f) : UiFactory.Style.Control.WithAlpha(0f);
             var label = b.GetComponentInChildren<Label>()!;
             label.Text = options[i];
             label.Alignment = TextAlign.MiddleLeft;
             label.Rect.Stretch(10f);
-            label.Color = i == value ? UiTheme.Accent : UiTheme.Text;
+            label.Color = i == value ? UiFactory.Style.Accent : UiFactory.Style.Text;
             items.Add(b);
         }
         view.Reveal(items[value].GetComponent<RectTransform>()!);

@@ -2,22 +2,25 @@ using System.Numerics;
 
 namespace Sideways.Engine;
 
-/// <summary>The house look: dark translucent panels, soft corners, one warm accent.</summary>
-public static class UiTheme
+/// <summary>
+/// How the widget builders dress what they make: panel, control and track colours, the accent, text colours,
+/// corner radii and font sizes. The engine's own is plain grey; a game sets its look in <see cref="UiFactory.Style"/>.
+/// </summary>
+public sealed record UiStyle
 {
-    public static readonly Color Panel = new(0.07f, 0.08f, 0.10f, 0.82f);
-    public static readonly Color Control = new(0.17f, 0.19f, 0.23f, 0.95f);
-    public static readonly Color ControlHover = new(0.30f, 0.34f, 0.42f, 1f);
-    public static readonly Color ControlPressed = new(0.62f, 0.34f, 0.10f, 1f);
-    public static readonly Color ControlDisabled = new(0.17f, 0.19f, 0.23f, 0.45f);
-    public static readonly Color Track = new(0.26f, 0.28f, 0.33f, 1f);
-    public static readonly Color Accent = new(1f, 0.56f, 0.16f, 1f);
-    public static readonly Color Text = new(0.95f, 0.96f, 0.98f, 1f);
-    public static readonly Color TextDim = new(0.70f, 0.73f, 0.78f, 1f);
-    public const float PanelRadius = 14f;
-    public const float ControlRadius = 8f;
-    public const float FontSize = 24f;
-    public const float SmallFontSize = 20f;
+    public Color Panel { get; init; } = new(0.16f, 0.16f, 0.16f, 0.9f);
+    public Color Control { get; init; } = new(0.3f, 0.3f, 0.3f, 1f);
+    public Color ControlHover { get; init; } = new(0.4f, 0.4f, 0.4f, 1f);
+    public Color ControlPressed { get; init; } = new(0.5f, 0.5f, 0.5f, 1f);
+    public Color ControlDisabled { get; init; } = new(0.3f, 0.3f, 0.3f, 0.5f);
+    public Color Track { get; init; } = new(0.24f, 0.24f, 0.24f, 1f);
+    public Color Accent { get; init; } = new(0.85f, 0.85f, 0.85f, 1f);
+    public Color Text { get; init; } = Color.White;
+    public Color TextDim { get; init; } = new(0.7f, 0.7f, 0.7f, 1f);
+    public float PanelRadius { get; init; }
+    public float ControlRadius { get; init; }
+    public float FontSize { get; init; } = 24f;
+    public float SmallFontSize { get; init; } = 20f;
 }
 
 /// <summary>
@@ -27,6 +30,9 @@ public static class UiTheme
 public static class UiFactory
 {
     private static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    /// <summary>The look of every widget built from now on.</summary>
+    public static UiStyle Style { get; set; } = new();
 
     /// <summary>A new child object with a placed rectangle, in the parent's scene.</summary>
     public static RectTransform Rect(Component parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
@@ -52,45 +58,45 @@ public static class UiFactory
 
     /// <summary>A dark translucent panel with soft corners.</summary>
     public static Image Panel(Component parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null) =>
-        Image(parent, name, UiTheme.Panel, position, size, anchor, UiTheme.PanelRadius);
+        Image(parent, name, Style.Panel, position, size, anchor, Style.PanelRadius);
 
     public static Label Label(Component parent, string name, string text, Vector2 position, Vector2 size, Vector2? anchor = null,
-        float fontSize = UiTheme.FontSize, TextAlign alignment = TextAlign.MiddleCenter)
+        float? fontSize = null, TextAlign alignment = TextAlign.MiddleCenter)
     {
         var label = Rect(parent, name, position, size, anchor).SceneObject.AddComponent<Label>();
-        Style(label, text, fontSize, alignment);
+        Dress(label, text, fontSize ?? Style.FontSize, alignment);
         return label;
     }
 
     /// <summary>A label filling its parent, inset by a margin (button captions, list items).</summary>
-    public static Label FillLabel(Component parent, string text, float fontSize = UiTheme.FontSize, TextAlign alignment = TextAlign.MiddleCenter, float margin = 0f)
+    public static Label FillLabel(Component parent, string text, float? fontSize = null, TextAlign alignment = TextAlign.MiddleCenter, float margin = 0f)
     {
         var label = Stretched(parent, "Label", margin).SceneObject.AddComponent<Label>();
-        Style(label, text, fontSize, alignment);
+        Dress(label, text, fontSize ?? Style.FontSize, alignment);
         return label;
     }
 
-    private static void Style(Label label, string text, float fontSize, TextAlign alignment)
+    private static void Dress(Label label, string text, float fontSize, TextAlign alignment)
     {
         label.Text = text;
         label.FontSize = fontSize;
         label.Alignment = alignment;
-        label.Color = UiTheme.Text;
+        label.Color = Style.Text;
     }
 
     /// <summary>A button with a caption; its image takes the state colours as tints.</summary>
     public static Button Button(Component parent, string name, string text, Vector2 position, Vector2 size, Vector2? anchor = null,
-        Action? onClick = null, float fontSize = UiTheme.FontSize)
+        Action? onClick = null, float? fontSize = null)
     {
-        var img = Image(parent, name, Color.White, position, size, anchor, UiTheme.ControlRadius);
+        var img = Image(parent, name, Color.White, position, size, anchor, Style.ControlRadius);
         var button = img.SceneObject.AddComponent<Button>();
         button.Target = img;
-        button.NormalColor = UiTheme.Control;
-        button.HoverColor = UiTheme.ControlHover;
-        button.PressedColor = UiTheme.ControlPressed;
-        button.DisabledColor = UiTheme.ControlDisabled;
-        img.Tint = UiTheme.Control;
-        FillLabel(img, text, fontSize, TextAlign.MiddleCenter, 6f);
+        button.NormalColor = Style.Control;
+        button.HoverColor = Style.ControlHover;
+        button.PressedColor = Style.ControlPressed;
+        button.DisabledColor = Style.ControlDisabled;
+        img.Tint = Style.Control;
+        FillLabel(img, text, fontSize ?? Style.FontSize, TextAlign.MiddleCenter, 6f);
         if (onClick is not null) button.Clicked += onClick;
         return button;
     }
@@ -108,15 +114,15 @@ public static class UiFactory
     public static Slider Slider(Component parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null,
         float min = 0f, float max = 1f, float value = 0f, bool wholeNumbers = false)
     {
-        var track = Image(parent, name, UiTheme.Track, position, size, anchor, size.Y * 0.5f);
+        var track = Image(parent, name, Style.Track, position, size, anchor, size.Y * 0.5f);
         var slider = track.SceneObject.AddComponent<Slider>();
         var fill = Stretched(track, "Fill").SceneObject.AddComponent<Image>();
-        fill.Color = UiTheme.Accent;
+        fill.Color = Style.Accent;
         fill.CornerRadius = size.Y * 0.5f;
         fill.RaycastTarget = false;
         float knob = size.Y + 12f;
         var handle = Rect(track, "Handle", Vector2.Zero, new Vector2(knob, 12f), Center).SceneObject.AddComponent<Image>();
-        handle.Color = UiTheme.Text;
+        handle.Color = Style.Text;
         handle.CornerRadius = knob * 0.5f;
         StyleSelectable(slider, handle);
         slider.FillRect = fill.Rect;
@@ -134,11 +140,11 @@ public static class UiFactory
         SlideDirection direction = SlideDirection.BottomToTop)
     {
         float thickness = direction is SlideDirection.BottomToTop or SlideDirection.TopToBottom ? size.X : size.Y;
-        var track = Image(parent, name, UiTheme.Track.WithAlpha(0.8f), position, size, anchor, thickness * 0.5f);
+        var track = Image(parent, name, Style.Track.WithAlpha(0.8f), position, size, anchor, thickness * 0.5f);
         var bar = track.SceneObject.AddComponent<Scrollbar>();
         bar.Direction = direction;
         var handle = Stretched(track, "Handle").SceneObject.AddComponent<Image>();
-        handle.Color = UiTheme.TextDim;
+        handle.Color = Style.TextDim;
         handle.CornerRadius = thickness * 0.5f;
         StyleSelectable(bar, handle);
         bar.HandleRect = handle.Rect;
@@ -154,7 +160,7 @@ public static class UiFactory
         bool horizontal = false, bool vertical = true, bool scrollbars = true)
     {
         const float bar = 12f;
-        var bg = Image(parent, name, UiTheme.Panel, position, size, anchor, UiTheme.PanelRadius);
+        var bg = Image(parent, name, Style.Panel, position, size, anchor, Style.PanelRadius);
         var view = bg.SceneObject.AddComponent<ScrollView>();
         view.Horizontal = horizontal;
         view.Vertical = vertical;
@@ -189,15 +195,15 @@ public static class UiFactory
     public static Dropdown Dropdown(Component parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null,
         params string[] options)
     {
-        var img = Image(parent, name, UiTheme.Control, position, size, anchor, UiTheme.ControlRadius);
+        var img = Image(parent, name, Style.Control, position, size, anchor, Style.ControlRadius);
         var dd = img.SceneObject.AddComponent<Dropdown>();
         StyleSelectable(dd, img);
         dd.HoverColor = new Color(1.35f, 1.35f, 1.4f);
-        var caption = FillLabel(img, "", UiTheme.SmallFontSize, TextAlign.MiddleLeft, 0f);
+        var caption = FillLabel(img, "", Style.SmallFontSize, TextAlign.MiddleLeft, 0f);
         caption.Rect.SizeDelta = new Vector2(-(size.Y + 20f), 0f);
         caption.Rect.AnchoredPosition = new Vector2(2f - size.Y / 2f, 0f); // 12 px in from the left, clear of the arrow
-        var arrow = Label(img, "Arrow", "v", new Vector2(-8f, 0f), new Vector2(size.Y, size.Y), new Vector2(1f, 0.5f), UiTheme.SmallFontSize);
-        arrow.Color = UiTheme.Accent;
+        var arrow = Label(img, "Arrow", "v", new Vector2(-8f, 0f), new Vector2(size.Y, size.Y), new Vector2(1f, 0.5f), Style.SmallFontSize);
+        arrow.Color = Style.Accent;
         dd.CaptionLabel = caption;
         dd.SetOptions(options);
         return dd;
@@ -207,10 +213,10 @@ public static class UiFactory
     public static Image Gauge(Component parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null,
         FillMethod method = FillMethod.Horizontal)
     {
-        var bg = Image(parent, name, UiTheme.Track.WithAlpha(0.7f), position, size, anchor, method == FillMethod.Radial ? MathF.Min(size.X, size.Y) * 0.5f : 6f);
+        var bg = Image(parent, name, Style.Track.WithAlpha(0.7f), position, size, anchor, method == FillMethod.Radial ? MathF.Min(size.X, size.Y) * 0.5f : 6f);
         bg.RaycastTarget = false;
         var fill = Stretched(bg, "Fill").SceneObject.AddComponent<Image>();
-        fill.Color = UiTheme.Accent;
+        fill.Color = Style.Accent;
         fill.FillMethod = method;
         fill.CornerRadius = bg.CornerRadius;
         fill.RaycastTarget = false;

@@ -8,16 +8,13 @@ namespace Sideways.Game.Content;
 public readonly record struct CarBody(float Length, float Width, float Clearance, float BodyTop);
 
 /// <summary>
-/// The lamps, sounds and effects a car carries, wired into its controller. Anything the template already built
-/// is kept; what it lacks is made here. Every car also gets the pool of light its headlights throw on the road,
-/// glow on its tail lamps and a skid trail under each physics wheel.
+/// The sounds and effects a car carries, wired into its controller, and the light its lamps throw. Anything the
+/// template already built is kept; what it lacks is made here. Every car gets the pool of light its headlights
+/// throw on the road, glow on its tail lamps and a skid trail under each physics wheel; the lamps themselves
+/// come with the template's body.
 /// </summary>
 public static class CarFittings
 {
-    private static readonly Material HeadMaterial = Glow("fitted headlight", new Color(1f, 0.96f, 0.85f));
-    private static readonly Material BrakeMaterial = Glow("fitted brake light", new Color(1f, 0.08f, 0.05f));
-    private static readonly Material ReverseMaterial = Glow("fitted reverse light", new Color(0.95f, 0.95f, 1f));
-    private static readonly Material IndicatorMaterial = Glow("fitted indicator", new Color(1f, 0.55f, 0.05f));
     private static readonly Material FireMaterial = Glow("fitted backfire", new Color(1f, 0.5f, 0.1f));
     private static readonly Material NitroMaterial = Glow("fitted nitro", new Color(0.3f, 0.55f, 1f));
 
@@ -39,21 +36,18 @@ public static class CarFittings
         float halfL = body.Length / 2f, halfW = body.Width / 2f;
         float lampY = body.BodyTop - 0.13f;
 
-        // Lamps sit in the frame of the body their objects hang from (the chassis, which leans).
-        var lampParent = car.Chassis != null ? car.Chassis.Transform : root;
+        // The template builds the lamps with the body; the fittings add the light they throw: the pool ahead of
+        // the headlights and a glow at each lamp that has none yet.
         var headSpot = new Vector3(halfW - 0.25f, lampY, halfL + 0.01f);
         var brakeSpot = new Vector3(halfW - 0.22f, lampY + 0.01f, -halfL - 0.01f);
         var reverseSpot = new Vector3(halfW - 0.5f, body.Clearance + 0.26f, -halfL - 0.01f);
-        car.Heading ??= Lamp(lampParent, "Headlights", HeadMaterial, new Vector3(0.32f, 0.11f, 0.04f), headSpot);
-        car.Braking ??= Lamp(lampParent, "BrakeLights", BrakeMaterial, new Vector3(0.3f, 0.1f, 0.03f), brakeSpot);
-        car.Reversing ??= Lamp(lampParent, "ReverseLights", ReverseMaterial, new Vector3(0.1f, 0.06f, 0.03f), reverseSpot);
-        HeadlightPool(car.Heading);
-        Flares(car.Heading, headSpot, new Color(1f, 0.95f, 0.8f, 0.8f), 0.9f);
-        Flares(car.Braking, brakeSpot, new Color(1f, 0.12f, 0.08f, 0.85f), 0.6f);
-        Flares(car.Reversing, reverseSpot, new Color(0.95f, 0.95f, 1f, 0.8f), 0.45f);
-        if (car.Indicatoring.Length < 4) car.Indicatoring = Indicators(lampParent, halfL, halfW, lampY);
-        foreach (var lamp in car.Indicatoring)
-            if (lamp.GetComponent<LensFlare>() is null) IndicatorFlare(lamp);
+        if (car.Heading != null)
+        {
+            HeadlightPool(car.Heading);
+            Flares(car.Heading, headSpot, new Color(1f, 0.95f, 0.8f, 0.8f), 0.9f);
+        }
+        if (car.Braking != null) Flares(car.Braking, brakeSpot, new Color(1f, 0.12f, 0.08f, 0.85f), 0.6f);
+        if (car.Reversing != null) Flares(car.Reversing, reverseSpot, new Color(0.95f, 0.95f, 1f, 0.8f), 0.45f);
 
         var wheels = car.WheelsColliders;
         if (car.SkidingSmoker.Length < wheels.Length)
@@ -96,16 +90,6 @@ public static class CarFittings
                 Sound(audio, "Tyres Grass", "tyre-grass", loop: true, volume: 0.6f, play: true, mute: true),
                 Sound(audio, "Tyres Asphalt", "tyre-asphalt", loop: true, volume: 0f, play: true, mute: true),
             ];
-    }
-
-    private static SceneObject Lamp(Transform parent, string name, Material material, Vector3 size, Vector3 rightSpot)
-    {
-        var lamp = new SceneObject(name, parent);
-        var m = new MeshBuilder();
-        foreach (float s in new[] { -1f, 1f }) m.Box(size, Color.White, At(s * rightSpot.X, rightSpot.Y, rightSpot.Z));
-        Draw(name + " Glow", m.ToMesh(name), material, lamp.Transform, shadows: false);
-        lamp.SetActive(false);
-        return lamp;
     }
 
     // A fan of brighter road ahead of the nose, fading out with distance and toward its edges.
@@ -174,33 +158,6 @@ public static class CarFittings
         }
     }
 
-    private static SceneObject[] Indicators(Transform root, float halfL, float halfW, float lampY)
-    {
-        // Lamps 0 and 1 are the left side, 2 and 3 the right.
-        Vector3[] spots =
-        [
-            new(-halfW + 0.08f, lampY, halfL - 0.02f), new(-halfW + 0.06f, lampY + 0.01f, -halfL + 0.02f),
-            new(halfW - 0.08f, lampY, halfL - 0.02f), new(halfW - 0.06f, lampY + 0.01f, -halfL + 0.02f),
-        ];
-        var lamps = new SceneObject[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var lamp = new SceneObject("Indicator " + i, root);
-            lamp.Transform.LocalPosition = spots[i];
-            Draw("Lamp", MeshBuilder.CreateBox(new Vector3(0.09f, 0.07f, 0.04f)), IndicatorMaterial, lamp.Transform, shadows: false);
-            lamps[i] = lamp;
-        }
-        return lamps;
-    }
-
-    private static void IndicatorFlare(SceneObject lamp)
-    {
-        var flare = lamp.AddComponent<LensFlare>();
-        flare.Color = new Color(1f, 0.6f, 0.1f);
-        flare.Size = 0.7f;
-        flare.Brightness = 0f;
-    }
-
     private static ParticleEmitter Effect(string template, Transform parent, Vector3 localPosition)
     {
         var so = SceneObject.Instantiate(template);
@@ -240,7 +197,7 @@ public static class CarFittings
     private static AudioSource Sound(Transform parent, string name, string clip, bool loop, float volume, bool play, bool mute = false)
     {
         var source = new SceneObject(name, parent).AddComponent<AudioSource>();
-        source.Clip = Synth.Get(clip);
+        source.Clip = Sounds.Get(clip);
         source.Loop = loop;
         source.Volume = volume;
         source.Mute = mute;

@@ -5,8 +5,8 @@ using static Sideways.Game.Content.MeshKit;
 namespace Sideways.Game.Content;
 
 /// <summary>
-/// The first cars of the catalogue, built from boxes, wedges and cylinders: a body, a glass cabin,
-/// four physics wheels with their models, lamps, exhaust, smoke, sounds and the markers the cameras use.
+/// The car templates "Car 0" to "Car 18": a body from the car-body kit, four physics wheels with their models,
+/// lamps, the driver, the modification parts, effects, sounds and the markers the cameras use.
 /// </summary>
 public static class CarTemplates
 {
@@ -15,63 +15,84 @@ public static class CarTemplates
 
     public static void Register()
     {
-        var cars = CarCatalogue.Cars;
-        for (int i = 0; i < cars.Count; i++)
+        for (int i = 0; i < CarCatalogue.Count; i++)
         {
-            var design = cars[i];
-            Templates.Register(CarCatalogue.TemplateName(i), () => Build(design));
+            int n = i;
+            Templates.Register(CarCatalogue.TemplateName(n), () => Build(n));
         }
     }
 
-    private static readonly Material GlassMaterial = new("car glass", new Color(0.16f, 0.2f, 0.26f, 0.6f)) { Transparent = true, Specular = 0.9f };
-    private static readonly Material TrimMaterial = Lit("car trim", Color.White, 0.1f);
-    private static readonly Material TyreMaterial = Lit("tyre", new Color(0.07f, 0.07f, 0.075f), 0.05f);
+    private static readonly Material GlassMaterial = new("car glass", new Color(0.16f, 0.2f, 0.26f, 0.42f)) { Transparent = true, Specular = 0.9f };
+    private static readonly Material DetailMaterial = Lit("car details", Color.White, 0.35f);
+    // From inside the cabin sits in the body's shade: the same parts, lit a little from within so they read.
+    private static readonly Material DetailInsideMaterial = new("car details inside", Color.White) { Specular = 0.2f, Emission = new Color(0.12f, 0.12f, 0.12f) };
+    private static readonly Material WheelInsideMaterial = new("steering wheel inside", Color.White) { Specular = 0.3f, Emission = new Color(0.1f, 0.1f, 0.1f) };
+    private static readonly Material LiningMaterial = Lit("cabin lining", Color.White, 0.05f);
     private static readonly Material HeadlightMaterial = Glow("headlight", new Color(1f, 0.96f, 0.85f));
     private static readonly Material BrakeLightMaterial = Glow("brake light", new Color(1f, 0.08f, 0.05f));
     private static readonly Material ReverseLightMaterial = Glow("reverse light", new Color(0.95f, 0.95f, 1f));
-    // Lit amber, not glowing: the lamp only shines through its flare when it blinks.
-    private static readonly Material IndicatorMaterial = Lit("indicator", new Color(0.85f, 0.45f, 0.05f), 0.5f);
+    private static readonly Material NeonMaterial = new("neon", new Color(0.5073529f, 0.5073529f, 0.5073529f, 0f)) { Transparent = true, Unlit = true };
 
-    internal static SceneObject Build(CarDesign d)
+    internal static SceneObject Build(int number)
     {
-        var root = new SceneObject(d.Name) { Tag = "Player" };
+        var d = CarCatalogue.Cars[number];
+        var s = d.Body;
+        var root = new SceneObject(d.Name) { Tag = Names.Player };
         var body = root.AddComponent<RigidBody>();
         body.Mass = d.Mass;
         body.KeepAwake = true;
         body.Interpolation = RigidBodyInterpolation.Interpolate;
-
-        float halfL = d.Body.Length / 2f, halfW = d.Body.Width / 2f;
-        float bodyTop = d.Body.Clearance + d.Body.Height;
-        float axleFront = d.Wheels.Base / 2f, axleRear = -d.Wheels.Base / 2f;
-        float track = d.Wheels.Track;
+        float halfL = s.HalfLength;
 
         // Collision: the lower body and the cabin, clear of the ground so only the wheels touch it.
-        var hull = new SceneObject("Hull", root.Transform);
-        var lower = hull.AddComponent<BoxCollider>();
-        lower.Size = new Vector3(d.Body.Width, d.Body.Height, d.Body.Length);
-        lower.Center = new Vector3(0, d.Body.Clearance + d.Body.Height / 2f, 0);
+        float bottom = s.Sill + 0.03f;
+        var lower = new SceneObject("Hull", root.Transform).AddComponent<BoxCollider>();
+        lower.Size = new Vector3(s.Width, s.Belt - bottom, s.Length - 0.1f);
+        lower.Center = new Vector3(0, (bottom + s.Belt) / 2f, 0);
         var cabinBox = new SceneObject("Cabin Collider", root.Transform).AddComponent<BoxCollider>();
-        cabinBox.Size = new Vector3(d.Body.Width - 0.25f, d.Body.CabinHeight, d.Body.CabinLength);
-        cabinBox.Center = new Vector3(0, bodyTop + d.Body.CabinHeight / 2f, d.Body.CabinOffset);
+        cabinBox.Size = new Vector3(s.Width - 2f * s.Tumble, s.Roof - s.Belt, s.Cowl - s.RoofRear);
+        cabinBox.Center = new Vector3(0, (s.Roof + s.Belt) / 2f, (s.Cowl + s.RoofRear) / 2f);
 
+        // The leaned body, and under it the frame that ride height and tilt move. The body is drawn where it
+        // belongs at the car's first-run ride height: the frame stands at that height, the shell undoes it.
         var chassis = new SceneObject("Chassis", root.Transform);
-        BuildBody(d, chassis.Transform, bodyTop);
-        var steering = BuildSteeringWheel(d, chassis.Transform, bodyTop);
-        var lamps = BuildLamps(d, chassis.Transform, halfL, halfW);
+        var frame = new SceneObject("Body Frame", chassis.Transform);
+        frame.Transform.LocalPosition = new Vector3(0, s.RideHeight, 0);
+        var shell = new SceneObject("Body Shell", frame.Transform);
+        shell.Transform.LocalPosition = new Vector3(0, -s.RideHeight, 0);
+        var at = shell.Transform;
+
+        var meshes = CarBodyKit.Build(s, d.Name);
+        var paint = Lit(d.Name + " paint", s.Paint, 0.6f);
+        var bodyObject = Draw("Body", meshes.Paint, paint, at);
+        var glass = Draw("Glass", meshes.Glass, GlassMaterial, at, shadows: false);
+        var lining = Draw("Cabin Lining", meshes.Lining, LiningMaterial, at, shadows: false);
+        lining.SetActive(false);
+        var details = Draw("Details", Details(d).ToMesh(d.Name + " details"), DetailMaterial, at);
+
+        var cockpit = Cockpit.Of(d);
+        var steering = BuildSteeringWheel(at, cockpit);
+        var leftGrip = steering.Transform.FindDescendant("Grip L")!;
+        var rightGrip = steering.Transform.FindDescendant("Grip R")!;
+        var drivers = new SceneObject[2];
+        for (int i = 0; i < 2; i++) drivers[i] = DriverKit.Build(at, i, cockpit.Hip, leftGrip, rightGrip);
+        drivers[1].SetActive(false);
+        var lamps = BuildLamps(d, at);
 
         // Physics wheels in the order the controller expects, and the models that follow them.
-        string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+        string[] names = [Names.WheelFL, Names.WheelFR, Names.WheelRL, Names.WheelRR];
         var wheels = new PhysicsWheel[4];
         var models = new Transform[4];
-        float suspensionTop = d.Wheels.Radius + 0.1f;
+        float track = d.Wheels.Track;
+        float suspensionTop = s.WheelRadius + 0.1f;
         for (int i = 0; i < 4; i++)
         {
             float x = i % 2 == 0 ? -track / 2f : track / 2f;
-            float z = i < 2 ? axleFront : axleRear;
+            float z = i < 2 ? s.FrontAxle : s.RearAxle;
             var so = new SceneObject(names[i], root.Transform);
             so.Transform.LocalPosition = new Vector3(x, suspensionTop, z);
             var w = so.AddComponent<PhysicsWheel>();
-            w.Radius = d.Wheels.Radius;
+            w.Radius = s.WheelRadius;
             w.Mass = d.Wheels.Mass;
             // Only the rest point: stiffness, damper and travel follow from the sprung mass every step.
             w.Spring = new SuspensionSpring(0f, 0f, d.Suspension.Target);
@@ -79,13 +100,18 @@ public static class CarTemplates
             w.SideSlipScale = i < 2 ? d.Wheels.FrontSlipScale : d.Wheels.RearSlipScale;
             w.SideSlipCeiling = i < 2 ? d.Wheels.FrontSlipCeiling : d.Wheels.RearSlipCeiling;
             wheels[i] = w;
-            models[i] = BuildWheelModel(d, root.Transform, "Wheel Model " + names[i][5..], new Vector3(x, d.Wheels.Radius, z));
+            var model = new SceneObject("Wheel Model " + names[i][5..], root.Transform);
+            model.Transform.LocalPosition = new Vector3(x, s.WheelRadius, z);
+            model.Transform.LocalScale = new Vector3(d.Wheels.Width, s.WheelRadius, s.WheelRadius);
+            MeshRenderer.Attach(model, WheelDesigns.Mesh(0), WheelDesigns.Material(0));
+            models[i] = model.Transform;
         }
 
-        var com = new SceneObject("CenterOfMass", root.Transform) { Tag = "CenterofMass" };
+        var com = new SceneObject("CenterOfMass", root.Transform) { Tag = Names.CenterofMass };
         com.Transform.LocalPosition = d.CenterOfMass;
-        var interior = new SceneObject("Interior", root.Transform) { Tag = "Interior" };
-        interior.Transform.LocalPosition = new Vector3(-0.36f, bodyTop + d.Body.CabinHeight * 0.55f, d.Body.CabinOffset + 0.05f);
+        // The cockpit camera looks out of the driver's eyes (it sits just inside the head, which it does not see).
+        var interior = new SceneObject("Interior", at) { Tag = Names.Interior };
+        interior.Transform.LocalPosition = cockpit.Eye;
 
         var car = root.AddComponent<CarPhysics>();
         car.WheelsTransforms = models;
@@ -112,159 +138,247 @@ public static class CarTemplates
         car.Reversing = lamps.Reverse;
         car.Indicatoring = lamps.Indicators;
         // Smoke, exhaust, flames, sparks, skid marks and every sound come with the fittings.
-        CarFittings.Fit(car, new CarBody(d.Body.Length, d.Body.Width, d.Body.Clearance, d.Body.Clearance + d.Body.Height));
+        CarFittings.Fit(car, new CarBody(s.Length, s.Width, s.Sill, s.Belt));
+
+        var parts = root.AddComponent<CarParts>();
+        parts.CarNumber = number;
+        FitParts(parts, d, at, bodyObject, glass, models, frame);
+
+        var interaction = root.AddComponent<Interaction>();
+        var detailRenderer = details.GetComponent<MeshRenderer>()!;
+        var wheelRenderer = steering.GetComponentInChildren<MeshRenderer>()!;
+        interaction.Interactions = [drivers[0], drivers[1], glass, lining];
+        interaction.Materials = [DetailMaterial, wheelRenderer.SharedMaterial, DetailInsideMaterial, WheelInsideMaterial];
+        interaction.MeshRendererMaterials = [detailRenderer, wheelRenderer];
         return root;
     }
 
-    private static void BuildBody(CarDesign d, Transform chassis, float bodyTop)
+    private static void FitParts(CarParts parts, CarDesign d, Transform at, SceneObject bodyObject, SceneObject glass, Transform[] wheelModels, SceneObject frame)
     {
-        float halfL = d.Body.Length / 2f, halfW = d.Body.Width / 2f;
-        var paint = new MeshBuilder();
-        var trim = new MeshBuilder();
-        var glass = new MeshBuilder();
-        var white = Color.White;
-
-        // Lower body: full width above the wheel arches and between them, pulled in behind each wheel
-        // so the tyres show; bumpers and sills in dark trim.
-        float archTop = MathF.Min(2f * d.Wheels.Radius + 0.06f, bodyTop - 0.12f);
-        float archHalf = d.Wheels.Radius + 0.07f;
-        float front = d.Wheels.Base / 2f, rear = -d.Wheels.Base / 2f;
-        float lowY = d.Body.Clearance + 0.05f, lowH = archTop - lowY;
-        paint.Box(new Vector3(d.Body.Width, bodyTop - archTop, d.Body.Length - 0.1f), white, At(0, (archTop + bodyTop) / 2f, 0));
-        foreach (var (z0, z1) in new[] { (front + archHalf, halfL - 0.05f), (rear + archHalf, front - archHalf), (-halfL + 0.05f, rear - archHalf) })
-            paint.Box(new Vector3(d.Body.Width, lowH, z1 - z0), white, At(0, lowY + lowH / 2f, (z0 + z1) / 2f));
-        float innerW = d.Body.Width - 2f * (d.Wheels.Width + 0.06f);
-        foreach (float z in new[] { front, rear })
+        var s = d.Body;
+        var painted = new List<SceneObject> { bodyObject };
+        var paint = bodyObject.GetComponent<MeshRenderer>()!.SharedMaterial;
+        SceneObject[] Category(string name, Func<int, Mesh?> mesh, Func<int, bool> isPainted, string[] names)
         {
-            paint.Box(new Vector3(innerW, lowH, 2f * archHalf), white, At(0, lowY + lowH / 2f, z));
-            // The dark inside of the arch behind the tyre.
-            trim.Box(new Vector3(d.Body.Width - 0.04f, 0.04f, 2f * archHalf), new Color(0.03f, 0.03f, 0.03f), At(0, archTop - 0.02f, z));
-        }
-        trim.Box(new Vector3(d.Body.Width + 0.02f, 0.16f, 0.14f), d.Body.Trim, At(0, d.Body.Clearance + 0.1f, halfL - 0.05f));
-        trim.Box(new Vector3(d.Body.Width + 0.02f, 0.16f, 0.14f), d.Body.Trim, At(0, d.Body.Clearance + 0.1f, -halfL + 0.05f));
-        trim.Box(new Vector3(d.Body.Width + 0.03f, 0.08f, front - rear - 2f * archHalf), d.Body.Trim, At(0, d.Body.Clearance + 0.09f, 0));
-        // Grille and number plates.
-        trim.Box(new Vector3(d.Body.Width * 0.5f, 0.14f, 0.02f), new Color(0.03f, 0.03f, 0.03f), At(0, bodyTop - 0.2f, halfL - 0.04f));
-        trim.Box(new Vector3(0.5f, 0.12f, 0.02f), new Color(0.92f, 0.92f, 0.88f), At(0, d.Body.Clearance + 0.24f, -halfL + 0.03f));
-        // Tail lamps as they look when off.
-        trim.Box(new Vector3(0.34f, 0.12f, 0.03f), new Color(0.45f, 0.04f, 0.04f), At(-halfW + 0.22f, bodyTop - 0.12f, -halfL + 0.035f));
-        trim.Box(new Vector3(0.34f, 0.12f, 0.03f), new Color(0.45f, 0.04f, 0.04f), At(halfW - 0.22f, bodyTop - 0.12f, -halfL + 0.035f));
-        // Cabin: glass all round, a painted roof and pillars, sloped screens front and back.
-        float cabinW = d.Body.Width - 0.22f;
-        float cz = d.Body.CabinOffset;
-        float halfC = d.Body.CabinLength / 2f;
-        float roofY = bodyTop + d.Body.CabinHeight;
-        glass.Box(new Vector3(cabinW, d.Body.CabinHeight - 0.04f, d.Body.CabinLength), Color.White, At(0, bodyTop + (d.Body.CabinHeight - 0.04f) / 2f, cz));
-        paint.Box(new Vector3(cabinW + 0.02f, 0.06f, d.Body.CabinLength + 0.02f), white, At(0, roofY - 0.03f, cz));
-        foreach (float z in new[] { cz + halfC - 0.04f, cz - halfC + 0.04f, cz })
-            foreach (float x in new[] { -cabinW / 2f, cabinW / 2f })
-                paint.Box(new Vector3(0.05f, d.Body.CabinHeight, 0.08f), white, At(x, bodyTop + d.Body.CabinHeight / 2f, z));
-        // Windscreen: a wedge whose slope rises toward the cabin.
-        glass.Wedge(new Vector3(cabinW, d.Body.CabinHeight - 0.04f, d.Body.ScreenSlope), Color.White,
-            At(new Vector3(0, bodyTop + (d.Body.CabinHeight - 0.04f) / 2f, cz + halfC + d.Body.ScreenSlope / 2f), new Vector3(0, 180, 0)));
-        if (d.Body.RearSlope > 0.05f)
-            glass.Wedge(new Vector3(cabinW, d.Body.CabinHeight - 0.04f, d.Body.RearSlope), Color.White,
-                At(0, bodyTop + (d.Body.CabinHeight - 0.04f) / 2f, cz - halfC - d.Body.RearSlope / 2f));
-
-        if (d.Body.HoodScoop)
-            trim.Box(new Vector3(0.5f, 0.09f, 0.7f), new Color(0.05f, 0.05f, 0.05f), At(0, bodyTop + 0.04f, halfL - 1.0f));
-        if (d.Body.Stripes)
-        {
-            var stripe = new Color(0.95f, 0.95f, 0.95f);
-            float hoodStart = cz + halfC + d.Body.ScreenSlope, deckEnd = cz - halfC - d.Body.RearSlope;
-            foreach (float x in new[] { -0.18f, 0.18f })
+            var holder = new SceneObject(name, at);
+            var list = new SceneObject[CarParts.Fittings];
+            for (int i = 0; i < list.Length; i++)
             {
-                trim.Box(new Vector3(0.16f, 0.012f, halfL - hoodStart), stripe, At(x, bodyTop + 0.004f, (halfL + hoodStart) / 2f));
-                trim.Box(new Vector3(0.16f, 0.012f, deckEnd + halfL), stripe, At(x, bodyTop + 0.004f, (deckEnd - halfL) / 2f));
-                trim.Box(new Vector3(0.16f, 0.012f, d.Body.CabinLength + 0.02f), stripe, At(x, roofY + 0.002f, cz));
+                var so = new SceneObject(name + " " + i + " " + names[i], holder.Transform);
+                if (mesh(i) is { } m)
+                {
+                    var r = MeshRenderer.Attach(so, m, isPainted(i) ? paint : DetailMaterial);
+                    if (isPainted(i)) painted.Add(so);
+                    r.CastShadows = false;
+                }
+                so.SetActive(i == 0);
+                list[i] = so;
             }
+            return list;
         }
-        if (d.Body.Spoiler)
-        {
-            trim.Box(new Vector3(d.Body.Width - 0.2f, 0.04f, 0.26f), d.Body.Trim, At(0, bodyTop + 0.16f, -halfL + 0.18f));
-            foreach (float x in new[] { -0.55f, 0.55f })
-                trim.Box(new Vector3(0.05f, 0.16f, 0.08f), d.Body.Trim, At(x, bodyTop + 0.08f, -halfL + 0.2f));
-        }
-        // Door lines and mirrors.
-        foreach (float x in new[] { -halfW - 0.005f, halfW + 0.005f })
-        {
-            trim.Box(new Vector3(0.01f, d.Body.Height - 0.2f, 0.02f), d.Body.Trim, At(x, d.Body.Clearance + d.Body.Height / 2f, cz + halfC));
-            trim.Box(new Vector3(0.01f, d.Body.Height - 0.2f, 0.02f), d.Body.Trim, At(x, d.Body.Clearance + d.Body.Height / 2f, cz - halfC + 0.3f));
-            trim.Box(new Vector3(0.12f, 0.09f, 0.16f), d.Body.Trim, At(x + MathF.Sign(x) * 0.06f, bodyTop + 0.06f, cz + halfC - 0.05f));
-        }
+        parts.SpoilerModels = Category("Spoiler", i => CarPartKit.Spoiler(s, i, d.Name + " spoiler " + i), i => i is 1 or 2, CarPartKit.SpoilerNames);
+        parts.HoodModels = Category("Hood", i => CarPartKit.Hood(s, i, d.Name + " hood " + i), CarPartKit.HoodIsPainted, CarPartKit.HoodNames);
+        parts.RoofModels = Category("Roof", i => CarPartKit.Roof(s, i, d.Name + " roof " + i), CarPartKit.RoofIsPainted, CarPartKit.RoofNames);
+        var neon = Draw("Neon", CarPartKit.Neon(s, d.Name + " neon"), NeonMaterial, at, shadows: false);
+        parts.NeonModels = [neon];
+        parts.BodyModels = painted.ToArray();
+        parts.CamModels = [glass];
+        parts.GlassAlpha = GlassMaterial.Color.A;
+        parts.WheelsModels = wheelModels.Select(t => t.SceneObject).ToArray();
+        parts.ChassisModels = [frame];
 
-        Draw("Body", paint.ToMesh(d.Name + " body"), Lit(d.Name + " paint", d.Body.Paint, 0.6f), chassis);
-        Draw("Trim", trim.ToMesh(d.Name + " trim"), TrimMaterial, chassis);
-        Draw("Glass", glass.ToMesh(d.Name + " glass"), GlassMaterial, chassis, shadows: false);
+        // The shared wheel designs, kept switched off: the source of a wheel model's mesh and material.
+        var designs = new SceneObject("Wheel Designs", parts.Transform);
+        var templates = new SceneObject[WheelDesigns.Count];
+        for (int i = 0; i < templates.Length; i++)
+        {
+            var so = new SceneObject("Wheel Design " + i + " " + WheelDesigns.Names[i], designs.Transform);
+            MeshRenderer.Attach(so, WheelDesigns.Mesh(i), WheelDesigns.Material(i));
+            templates[i] = so;
+        }
+        designs.SetActive(false);
+        parts.WheelsTemplates = templates;
     }
 
-    private static SceneObject BuildSteeringWheel(CarDesign d, Transform chassis, float bodyTop)
+    /// <summary>Where the driver sits, the steering wheel and the eyes, in the body's space.</summary>
+    private readonly record struct Cockpit(Vector3 Hip, Vector3 Wheel, Vector3 Eye)
     {
-        // Turns about its own z axis, which points at the driver's chest.
-        var wheel = new SceneObject("SteeringWheel", chassis);
-        wheel.Transform.LocalPosition = new Vector3(-0.36f, bodyTop + 0.12f, d.Body.CabinOffset + d.Body.CabinLength / 2f - 0.35f);
-        wheel.Transform.LocalEulerAngles = new Vector3(-20f, 0, 0);
-        var m = new MeshBuilder();
+        public static Cockpit Of(CarDesign d)
+        {
+            var s = d.Body;
+            float x = -MathF.Min(0.38f, s.Width * 0.21f);
+            // As high as the roof allows for the head, as low as the floor allows for the seat.
+            float hip = MathF.Min(s.Belt - 0.3f, s.Roof - 0.9f);
+            hip = MathF.Max(hip, s.Sill + 0.08f);
+            // High and far enough forward that the cockpit camera sees the rim's top and the hands on it.
+            float wheelZ = s.Cowl - 0.5f;
+            float wheelY = hip + 0.45f;
+            float hipZ = wheelZ - 0.38f;
+            return new Cockpit(new Vector3(x, hip, hipZ), new Vector3(x, wheelY, wheelZ), new Vector3(x, hip + 0.72f, hipZ - 0.03f));
+        }
+    }
+
+    private static SceneObject BuildSteeringWheel(Transform at, Cockpit c)
+    {
+        // Turns about its own z axis, which points at the driver's chest; the grips turn with it.
+        var wheel = new SceneObject("SteeringWheel", at);
+        wheel.Transform.LocalPosition = c.Wheel;
+        wheel.Transform.LocalEulerAngles = new Vector3(-22f, 0, 0);
+        var f = new Facets();
         var dark = new Color(0.12f, 0.12f, 0.13f);
-        const int Segments = 16;
+        const int Segments = 14;
+        const float R = 0.17f;
         for (int i = 0; i < Segments; i++)
         {
-            float a = i * 360f / Segments;
-            var rim = MathX.Euler(0, 0, a);
-            var p = Vector3.Transform(new Vector3(0, 0.17f, 0), rim);
-            m.Box(new Vector3(0.07f, 0.03f, 0.03f), dark, At(p, new Vector3(0, 0, a)));
+            float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
+            f.Cylinder(new Vector3(MathF.Cos(a0) * R, MathF.Sin(a0) * R, 0), new Vector3(MathF.Cos(a1) * R, MathF.Sin(a1) * R, 0), 0.018f, 5, dark);
         }
-        m.Box(new Vector3(0.3f, 0.03f, 0.02f), dark, At(0, 0, 0));
-        m.Box(new Vector3(0.03f, 0.16f, 0.02f), dark, At(0, -0.08f, 0));
-        m.Cylinder(0.05f, 0.04f, 12, new Color(0.3f, 0.3f, 0.32f), At(Vector3.Zero, new Vector3(90, 0, 0)));
-        Draw("Steering Wheel Model", m.ToMesh("steering wheel"), TrimMaterial, wheel.Transform, shadows: false);
+        f.Box(new Vector3(0, -0.03f, 0), new Vector3(0.32f, 0.035f, 0.025f), dark);
+        f.Box(new Vector3(0, -0.1f, 0), new Vector3(0.035f, 0.14f, 0.025f), dark);
+        f.Cylinder(new Vector3(0, 0, -0.015f), new Vector3(0, 0, 0.03f), 0.055f, 8, new Color(0.3f, 0.3f, 0.32f));
+        f.Cylinder(new Vector3(0, 0, 0.03f), new Vector3(0, 0, 0.35f), 0.03f, 6, dark);
+        Draw("Steering Wheel Model", f.ToMesh("steering wheel"), DetailMaterial.Clone(), wheel.Transform, shadows: false);
+        foreach (var (name, x) in new[] { ("Grip L", -R), ("Grip R", R) })
+        {
+            var grip = new SceneObject(name, wheel.Transform);
+            grip.Transform.LocalPosition = new Vector3(x, 0, 0);
+            // Lined up with the body when the wheel is straight, so a hand keeps its built turn there.
+            grip.Transform.LocalEulerAngles = new Vector3(22f, 0, 0);
+        }
         return wheel;
+    }
+
+    /// <summary>Everything on the body that is not paint or glass: lamps as they look when off, grille, plates,
+    /// mirrors, door lines, exhaust tips and the cabin.</summary>
+    private static Facets Details(CarDesign d)
+    {
+        var s = d.Body;
+        var f = new Facets();
+        float front = s.HalfLength, rear = -s.HalfLength;
+        var dark = CarBodyKit.Dark;
+        var chrome = new Color(0.75f, 0.76f, 0.78f);
+        var plate = new Color(0.92f, 0.9f, 0.78f);
+        var lensOff = new Color(0.8f, 0.82f, 0.85f);
+        var tailOff = new Color(0.5f, 0.04f, 0.04f);
+        var amber = new Color(0.85f, 0.45f, 0.05f);
+        var grey = new Color(0.2f, 0.2f, 0.22f);
+
+        var head = HeadSpot(d);
+        var tail = TailSpot(d);
+        foreach (float x in new[] { -1f, 1f })
+        {
+            LampShape(f, s.Lamps, new Vector3(x * head.X, head.Y, head.Z - 0.012f), lensOff, front: true);
+            LampShape(f, s.Lamps, new Vector3(x * tail.X, tail.Y, tail.Z + 0.012f), tailOff, front: false);
+            // Indicators beside the lamps.
+            f.Box(new Vector3(x * (head.X + 0.22f), head.Y, front - 0.02f), new Vector3(0.08f, 0.06f, 0.04f), amber);
+            f.Box(new Vector3(x * (tail.X + 0.2f), tail.Y, rear + 0.02f), new Vector3(0.07f, 0.06f, 0.04f), amber);
+            // Mirrors on short stalks at the windscreen's foot.
+            var mirror = s.SideAt(s.Cowl - 0.14f, s.Belt + 0.07f, x) + new Vector3(x * 0.07f, 0, 0);
+            f.Box(mirror, new Vector3(0.1f, 0.08f, 0.13f), dark);
+            f.Box(mirror - new Vector3(x * 0.06f, 0.03f, 0), new Vector3(0.05f, 0.025f, 0.05f), dark);
+            // Door shut lines and a handle.
+            float doorFront = s.Cowl - 0.1f, doorRear = s.BPillar is { } b && b < 50f ? b : (s.RoofFront + s.RoofRear) / 2f - 0.1f;
+            foreach (float z in new[] { doorFront, doorRear })
+            {
+                var p0 = s.SideAt(z, s.Sill + 0.1f, x); var p1 = s.SideAt(z, s.Belt - 0.03f, x);
+                f.Box((p0 + p1) / 2f + new Vector3(x * 0.006f, 0, 0), new Vector3(0.006f, p1.Y - p0.Y, 0.012f), dark);
+            }
+            f.Box(s.SideAt(doorRear + 0.12f, s.Belt - 0.1f, x) + new Vector3(x * 0.008f, 0, 0), new Vector3(0.012f, 0.03f, 0.13f), chrome);
+        }
+        // Grille and number plates.
+        float faceMid = (s.BottomAt(front) + s.Nose) / 2f;
+        f.Box(new Vector3(0, faceMid - 0.03f, front - 0.008f), new Vector3(s.Width * 0.42f, MathF.Max(0.08f, (s.Nose - s.BottomAt(front)) * 0.35f), 0.03f), dark);
+        f.Box(new Vector3(0, s.BottomAt(front) + 0.1f, front + 0.006f), new Vector3(0.46f, 0.11f, 0.012f), plate);
+        f.Box(new Vector3(0, s.BottomAt(rear) + 0.16f, rear - 0.006f), new Vector3(0.46f, 0.11f, 0.012f), plate);
+        // Exhaust tips, where the fittings put the exhaust.
+        f.Cylinder(new Vector3(s.Width / 2f - 0.35f, s.Sill + 0.08f, rear + 0.15f), new Vector3(s.Width / 2f - 0.35f, s.Sill + 0.08f, rear - 0.05f), 0.04f, 8, chrome);
+
+        // The cabin: seats, dashboard with its gauges, centre console.
+        var c = Cockpit.Of(d);
+        foreach (float x in new[] { c.Hip.X, -c.Hip.X })
+        {
+            f.Box(new Vector3(x, c.Hip.Y - 0.1f, c.Hip.Z + 0.08f), new Vector3(0.46f, 0.12f, 0.5f), grey);
+            f.Box(new Vector3(x, c.Hip.Y + 0.25f, c.Hip.Z - 0.2f), new Vector3(0.46f, 0.62f, 0.1f), grey, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -12f * MathX.Deg2Rad));
+        }
+        float dashW = 2f * (s.HalfWidthAt(s.Cowl - 0.3f) - 0.06f);
+        f.Box(new Vector3(0, s.Belt - 0.1f, s.Cowl - 0.2f), new Vector3(dashW, 0.2f, 0.36f), new Color(0.12f, 0.12f, 0.13f));
+        f.Box(new Vector3(c.Wheel.X, s.Belt - 0.02f, s.Cowl - 0.38f), new Vector3(0.34f, 0.1f, 0.04f), new Color(0.03f, 0.03f, 0.04f));
+        f.Box(new Vector3(0, c.Hip.Y - 0.02f, c.Hip.Z + 0.3f), new Vector3(0.2f, 0.16f, 0.6f), new Color(0.1f, 0.1f, 0.11f));
+        return f;
+    }
+
+    private static Vector3 HeadSpot(CarDesign d)
+    {
+        var s = d.Body;
+        float z = s.HalfLength;
+        return new Vector3(s.HalfWidthAt(z - 0.05f) - 0.28f, s.Nose - 0.11f, z);
+    }
+
+    private static Vector3 TailSpot(CarDesign d)
+    {
+        var s = d.Body;
+        float z = -s.HalfLength;
+        return new Vector3(s.HalfWidthAt(z + 0.05f) - 0.26f, s.Tail - 0.12f, z);
+    }
+
+    private static void LampShape(Facets f, int style, Vector3 at, Color color, bool front)
+    {
+        switch (style)
+        {
+            case 1: // two round lamps
+                foreach (float dx in new[] { -0.08f, 0.08f })
+                    f.Cylinder(at + new Vector3(dx, 0, -0.015f), at + new Vector3(dx, 0, 0.015f), 0.065f, 10, color);
+                break;
+            case 2: // one slim strip
+                f.Box(at, new Vector3(0.4f, 0.05f, 0.03f), color);
+                break;
+            default:
+                f.Box(at, new Vector3(0.32f, front ? 0.11f : 0.12f, 0.03f), color);
+                break;
+        }
     }
 
     private readonly record struct Lamps(SceneObject Head, SceneObject Brake, SceneObject Reverse, SceneObject[] Indicators);
 
-    private static Lamps BuildLamps(CarDesign d, Transform chassis, float halfL, float halfW)
+    private static Lamps BuildLamps(CarDesign d, Transform at)
     {
-        float bodyTop = d.Body.Clearance + d.Body.Height;
-        var head = new SceneObject("Headlights", chassis);
-        var brake = new SceneObject("BrakeLights", chassis);
-        var reverse = new SceneObject("ReverseLights", chassis);
-        var headMesh = new MeshBuilder();
-        var brakeMesh = new MeshBuilder();
-        var reverseMesh = new MeshBuilder();
-        foreach (float s in new[] { -1f, 1f })
+        var s = d.Body;
+        var head = new SceneObject("Headlights", at);
+        var brake = new SceneObject("BrakeLights", at);
+        var reverse = new SceneObject("ReverseLights", at);
+        var headMesh = new Facets();
+        var brakeMesh = new Facets();
+        var reverseMesh = new Facets();
+        var hs = HeadSpot(d);
+        var ts = TailSpot(d);
+        foreach (float x in new[] { -1f, 1f })
         {
-            headMesh.Box(new Vector3(0.32f, 0.11f, 0.04f), Color.White, At(s * (halfW - 0.25f), bodyTop - 0.13f, halfL - 0.03f));
-            brakeMesh.Box(new Vector3(0.3f, 0.1f, 0.03f), Color.White, At(s * (halfW - 0.22f), bodyTop - 0.12f, -halfL + 0.02f));
-            reverseMesh.Box(new Vector3(0.1f, 0.06f, 0.03f), Color.White, At(s * (halfW - 0.5f), d.Body.Clearance + 0.26f, -halfL + 0.02f));
+            LampShape(headMesh, s.Lamps, new Vector3(x * hs.X, hs.Y, hs.Z - 0.006f), Color.White, front: true);
+            LampShape(brakeMesh, s.Lamps, new Vector3(x * ts.X, ts.Y, ts.Z + 0.006f), Color.White, front: false);
+            reverseMesh.Box(new Vector3(x * (ts.X - 0.05f), s.BottomAt(ts.Z) + 0.2f, ts.Z - 0.005f), new Vector3(0.1f, 0.06f, 0.03f), Color.White);
+            Flare(head, new Vector3(x * hs.X, hs.Y, hs.Z + 0.01f), new Color(1f, 0.95f, 0.8f, 0.8f), 0.9f);
+            Flare(brake, new Vector3(x * ts.X, ts.Y, ts.Z - 0.01f), new Color(1f, 0.12f, 0.08f, 0.85f), 0.6f);
+            Flare(reverse, new Vector3(x * (ts.X - 0.05f), s.BottomAt(ts.Z) + 0.2f, ts.Z - 0.01f), new Color(0.95f, 0.95f, 1f, 0.8f), 0.45f);
         }
         Draw("Headlight Glow", headMesh.ToMesh("headlights"), HeadlightMaterial, head.Transform, shadows: false);
         Draw("Brake Glow", brakeMesh.ToMesh("brake lights"), BrakeLightMaterial, brake.Transform, shadows: false);
         Draw("Reverse Glow", reverseMesh.ToMesh("reverse lights"), ReverseLightMaterial, reverse.Transform, shadows: false);
-        foreach (float s in new[] { -1f, 1f })
-        {
-            var beam = new SceneObject("Headlight Beam", head.Transform);
-            beam.Transform.LocalPosition = new Vector3(s * (halfW - 0.25f), bodyTop - 0.13f, halfL);
-            var flare = beam.AddComponent<LensFlare>();
-            flare.Color = new Color(1f, 0.95f, 0.8f, 0.8f);
-            flare.Size = 0.9f;
-        }
         head.SetActive(false);
         brake.SetActive(false);
         reverse.SetActive(false);
 
-        // Lamps 0 and 1 are the left side, 2 and 3 the right.
+        // Lamps 0 and 1 are the left side, 2 and 3 the right; the amber lenses are part of the details,
+        // so a lamp is only its flare and costs no draw until it blinks.
         var indicators = new SceneObject[4];
         Vector3[] spots =
         [
-            new(-halfW + 0.08f, bodyTop - 0.13f, halfL - 0.02f), new(-halfW + 0.06f, bodyTop - 0.12f, -halfL + 0.02f),
-            new(halfW - 0.08f, bodyTop - 0.13f, halfL - 0.02f), new(halfW - 0.06f, bodyTop - 0.12f, -halfL + 0.02f),
+            new(-(hs.X + 0.22f), hs.Y, hs.Z + 0.01f), new(-(ts.X + 0.2f), ts.Y, ts.Z - 0.01f),
+            new(hs.X + 0.22f, hs.Y, hs.Z + 0.01f), new(ts.X + 0.2f, ts.Y, ts.Z - 0.01f),
         ];
         for (int i = 0; i < 4; i++)
         {
-            var lamp = new SceneObject("Indicator " + i, chassis);
+            var lamp = new SceneObject("Indicator " + i, at);
             lamp.Transform.LocalPosition = spots[i];
-            Draw("Lamp", MeshBuilder.CreateBox(new Vector3(0.09f, 0.07f, 0.04f)), IndicatorMaterial, lamp.Transform, shadows: false);
             var flare = lamp.AddComponent<LensFlare>();
             flare.Color = new Color(1f, 0.6f, 0.1f);
             flare.Size = 0.7f;
@@ -274,28 +388,12 @@ public static class CarTemplates
         return new Lamps(head, brake, reverse, indicators);
     }
 
-    private static readonly Dictionary<(float, float, Color), Mesh> wheelMeshes = new();
-
-    private static Transform BuildWheelModel(CarDesign d, Transform parent, string name, Vector3 position)
+    private static void Flare(SceneObject lamp, Vector3 at, Color color, float size)
     {
-        var key = (d.Wheels.Radius, d.Wheels.Width, d.Body.Rim);
-        if (!wheelMeshes.TryGetValue(key, out var mesh))
-        {
-            // Axis along x; spinning about x rolls it forward. Spokes show the spin.
-            var m = new MeshBuilder();
-            var axis = new Vector3(0, 0, 90);
-            var tyre = new Color(0.07f, 0.07f, 0.075f);
-            m.Cylinder(d.Wheels.Radius, d.Wheels.Width, 24, tyre, At(Vector3.Zero, axis));
-            m.Cylinder(d.Wheels.Radius * 0.66f, d.Wheels.Width + 0.012f, 20, d.Body.Rim, At(Vector3.Zero, axis));
-            m.Cylinder(d.Wheels.Radius * 0.18f, d.Wheels.Width + 0.03f, 10, new Color(0.35f, 0.35f, 0.37f), At(Vector3.Zero, axis));
-            for (int s = 0; s < 5; s++)
-                m.Box(new Vector3(d.Wheels.Width + 0.02f, d.Wheels.Radius * 1.2f, 0.045f), d.Body.Rim * 0.8f, At(Vector3.Zero, new Vector3(s * 72f, 0, 0)));
-            mesh = m.ToMesh("wheel");
-            wheelMeshes[key] = mesh;
-        }
-        var so = new SceneObject(name, parent);
-        so.Transform.LocalPosition = position;
-        MeshRenderer.Attach(so, mesh, TrimMaterial);
-        return so.Transform;
+        var so = new SceneObject("Glow", lamp.Transform);
+        so.Transform.LocalPosition = at;
+        var flare = so.AddComponent<LensFlare>();
+        flare.Color = color;
+        flare.Size = size;
     }
 }

@@ -4,8 +4,7 @@ using Sideways.Engine;
 namespace Sideways.Game.Content;
 
 /// <summary>
-/// What City adds for the car's effects: the drive/reverse lever on the in-race interface, and bollards,
-/// a low wall and concrete blocks in the car park to knock into.
+/// What City adds for the car's effects: bollards, a low wall and concrete blocks in the car park to knock into.
 /// </summary>
 public static class CityFittings
 {
@@ -13,14 +12,7 @@ public static class CityFittings
     private static readonly Color Concrete = new(0.62f, 0.61f, 0.58f);
     private static readonly Color Stripe = new(0.12f, 0.12f, 0.12f);
 
-    public static void Add(Scene scene)
-    {
-        Obstacles();
-        var features = FindRoot(scene, "Features");
-        if (features is not null) Lever(features);
-    }
-
-    private static void Obstacles()
+    public static void Add(Scene scene, LevelSite site)
     {
         var w = new StaticWorld("City Fittings");
         w.Surface("plain", MeshKit.Lit("fitted obstacles", Color.White, 0.15f));
@@ -40,36 +32,5 @@ public static class CityFittings
             w.Box("plain", new Vector3(x, 0.4f, z), new Vector3(1.6f, 0.8f, 0.8f), Concrete * 1.1f, yaw: x * 7f, name: "Block");
         _ = x1;
         w.Finish();
-    }
-
-    private static SceneObject? FindRoot(Scene scene, string tag)
-    {
-        var roots = new List<SceneObject>();
-        scene.GetRootObjects(roots);
-        foreach (var o in roots)
-            if (o.CompareTag(tag)) return o;
-        return null;
-    }
-
-    // A vertical lever on the left above the steering buttons: up is drive, pulled down is reverse.
-    private static void Lever(SceneObject features)
-    {
-        var rect = features.GetComponent<RectTransform>();
-        if (rect is null) return;
-        var topLeft = new Vector2(0f, 1f);
-        var panel = UiFactory.Panel(rect, "Gear Lever", new Vector2(96f, -200f), new Vector2(92f, 250f), topLeft);
-        var bar = UiFactory.Scrollbar(panel, "Gearing", new Vector2(0f, 8f), new Vector2(30f, 150f), new Vector2(0.5f, 0.5f), SlideDirection.TopToBottom);
-        bar.Size = 0.3f;
-        bar.SetValueWithoutNotify(0f);
-        bar.UpdateVisuals();
-        var drive = UiFactory.Label(panel, "Drive", "D", new Vector2(0f, -18f), new Vector2(80f, 30f), new Vector2(0.5f, 1f), fontSize: 26f);
-        drive.Color = UiTheme.Accent;
-        var reverse = UiFactory.Label(panel, "Reverse", "R", new Vector2(0f, -18f), new Vector2(80f, 30f), new Vector2(0.5f, 1f), fontSize: 26f);
-        reverse.Color = new Color(1f, 0.35f, 0.3f);
-        var lever = panel.SceneObject.AddComponent<Reversing>();
-        lever.Drive = drive.SceneObject;
-        lever.Reverse = reverse.SceneObject;
-        lever.Gearing = bar;
-        UiFactory.Button(panel, "ResetGearing", "P", new Vector2(0f, 22f), new Vector2(60f, 32f), new Vector2(0.5f, 0f), onClick: lever.ResetGearing);
     }
 }

@@ -11,8 +11,6 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class CityScene
 {
-    public const string Name = "City";
-
     /// <summary>Street centre lines run along these x and z values.</summary>
     public static readonly float[] Grid = [-270, -180, -90, 0, 90, 180, 270];
     public const float RoadHalfWidth = 7f;
@@ -42,12 +40,11 @@ public static class CityScene
         new(0.88f, 0.86f, 0.8f), new(0.56f, 0.6f, 0.7f), new(0.76f, 0.7f, 0.56f),
     ];
 
-    public static void Register() => SceneManager.Register(Name, Build);
-
-    internal static void Build(Scene scene)
+    /// <summary>The city's scenery; the driving level's builder adds the car, cameras and interface.</summary>
+    internal static LevelSite Build(Scene scene)
     {
-        scene.RenderSettings.FogDensity = 0.0022f;
-        scene.RenderSettings.Ambient = new Color(0.4f, 0.42f, 0.48f);
+        var site = new LevelSite { LampGround = KerbHeight };
+        lampHeads.Clear();
         var random = new Random(2024);
         // 150 m tiles: a few dozen draws in view instead of the whole city in every draw.
         var w = new StaticWorld("City", tileSize: 150f);
@@ -57,9 +54,8 @@ public static class CityScene
         w.Surface("grass", new Material("grass", Color.White) { Texture = Textures.Grass, TextureScale = new Vector2(0.1f, 0.1f), Specular = 0f }, shadows: false);
         w.Surface("walls", new Material("facades", Color.White) { Texture = Textures.Windows, TextureScale = new Vector2(0.25f, 1f / 3f), Specular = 0.25f });
         w.Surface("plain", Lit("city plain", Color.White, 0.15f));
-        LampHeads.Clear();
-        LampGlass = new Material("lamp glass", new Color(0.95f, 0.92f, 0.8f)) { Emission = new Color(0.25f, 0.23f, 0.18f), Specular = 0.4f };
-        w.Surface("lamps", LampGlass, shadows: false);
+        site.LampGlass = new Material("lamp glass", new Color(0.95f, 0.92f, 0.8f)) { Emission = new Color(0.25f, 0.23f, 0.18f), Specular = 0.4f };
+        w.Surface("lamps", site.LampGlass, shadows: false);
         w.Surface("foliage", Lit("foliage", Color.White, 0f));
         w.Surface("water", new Material("pond", new Color(0.25f, 0.45f, 0.6f, 0.9f)) { Transparent = true, Specular = 0.9f }, shadows: false);
 
@@ -76,11 +72,9 @@ public static class CityScene
         RoundaboutArea(w);
         Outskirts(w, random);
         w.Finish();
-
-        DrivingRig.Add(StartPoint, 0f, viewDistance: 650f);
-        DashboardUi.Build(scene);
-        CityFittings.Add(scene);
-        ControlsHint.Add(scene);
+        site.LampHeads.AddRange(lampHeads);
+        lampHeads.Clear();
+        return site;
     }
 
     private static bool Inside((float MinX, float MaxX, float MinZ, float MaxZ) r, float x, float z) =>
@@ -115,7 +109,7 @@ public static class CityScene
             var size = new Vector3(s.X1 - s.X0, KerbHeight, s.Z1 - s.Z0);
             if (lawn)
             {
-                w.Box("grass", centre, size, GrassColor, tag: "Grass", name: "Lawn");
+                w.Box("grass", centre, size, GrassColor, tag: Names.Grass, name: "Lawn");
                 w.On("pavement").Box(new Vector3(size.X + 0.3f, KerbHeight - 0.01f, size.Z + 0.3f), Kerb, At(centre - new Vector3(0, 0.005f, 0)));
             }
             else
@@ -210,11 +204,8 @@ public static class CityScene
         }
     }
 
-    /// <summary>Where the street lamps' heads hang in the last City built (night lighting adds glows there).</summary>
-    internal static readonly List<Vector3> LampHeads = new();
-
-    /// <summary>The shared material of every lamp head in the last City built.</summary>
-    internal static Material? LampGlass { get; private set; }
+    // Lamp heads placed by the build under way, handed to its site at the end.
+    private static readonly List<Vector3> lampHeads = new();
 
     /// <summary>A street lamp whose arm reaches over the road the given way (yaw 0 = +z).</summary>
     private static void LampPost(StaticWorld w, Vector3 foot, float yaw)
@@ -226,7 +217,7 @@ public static class CityScene
         b.Box(new Vector3(0.08f, 0.08f, 1.8f), dark, At(foot + new Vector3(0, 6.4f, 0) + arm, yaw));
         var head = foot + new Vector3(0, 6.3f, 0) + arm * 1.8f;
         w.On("lamps").Box(new Vector3(0.35f, 0.12f, 0.6f), Color.White, At(head, yaw));
-        LampHeads.Add(head);
+        lampHeads.Add(head);
         w.BoxCollider(foot + new Vector3(0, 3.25f, 0), new Vector3(0.22f, 6.5f, 0.22f), name: "Lamp Post");
     }
 
@@ -322,7 +313,7 @@ public static class CityScene
     {
         var (x0, x1, z0, z1) = Park;
         const float GrassTop = 0.12f;
-        w.Box("grass", new Vector3((x0 + x1) / 2, GrassTop / 2, (z0 + z1) / 2), new Vector3(x1 - x0, GrassTop, z1 - z0), GrassColor, tag: "Grass", name: "Park");
+        w.Box("grass", new Vector3((x0 + x1) / 2, GrassTop / 2, (z0 + z1) / 2), new Vector3(x1 - x0, GrassTop, z1 - z0), GrassColor, tag: Names.Grass, name: "Park");
         w.On("pavement").Box(new Vector3(x1 - x0 + 0.4f, GrassTop - 0.01f, z1 - z0 + 0.4f), Kerb, At((x0 + x1) / 2, GrassTop / 2 - 0.005f, (z0 + z1) / 2));
         // Paths across the park, flush with the grass.
         w.On("pavement").Box(new Vector3(x1 - x0 - 4, 0.02f, 3.5f), Pavement * 1.08f, At((x0 + x1) / 2, GrassTop, (z0 + z1) / 2));
@@ -351,7 +342,7 @@ public static class CityScene
         var island = new MeshBuilder().Cylinder(IslandRadius, IslandTop, 32, Color.White, At(centre + new Vector3(0, IslandTop / 2, 0))).ToMesh("island");
         w.On("grass").Append(island, Matrix4x4.Identity, GrassColor);
         w.On("pavement").Cylinder(IslandRadius + 0.4f, IslandTop - 0.02f, 32, Kerb, At(centre + new Vector3(0, IslandTop / 2 - 0.01f, 0)));
-        w.MeshCollider(island, "Island", tag: "Grass");
+        w.MeshCollider(island, "Island", tag: Names.Grass);
         // A monument in the middle.
         w.Box("plain", centre + new Vector3(0, IslandTop + 0.75f, 0), new Vector3(3.2f, 1.5f, 3.2f), Concrete, name: "Plinth");
         w.On("plain").Cylinder(0.55f, 7f, 16, new Color(0.8f, 0.78f, 0.72f), At(centre + new Vector3(0, IslandTop + 1.5f + 3.5f, 0)));
@@ -392,8 +383,8 @@ public static class CityScene
         float mid = (Inner + Outer) / 2, width = Outer - Inner;
         foreach (float s in new[] { -1f, 1f })
         {
-            w.Box("grass", new Vector3(s * mid, 0.06f, 0), new Vector3(width, 0.12f, 2 * Outer), GrassColor, tag: "Grass", name: "Verge");
-            w.Box("grass", new Vector3(0, 0.06f, s * mid), new Vector3(2 * Inner, 0.12f, width), GrassColor, tag: "Grass", name: "Verge");
+            w.Box("grass", new Vector3(s * mid, 0.06f, 0), new Vector3(width, 0.12f, 2 * Outer), GrassColor, tag: Names.Grass, name: "Verge");
+            w.Box("grass", new Vector3(0, 0.06f, s * mid), new Vector3(2 * Inner, 0.12f, width), GrassColor, tag: Names.Grass, name: "Verge");
             w.Box("plain", new Vector3(s * (Outer + 1), 0.6f, 0), new Vector3(2, 1.2f, 2 * Outer + 4), Concrete, name: "City Wall");
             w.Box("plain", new Vector3(0, 0.6f, s * (Outer + 1)), new Vector3(2 * Outer + 4, 1.2f, 2), Concrete, name: "City Wall");
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Game.Scripts.Features.Database;
 
 namespace Sideways.Game.Content;
 
@@ -17,12 +18,12 @@ internal static class ControlPanels
 
     public static AndroidPhone Build(bool touch)
     {
-        var root = new SceneObject("Features") { Tag = "Features" };
+        var root = new SceneObject(Names.Features) { Tag = Names.Features };
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<Canvas>().SortOrder = 10;
         var phone = root.AddComponent<AndroidPhone>();
         phone.Android = touch;
-        phone.Controls = Services.Prefs.GetInt("Controls");
+        phone.Controls = Services.Prefs.GetInt(PrefKeys.Controls);
 
         var buttons = Panel("ButtonUI", root.Transform);
         Steer(buttons.Transform, phone);
@@ -95,7 +96,7 @@ internal static class ControlPanels
 
     private static void OnScreenWheel(Transform panel)
     {
-        var so = new SceneObject("Steering Wheel", panel) { Tag = "Steering" };
+        var so = new SceneObject("Steering Wheel", panel) { Tag = Names.Steering };
         so.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(40, 30), new Vector2(300, 300));
         var image = so.AddComponent<Image>();
         image.Sprite = wheelSprite ??= WheelSprite();

@@ -10,7 +10,10 @@ namespace Sideways.Game.Content;
 public sealed class ControlsHint : Behaviour
 {
     public const string Text = "W / S  throttle, brake    A / D  steer    Space  handbrake    N  nitro\n" +
-                               "C  camera    H  lights    R  reset    M  slow motion    F1  this help    Esc  quit";
+                               "C  camera    H  lights    R  reset    M  slow motion    F1  this help    Esc  pause";
+
+    public const string TextTurkish = "W / S  gaz, fren    A / D  direksiyon    Space  el freni    N  nitro\n" +
+                                      "C  kamera    H  farlar    R  düzelt    M  ağır çekim    F1  bu yardım    Esc  duraklat";
 
     /// <summary>Seconds the card stays fully visible before it fades.</summary>
     public float ShowFor = 7f;
@@ -24,16 +27,19 @@ public sealed class ControlsHint : Behaviour
     /// <summary>Adds the card to a level's interface; skipped with the touch panels, whose buttons explain themselves.</summary>
     public static void Add(Scene scene)
     {
-        if (Runner.TouchControls) return;
+        if (GameContent.TouchControls) return;
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
-        var features = roots.Find(static o => o.CompareTag("Features"));
+        var features = roots.Find(static o => o.CompareTag(Names.Features));
         var rect = features?.GetComponent<RectTransform>();
         if (rect is null) return;
         var card = UiFactory.Panel(rect, "Controls Hint", new Vector2(0f, -160f), new Vector2(700f, 70f), new Vector2(0.5f, 1f));
         card.RaycastTarget = false;
         var text = UiFactory.FillLabel(card, Text, 17f, TextAlign.MiddleCenter, 8f);
         text.Wrap = true;
+        var language = card.SceneObject.AddComponent<Language>();
+        language.Texts = [text];
+        language.Strings = [TextTurkish];
         var hint = card.SceneObject.AddComponent<ControlsHint>();
         hint.panel = card;
         hint.label = text;

@@ -43,8 +43,8 @@ public static class DashboardUi
     {
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
-        var features = roots.Find(static o => o.CompareTag("Features")) ?? NewFeatures();
-        var spawn = roots.Find(static o => o.Name == "Spawn")?.Transform.Position ?? Vector3.Zero;
+        var features = roots.Find(static o => o.CompareTag(Names.Features)) ?? NewFeatures();
+        var spawn = roots.Find(static o => o.Name == Names.Spawn)?.Transform.Position ?? Vector3.Zero;
 
         var dash = features.AddComponent<DashboardDisplay>();
         var rect = features.GetComponent<RectTransform>()!;
@@ -58,7 +58,7 @@ public static class DashboardUi
 
     private static SceneObject NewFeatures()
     {
-        var so = new SceneObject("Features") { Tag = "Features" };
+        var so = new SceneObject(Names.Features) { Tag = Names.Features };
         so.AddComponent<RectTransform>().Stretch();
         so.AddComponent<Canvas>().SortOrder = 10;
         so.AddComponent<AndroidPhone>();
@@ -71,7 +71,7 @@ public static class DashboardUi
     {
         // Two dials either side of the car in the chase view; with the touch panels in the bottom corners
         // they come in closer and smaller so thumbs and dials never share a spot.
-        bool touch = Runner.TouchControls;
+        bool touch = GameContent.TouchControls;
         float Size = touch ? 164f : 204f;
         float apart = touch ? 176f : 262f;
         var speedo = Dial(hud, "Speedometer", new Vector2(-apart, 10f), Size);
@@ -237,7 +237,7 @@ public static class DashboardUi
 
     private static void Cameras(List<SceneObject> roots, DashboardDisplay dash, Vector3 spawn)
     {
-        var holder = roots.Find(static o => o.Name == "Cameras") ?? new SceneObject("Cameras");
+        var holder = roots.Find(static o => o.Name == Names.Cameras) ?? new SceneObject(Names.Cameras);
         // The dashboard switches cameras now; the rig's simpler switcher would fight it over the C key.
         var chase = new List<SceneObject>();
         var switcher = holder.GetComponent<CameraSwitching>();

@@ -9,30 +9,30 @@ namespace Sideways.Game.Content;
 /// </summary>
 internal static class DrivingRig
 {
-    public static void Add(Vector3 start, float yaw, float viewDistance = 700f)
+    public static void Add(Vector3 start, float yaw, LevelLook look, float viewDistance)
     {
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
         var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.1f;
+        light.Color = look.SunColor;
+        light.Intensity = look.SunIntensity;
 
         var startPoint = new SceneObject("Start");
         startPoint.Transform.Position = start;
         startPoint.Transform.EulerAngles = new Vector3(0, yaw, 0);
-        var spawn = new SceneObject("Spawn");
+        var spawn = new SceneObject(Names.Spawn);
         spawn.Transform.Position = start + new Vector3(0, 0.25f, 0);
         var eggs = spawn.AddComponent<PlayingEggs>();
         eggs.Player = CarTemplates.Catalogue;
         eggs.Reseting = startPoint.Transform;
 
-        var cameras = new SceneObject("Cameras");
+        var cameras = new SceneObject(Names.Cameras);
         var close = ChaseCamera("Close Chase", cameras.Transform, start, yaw, distance: 6.8f, height: 1.63f, elevation: 8f, shake: true, viewDistance);
         var far = ChaseCamera("Far Chase", cameras.Transform, start, yaw, distance: 9.5f, height: 2.2f, elevation: 10f, shake: false, viewDistance);
         cameras.AddComponent<CameraSwitching>().Cameras = [close, far];
 
         // --touch turns the on-screen schemes on for a mouse or touch screen; keyboard and gamepad otherwise.
-        ControlPanels.Build(Runner.TouchControls);
+        ControlPanels.Build(GameContent.TouchControls);
     }
 
     private static SceneObject ChaseCamera(string name, Transform parent, Vector3 start, float yaw, float distance, float height, float elevation, bool shake, float viewDistance)

@@ -5,22 +5,33 @@ namespace Sideways.Game.Content;
 /// <summary>Registers every scene and template of the game.</summary>
 public static class GameContent
 {
-    /// <summary>The scene a plain start opens.</summary>
-    // Until the garage and the first-run set-up exist, a plain start drops the player straight into City.
-    public const string LaunchScene = "City";
+    /// <summary>The scene a plain start opens: the first-run set-up, or Continue on later launches.</summary>
+    public const string LaunchScene = StartScene.Name;
 
     private static bool registered;
 
-    public static void Register()
+    /// <summary>The player asked for the touch controls on this desktop (--touch): the levels build the touch panels.</summary>
+    public static bool TouchControls { get; private set; }
+
+    /// <summary>Registers the content once; the touch choice and the widgets' look are taken on every call.</summary>
+    public static void Register(bool touch = false)
     {
+        TouchControls = touch;
+        UiFactory.Style = UiTheme.Style;
+        SaveNotice.Wording = SaveNoticeText.For;
+        // Before any scene reads the stored language, even a run opened straight into the garage or a level.
+        Runner.BeforeFirstScene = InitialSettings.WriteLanguage;
         if (registered) return;
         registered = true;
         EffectTemplates.Register();
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         CarTemplates.Register();
-        TestTrackScene.Register();
-        CityScene.Register();
-        NightLighting.Register();
+        Levels.Register();
+        LoadingScreen.Register();
+        StartScene.Register();
+        GarageScene.Register();
+        AdmobObject.Register();
+        CarLineupScene.Register();
     }
 }

@@ -10,8 +10,6 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class TestTrackScene
 {
-    public const string Name = "TestTrack";
-
     /// <summary>Where the car starts: the south end of the pad, facing north (+z).</summary>
     public static readonly Vector3 StartPoint = new(0, 0, -520);
 
@@ -19,11 +17,9 @@ public static class TestTrackScene
     public static readonly Vector3 GrassCentre = new(-90, 0, -300);
     public static readonly Vector3 GrassSize = new(60, 0, 120);
 
-    public static void Register() => SceneManager.Register(Name, Build);
-
-    private static void Build(Scene scene)
+    /// <summary>The pad's scenery; the driving level's builder adds the car, cameras and controls.</summary>
+    internal static LevelSite Build(Scene scene)
     {
-        scene.RenderSettings.FogDensity = 0.0015f;
         var world = new StaticWorld("Track");
         world.Surface("asphalt", new Material("track asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.05f }, shadows: false);
         world.Surface("paint", Lit("track paint", Color.White, 0.1f), shadows: false);
@@ -40,7 +36,7 @@ public static class TestTrackScene
             paint.Box(new Vector3(36f, 0.01f, 0.6f), new Color(0.95f, 0.8f, 0.15f), At(0, 0.006f, z));
 
         // Grass: its own collider a hair above the asphalt, so the wheels touch it first.
-        world.Box("grass", GrassCentre + new Vector3(0, -0.09f, 0), new Vector3(GrassSize.X, 0.2f, GrassSize.Z), new Color(0.36f, 0.58f, 0.24f), tag: "Grass", name: "Grass");
+        world.Box("grass", GrassCentre + new Vector3(0, -0.09f, 0), new Vector3(GrassSize.X, 0.2f, GrassSize.Z), new Color(0.36f, 0.58f, 0.24f), tag: Names.Grass, name: "Grass");
 
         // A slope 2 m high over 24 m, with a flat top and a drop at its far end.
         world.Ramp("concrete", new Vector3(90, 1f, -300), new Vector3(14, 2, 24), 0f, new Color(0.7f, 0.7f, 0.68f), "Slope");
@@ -53,7 +49,6 @@ public static class TestTrackScene
             world.Box("concrete", new Vector3(0, 0.5f, s * 601), new Vector3(404, 1, 2), new Color(0.75f, 0.75f, 0.72f), name: "Wall");
         }
         world.Finish();
-
-        DrivingRig.Add(StartPoint, 0f);
+        return new LevelSite();
     }
 }

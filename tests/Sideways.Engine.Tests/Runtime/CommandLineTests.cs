@@ -17,6 +17,11 @@ public sealed class CommandLineTests
         Assert.True(o.Reachability);
         Assert.True(CommandLine.Parse([], out o, out _));
         Assert.Null(o.Reachability);
+        Assert.Null(o.Language);
+        Assert.True(CommandLine.Parse(["--lang", "tr"], out o, out _));
+        Assert.Equal(SystemLanguage.Turkish, o.Language);
+        Assert.True(CommandLine.Parse(["--lang", "en"], out o, out _));
+        Assert.Equal(SystemLanguage.Other, o.Language);
     }
 
     [Theory]
@@ -30,6 +35,8 @@ public sealed class CommandLineTests
     [InlineData("--frames 1.5", "--frames needs a positive whole number")]
     [InlineData("--seed x", "--seed needs a whole number, not 'x'")]
     [InlineData("--offline --online", "--offline and --online cannot be used together")]
+    [InlineData("--lang de", "--lang needs tr or en, not 'de'")]
+    [InlineData("--lang", "--lang needs a value")]
     public void Bad_command_lines_name_the_problem(string line, string message)
     {
         Assert.False(CommandLine.Parse(line.Split(' '), out _, out var error));

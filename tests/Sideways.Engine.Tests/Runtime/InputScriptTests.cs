@@ -46,6 +46,14 @@ public sealed class InputScriptTests
         Assert.Equal((100.5f, 40f, 4), (script.Actions[0].X, script.Actions[0].Y, script.Actions[0].Line));
     }
 
+    [Fact]
+    public void A_set_line_keeps_a_spaced_object_name_and_its_value()
+    {
+        var a = Assert.Single(InputScript.Parse("2 set View distance 650.5", out var errors).Actions);
+        Assert.Empty(errors);
+        Assert.Equal((ScriptActionKind.Set, "View distance", 650.5f), (a.Kind, a.Target, a.X));
+    }
+
     [Theory]
     [InlineData("soon key-down W", "'soon' is not a time")]
     [InlineData("-1 key-down W", "'-1' is not a time")]
@@ -62,6 +70,8 @@ public sealed class InputScriptTests
     [InlineData("1 pointer-up ten 10", "pointer-up needs two numbers")]
     [InlineData("1 scene # no name", "scene needs a scene name")]
     [InlineData("1 screenshot", "screenshot needs a file name")]
+    [InlineData("1 set Volume", "set needs: <object name> <value>")]
+    [InlineData("1 set Volume loud", "set needs a number, not 'loud'")]
     public void Malformed_lines_are_reported_with_their_line_number(string line, string what)
     {
         InputScript.Parse("# header\n0 key-down W\n" + line + "\n", out var errors);

@@ -4,8 +4,8 @@ using Sideways.Engine;
 
 namespace Sideways.Engine.Tests.Runtime;
 
-// Named like the game's car controller: the report lists this type's public fields.
-public sealed class CarPhysics : Behaviour
+// A stand-in for the game's car controller: the report lists this type's public fields.
+public sealed class TestCar : Behaviour
 {
     public float Mph;
     public int Gear = 2;
@@ -14,6 +14,13 @@ public sealed class CarPhysics : Behaviour
     public float Unset = float.NaN;
 
     protected internal override void OnTick() => Mph = Input.GetKey(Key.W) ? Mph + 1f : Mph;
+}
+
+public sealed class TestCarProbe : IPlayerProbe
+{
+    public SceneObject? FindPlayer() => SceneObject.FindWithTag("Player");
+    public Component? Controller(SceneObject player) => player.GetComponent<TestCar>();
+    public float Speed(Component controller) => ((TestCar)controller).Mph;
 }
 
 public sealed class TestWheel : Component, IWheelReport
@@ -32,6 +39,21 @@ public sealed class Keeper : Behaviour
     public void Rename(string name) => Services.Prefs.SetString("Name", name);
     public void Fail() => throw new InvalidOperationException("broken");
     public void Quit() => Services.App.Quit();
+
+    public System.Collections.IEnumerator Lap()
+    {
+        Services.Prefs.SetInt("Laps", Services.Prefs.GetInt("Laps") + 1);
+        yield break;
+    }
+
+    private System.Collections.IEnumerator Secret()
+    {
+        Services.Prefs.SetInt("Secret", 1);
+        yield break;
+    }
+
+    // Referenced so the private sequence is not flagged as unused; only the script must not reach it.
+    internal System.Collections.IEnumerator SecretForTests() => Secret();
 }
 
 public sealed class RunnerTests : IDisposable
@@ -43,6 +65,7 @@ public sealed class RunnerTests : IDisposable
     {
         GameLoop.ResetAll();
         Log.ToConsole = false;
+        Report.Probe = new TestCarProbe();
         Directory.CreateDirectory(dir);
         SceneManager.Register("RunnerFirst", BuildScene);
         SceneManager.Register("RunnerSecond", scene =>
@@ -56,6 +79,8 @@ public sealed class RunnerTests : IDisposable
     {
         GameLoop.ResetAll();
         Runner.EscapeQuits = true;
+        Runner.BeforeFirstScene = null;
+        Report.Probe = null;
         Directory.Delete(dir, recursive: true);
     }
 
@@ -72,7 +97,7 @@ public sealed class RunnerTests : IDisposable
         var car = new SceneObject("Car") { Tag = "Player" };
         car.Transform.Position = new Vector3(1, 2, 3);
         car.Transform.EulerAngles = new Vector3(0, 90, 0);
-        car.AddComponent<CarPhysics>();
+        car.AddComponent<TestCar>();
         var body = new SceneObject("Body", car.Transform);
         new SceneObject("WheelFL", body.Transform).AddComponent<TestWheel>().Slip = 0.25f;
         new SceneObject("WheelFR", car.Transform).AddComponent<TestWheel>().Slip = 0.5f;
@@ -187,6 +212,17 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
+    public void The_game_gets_the_open_store_and_the_language_option_before_the_first_scene_is_built()
+    {
+        string? seen = null;
+        Runner.BeforeFirstScene = () => seen = $"{Services.App.Language} {Services.Prefs.GetInt("Level")} {SceneManager.ActiveName}";
+        Directory.CreateDirectory(Path.Combine(dir, "prefs"));
+        File.WriteAllText(Path.Combine(dir, "prefs", "prefs.json"), "{\"version\": 1, \"ints\": {\"Level\": 4}}");
+        Assert.Equal(0, Run("", "--frames 1 --lang tr"));
+        Assert.Equal("Turkish 4 (none)", seen);
+    }
+
+    [Fact]
     public void A_quit_request_ends_the_run_and_still_saves()
     {
         Assert.Equal(0, Run("0.25 call Level Keeper Keeper.SetLevel 9\n0.5 call Level Keeper Keeper.Quit", "--frames 600"));
@@ -204,5 +240,106 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(2, Run(script, bound + extra));
         Assert.StartsWith(message, errors.ToString());
         Assert.False(File.Exists(Path.Combine(dir, "out.json")));
+    }
+
+    [Fact]
+    public void A_script_calls_only_the_components_own_operations_and_public_sequences()
+    {
+        int code = Run("""
+            0.1 call Level Keeper Keeper.GetComponent
+            0.1 call Level Keeper Keeper.Destroy
+            0.1 call Level Keeper Keeper.ToString
+            0.1 call Level Keeper Keeper.StartSequence Secret
+            0.1 call Level Keeper Keeper.StartSequence Lap
+            0.1 call Level Keeper Keeper.SetLevel 4
+            """, "--frames 30");
+        Assert.True(code == 0, errors.ToString());
+        var r = ReadReport();
+        var prefs = r.GetProperty("prefs");
+        Assert.Equal(4, prefs.GetProperty("Level").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("Laps").GetInt32());
+        Assert.False(prefs.TryGetProperty("Secret", out _));
+        var errorsLogged = r.GetProperty("log").EnumerateArray().Where(e => e.GetProperty("level").GetString() == "error").Select(e => e.GetProperty("text").GetString()!).ToList();
+        Assert.Equal(4, errorsLogged.Count);
+        for (int line = 1; line <= 4; line++) Assert.Contains(errorsLogged, e => e.StartsWith($"input script line {line}: Keeper has no public ", StringComparison.Ordinal));
+        Assert.True(SceneObject.Find("Level Keeper") is not null);
+    }
+
+    [Theory]
+    [InlineData("--report $DIR/blocker/out.json", "sideways: cannot write the report '$DIR/blocker/out.json'")]
+    [InlineData("--prefs-dir $DIR/blocker", "sideways: the save folder '$DIR/blocker' is a file, not a folder")]
+    public void Paths_that_cannot_be_written_are_refused_before_the_run(string option, string message)
+    {
+        File.WriteAllText(Path.Combine(dir, "blocker"), "");
+        Assert.Equal(2, Run("0 key-down W", "--frames 5 " + option.Replace("$DIR", dir)));
+        Assert.StartsWith(message.Replace("$DIR", dir), errors.ToString());
+        Assert.False(File.Exists(Path.Combine(dir, "prefs", "sideways.log")), "the run started");
+        Assert.False(File.Exists(Path.Combine(dir, "out.json")));
+    }
+
+    [Fact]
+    public void A_second_run_on_a_locked_save_folder_stops_with_2_and_says_so_in_the_log()
+    {
+        using (var held = SaveFolderLock.TryTake(Path.Combine(dir, "prefs")))
+        {
+            Assert.NotNull(held);
+            Assert.Equal(2, Run("0 key-down W", "--frames 5"));
+        }
+        Assert.StartsWith("sideways: Sideways is already running with this save folder", errors.ToString());
+        Assert.Contains("Sideways is already running with this save folder", File.ReadAllText(Path.Combine(dir, "prefs", "sideways.log")));
+        Assert.False(File.Exists(Path.Combine(dir, "prefs", "prefs.json")));
+        Assert.Equal(0, Run("0 key-down W", "--frames 5")); // once it is let go
+    }
+
+    private sealed class BrokenWindow(int failAt) : IPlatformBackend
+    {
+        private readonly HeadlessBackend inner = new();
+        private int frames;
+        public string Name => "broken";
+        public bool HasWindow => false;
+        public bool CloseRequested => false;
+        public bool AudioReady => false;
+        public float BeginFrame() => ++frames == failAt ? throw new InvalidOperationException("the window went away") : inner.BeginFrame();
+        public void PollInput(InputState state) => inner.PollInput(state);
+        public void Render() { }
+        public void UpdateAudio() { }
+        public bool SaveScreenshot(string path) => false;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void An_unexpected_error_reaches_the_log_file_and_progress_is_still_saved()
+    {
+        int code = Run("0.1 call Level Keeper Keeper.SetLevel 6", "--frames 60", (out string? e) => { e = null; return new BrokenWindow(failAt: 20); });
+        Assert.Equal(1, code);
+        Assert.False(File.Exists(Path.Combine(dir, "out.json"))); // no empty report pretending to be one
+        Assert.Contains("Sideways stopped on an unexpected error: System.InvalidOperationException: the window went away", File.ReadAllText(Path.Combine(dir, "prefs", "sideways.log")));
+        Assert.Contains("\"Level\": 6", File.ReadAllText(Path.Combine(dir, "prefs", "prefs.json")));
+    }
+
+    [Fact]
+    public void A_log_on_a_full_disk_does_not_change_how_the_run_ends()
+    {
+        if (!File.Exists("/dev/full")) return; // Linux's always-full device
+        Directory.CreateDirectory(Path.Combine(dir, "prefs"));
+        File.CreateSymbolicLink(Path.Combine(dir, "prefs", "sideways.log"), "/dev/full");
+        Assert.Equal(0, Run("0.1 call Level Keeper Keeper.SetLevel 2", "--frames 30"));
+        Assert.Contains("\"Level\": 2", File.ReadAllText(Path.Combine(dir, "prefs", "prefs.json")));
+    }
+
+    [Fact]
+    public void A_run_that_cannot_save_shows_why_on_screen_and_keeps_the_file()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "prefs"));
+        string json = "{\"version\":3,\"ints\":{\"Cashing\":500}}";
+        File.WriteAllText(Path.Combine(dir, "prefs", "prefs.json"), json);
+        Assert.Equal(0, Run("0.1 call Level Keeper Keeper.SetLevel 2\n0.5 scene RunnerSecond", "--frames 60"));
+        Assert.Equal(json, File.ReadAllText(Path.Combine(dir, "prefs", "prefs.json")));
+        // The notice outlives the scene load.
+        var label = SceneObject.Find("Save Notice Text")?.GetComponent<Label>();
+        Assert.NotNull(label);
+        Assert.StartsWith("Progress cannot be saved: ", label.Text);
+        Assert.Contains("newer version", label.Text);
+        Assert.Equal(1, ReadReport().GetProperty("log").EnumerateArray().Count(e => e.GetProperty("text").GetString()!.StartsWith("Progress cannot be saved", StringComparison.Ordinal)));
     }
 }

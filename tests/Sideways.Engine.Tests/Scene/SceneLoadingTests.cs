@@ -148,4 +148,72 @@ public sealed class SceneLoadingTests : EngineTest
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    private static IEnumerable<float> FourSteps(Engine.Scene scene)
+    {
+        for (int i = 1; i <= 4; i++)
+        {
+            new SceneObject($"part {i}").AddComponent<Journal>();
+            // Objects made between steps by the running scene must not land in the staged one.
+            yield return i / 4f;
+        }
+    }
+
+    [Fact]
+    public void A_stepped_builder_builds_a_step_a_frame_and_its_progress_follows_the_steps()
+    {
+        SceneManager.LoadNow("City");
+        SceneManager.RegisterStepped("Harbour", FourSteps);
+        SceneManager.BuildBudgetSeconds = 0f; // one step a frame
+        SceneManager.MinimumLoadSeconds = 0f;
+        try
+        {
+            var load = SceneManager.LoadAsync("Harbour")!;
+            var seen = new List<float>();
+            for (int i = 0; i < 3; i++)
+            {
+                Loop.Frame();
+                seen.Add(load.Progress);
+                new SceneObject("made by City"); // the running scene keeps its own objects
+            }
+            Assert.Equal([0.225f, 0.45f, 0.675f], seen.Select(p => MathF.Round(p, 4)));
+            Assert.Equal("City", SceneManager.ActiveName);
+            Assert.Empty(Journal.Lines);
+            Frames(3);
+            Assert.True(load.IsDone);
+            Assert.Equal("Harbour", SceneManager.ActiveName);
+            Assert.NotNull(SceneObject.Find("part 4"));
+            Assert.Null(SceneObject.Find("made by City"));
+            Assert.Equal(4, Journal.Lines.FindAll(l => l.StartsWith("create part", StringComparison.Ordinal)).Count);
+        }
+        finally { SceneManager.BuildBudgetSeconds = 0.008f; }
+    }
+
+    private static IEnumerable<float> BreaksHalfway(Engine.Scene scene)
+    {
+        new SceneObject("half built").AddComponent<Marker>();
+        yield return 0.5f;
+        throw new InvalidOperationException("no road mesh");
+    }
+
+    [Fact]
+    public void A_builder_that_throws_ends_the_load_as_failed_and_the_current_scene_stays()
+    {
+        SceneManager.LoadNow("City");
+        SceneManager.RegisterStepped("Broken", BreaksHalfway);
+        var load = SceneManager.LoadAsync("Broken")!;
+        Frames(20);
+        Assert.True(load.Failed);
+        Assert.False(load.IsDone);
+        Assert.Equal("no road mesh", load.Error);
+        Assert.Null(SceneManager.PendingLoad);
+        Assert.Equal(1, ErrorsContaining("'Broken'"));
+        Assert.Equal("City", SceneManager.ActiveName);
+        Assert.NotNull(SceneObject.Find("road"));
+        var found = new List<Marker>();
+        SceneManager.FindAll(found);
+        Assert.Empty(found);
+        Assert.False(SceneManager.LoadNow("Broken"));
+        Assert.Equal("City", SceneManager.ActiveName);
+    }
 }

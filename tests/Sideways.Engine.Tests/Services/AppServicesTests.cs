@@ -42,6 +42,36 @@ public sealed class AppServicesTests : EngineTest
         Assert.Equal(arg, Assert.Single(app.OpenedLinks));
     }
 
+    [Theory]
+    [InlineData("io.zorvath.HarbourRush", true)]
+    [InlineData("org.example.snow_rally-2", true)]
+    [InlineData("single", false)]                      // needs at least one dot
+    [InlineData(".io.zorvath", false)]
+    [InlineData("io..zorvath", false)]
+    [InlineData("io.zorvath.", false)]
+    [InlineData("io.zorvath;reboot", false)]
+    [InlineData("io.zorvath game", false)]
+    [InlineData("io.zorvath/../../etc", false)]
+    [InlineData("--help.now", true)]                   // harmless: it is appended to the link, one argument
+    [InlineData("io.zörvath.x", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Store_pages_open_only_for_reverse_dns_ids_as_one_appstream_argument(string? id, bool opens)
+    {
+        var app = new AppServices { CanOpenLinks = true };
+        ProcessStartInfo? ran = null;
+        app.Launcher = psi => { ran = psi; return true; };
+        Assert.Equal(opens, app.OpenStorePage(id));
+        if (!opens)
+        {
+            Assert.Null(ran);
+            Assert.Equal(1, ErrorsContaining("Refused"));
+            return;
+        }
+        Assert.False(ran!.UseShellExecute);
+        Assert.Equal("appstream://" + id, Assert.Single(ran.ArgumentList));
+    }
+
     [Fact]
     public void Without_permission_links_are_recorded_but_nothing_starts()
     {

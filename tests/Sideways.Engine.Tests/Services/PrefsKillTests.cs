@@ -27,7 +27,9 @@ public sealed class PrefsKillTests : EngineTest
                     child.Kill();
                     child.WaitForExit();
                 }
-                if (File.Exists(Path.Combine(dir.FullName, "prefs.json.tmp"))) midSave++;
+                // Each writer's temporary file has a name of its own; a kill inside a save leaves one more.
+                int leftovers = dir.GetFiles("prefs.json.*.tmp").Length;
+                if (leftovers > midSave) midSave = leftovers;
                 int generation = ReadWhole(Path.Combine(dir.FullName, "prefs.json"));
                 Assert.True(generation > last, $"kill {kill}: generation {generation} after {last}");
                 last = generation;

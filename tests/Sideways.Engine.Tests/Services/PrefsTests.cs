@@ -12,14 +12,8 @@ public sealed class PrefsTests : EngineTest
     public override void Dispose()
     {
         base.Dispose();
-        MakeWritable(dir.FullName);
+        ReadOnlyFolder.Undo(dir.FullName);
         dir.Delete(recursive: true);
-    }
-
-    private static void MakeWritable(string path)
-    {
-        if (!OperatingSystem.IsWindows() && Directory.Exists(path))
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     [Fact]
@@ -110,26 +104,33 @@ public sealed class PrefsTests : EngineTest
         Assert.Equal(0, Log.ErrorCount);
     }
 
-    public static TheoryData<string, byte[]> CorruptFiles => new()
+    public static TheoryData<string, byte[], string> CorruptFiles => new()
     {
-        { "not JSON", "this is not json"u8.ToArray() },
-        { "empty", [] },
-        { "truncated", "{\"ints\":{\"a\":1"u8.ToArray() },
-        { "array root", "[1,2,3]"u8.ToArray() },
-        { "section not an object", "{\"ints\":[]}"u8.ToArray() },
-        { "int holding a string", "{\"ints\":{\"a\":\"x\"}}"u8.ToArray() },
-        { "int holding a fraction", "{\"ints\":{\"a\":1.5}}"u8.ToArray() },
-        { "int out of range", "{\"ints\":{\"a\":4294967296}}"u8.ToArray() },
-        { "float holding a flag", "{\"floats\":{\"f\":true}}"u8.ToArray() },
-        { "float holding words", "{\"floats\":{\"f\":\"fast\"}}"u8.ToArray() },
-        { "string holding a number", "{\"strings\":{\"s\":3}}"u8.ToArray() },
-        { "bad UTF-8 in a key", [.. "{\"ints\":{\""u8, 0xFF, 0xFE, .. "\":1}}"u8] },
-        { "bad UTF-8 in a string", [.. "{\"strings\":{\"s\":\""u8, 0xC3, 0x28, .. "\"}}"u8] },
+        { "not JSON", "this is not json"u8.ToArray(), "" },
+        { "empty", [], "" },
+        { "truncated", "{\"ints\":{\"a\":1"u8.ToArray(), "" },
+        { "array root", "[1,2,3]"u8.ToArray(), "does not hold an object" },
+        { "section not an object", "{\"ints\":[]}"u8.ToArray(), "'ints' is not a section" },
+        { "int holding a string", "{\"ints\":{\"a\":\"x\"}}"u8.ToArray(), "'a' in 'ints'" },
+        { "int holding a fraction", "{\"ints\":{\"a\":1.5}}"u8.ToArray(), "" },
+        { "int out of range", "{\"ints\":{\"a\":4294967296}}"u8.ToArray(), "" },
+        { "int holding an object", "{\"ints\":{\"Cashing\":{\"value\":500}}}"u8.ToArray(), "'Cashing' in 'ints'" },
+        { "int holding an array", "{\"ints\":{\"Cashing\":[500]}}"u8.ToArray(), "'Cashing' in 'ints'" },
+        { "float holding a flag", "{\"floats\":{\"f\":true}}"u8.ToArray(), "'f' in 'floats'" },
+        { "float holding words", "{\"floats\":{\"f\":\"fast\"}}"u8.ToArray(), "" },
+        { "string holding a number", "{\"strings\":{\"s\":3}}"u8.ToArray(), "'s' in 'strings'" },
+        { "bad UTF-8 in a key", [.. "{\"ints\":{\""u8, 0xFF, 0xFE, .. "\":1}}"u8], "" },
+        { "bad UTF-8 in a string", [.. "{\"strings\":{\"s\":\""u8, 0xC3, 0x28, .. "\"}}"u8], "" },
+        // Valid JSON of a shape the store would silently cut down on its next save.
+        { "a bare key", "{\"Cashing\":500}"u8.ToArray(), "'Cashing' is not an entry" },
+        { "a section in capitals", "{\"version\":1,\"INTS\":{\"Cashing\":500}}"u8.ToArray(), "'INTS' is not an entry" },
+        { "a version that is text", "{\"version\":\"1\",\"ints\":{\"Cashing\":500}}"u8.ToArray(), "'version' is \"1\"" },
+        { "a null root", "null"u8.ToArray(), "does not hold an object" },
     };
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void A_damaged_file_is_kept_aside_and_the_store_starts_empty(string what, byte[] content)
+    public void A_damaged_file_is_kept_aside_and_the_store_starts_empty(string what, byte[] content, string said)
     {
         // A good key beside the bad one must not survive: the whole file is distrusted.
         File.WriteAllBytes(FilePath, content);
@@ -137,14 +138,129 @@ public sealed class PrefsTests : EngineTest
 
         Assert.Equal(0, p.Count);
         Assert.Equal(1, ErrorsContaining("damaged"));
+        Assert.Equal(1, ErrorsContaining(said));
         var backups = dir.GetFiles("prefs.json.corrupt-*");
         Assert.True(backups.Length == 1, what);
         Assert.Equal(content, File.ReadAllBytes(backups[0].FullName));
         Assert.False(File.Exists(FilePath));
+        Assert.Null(p.SavingDisabled);
 
         p.SetInt("Cashing", 571);
         Assert.True(p.SaveNow());
         Assert.Equal(571, Prefs.Open(dir.FullName).GetInt("Cashing"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_the_json_is_read_as_the_file()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"ints\":{\"Cashing\":500}}"u8]);
+        var p = Prefs.Open(dir.FullName);
+        Assert.Equal(500, p.GetInt("Cashing"));
+        Assert.Equal(0, Log.ErrorCount);
+        Assert.Empty(dir.GetFiles("prefs.json.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("{\"version\":2,\"ints\":{\"Cashing\":500},\"garage\":{\"paint\":[1,2]}}", 500)] // a section this build does not know
+    [InlineData("{\"version\":7,\"ints\":[[\"Cashing\",500]]}", 0)]                                  // a known section, reshaped
+    public void A_file_from_a_newer_version_is_never_cut_down(string json, int cashing)
+    {
+        File.WriteAllText(FilePath, json);
+        var p = Prefs.Open(dir.FullName);
+        Assert.Equal(cashing, p.GetInt("Cashing"));
+        Assert.Contains("newer version", p.SavingDisabled);
+        Assert.Equal(1, ErrorsContaining("Progress cannot be saved"));
+
+        p.SetInt("Cashing", 70);
+        Assert.False(p.SaveNow());
+        for (int i = 1; i < 5; i++) p.Tick(i);
+        Assert.Equal(70, p.GetInt("Cashing"));
+        Assert.Equal(json, File.ReadAllText(FilePath));
+        Assert.Equal(["prefs.json"], dir.GetFiles().Select(f => f.Name));
+        Assert.Equal(1, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_prefs_file_that_cannot_be_read_is_never_replaced()
+    {
+        // Things in the place of the file that even root cannot read as a file: a folder, and a link to itself.
+        string folder = Path.Combine(dir.FullName, "as-folder");
+        Directory.CreateDirectory(Path.Combine(folder, "prefs.json"));
+        string loop = Path.Combine(dir.FullName, "as-loop");
+        Directory.CreateDirectory(loop);
+        File.CreateSymbolicLink(Path.Combine(loop, "prefs.json"), Path.Combine(loop, "prefs.json"));
+        // A link to a device: a save would rename over it, and a read would never end.
+        string device = Path.Combine(dir.FullName, "as-device");
+        Directory.CreateDirectory(device);
+        var places = new List<string> { folder, loop };
+        if (File.Exists("/dev/zero")) { File.CreateSymbolicLink(Path.Combine(device, "prefs.json"), "/dev/zero"); places.Add(device); }
+
+        foreach (var place in places)
+        {
+            Log.Clear();
+            var p = Prefs.Open(place);
+            Assert.Contains("cannot be read", p.SavingDisabled);
+            Assert.Equal(SaveBlock.Cause.Unreadable, p.Blocked!.Kind);
+            Assert.Equal(1, ErrorsContaining("Progress cannot be saved"));
+            p.SetInt("Cashing", 70);
+            Assert.False(p.SaveNow());
+            p.Tick(10);
+            Assert.Equal(70, p.GetInt("Cashing"));
+            Assert.Equal(1, Log.ErrorCount);
+        }
+        Assert.True(Directory.Exists(Path.Combine(folder, "prefs.json")));
+        Assert.Equal(Path.Combine(loop, "prefs.json"), new FileInfo(Path.Combine(loop, "prefs.json")).LinkTarget);
+    }
+
+    [Fact]
+    public void A_file_of_another_owner_that_this_user_cannot_read_keeps_its_balance()
+    {
+        // The case players meet: prefs.json left by another account with mode 600. Root reads every file, so
+        // as root the store is opened by a child process running as an unprivileged user.
+        if (OperatingSystem.IsWindows()) return;
+        File.WriteAllText(FilePath, "{\"version\":1,\"ints\":{\"Cashing\":500}}");
+        File.SetUnixFileMode(FilePath, Environment.IsPrivilegedProcess ? UnixFileMode.UserRead | UnixFileMode.UserWrite : UnixFileMode.None);
+        File.SetUnixFileMode(dir.FullName, (UnixFileMode)0x1FF); // anyone may write the folder, so only the rule keeps the file
+        string result = PrefsWriter.RunBump(dir.FullName, asOtherUser: Environment.IsPrivilegedProcess);
+        Assert.StartsWith("disabled: ", result);
+        Assert.Contains("cannot be read", result);
+        File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(500, Prefs.Open(dir.FullName).GetInt("Cashing"));
+        Assert.Equal(["prefs.json"], dir.GetFiles().Select(f => f.Name));
+    }
+
+    [Fact]
+    public void A_linked_file_is_saved_through_the_link_and_keeps_its_mode()
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(dir.FullName, "synced"));
+        string target = Path.Combine(elsewhere.FullName, "real-prefs.json");
+        File.WriteAllText(target, "{\"version\":1,\"ints\":{\"Cashing\":500}}");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.CreateSymbolicLink(FilePath, target);
+
+        var p = Prefs.Open(dir.FullName);
+        Assert.Equal(500, p.GetInt("Cashing"));
+        p.SetInt("Cashing", 571);
+        Assert.True(p.SaveNow());
+
+        Assert.Equal(target, new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(571, Prefs.Open(dir.FullName).GetInt("Cashing"));
+        Assert.Contains("571", File.ReadAllText(target));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(target));
+        Assert.Equal(["real-prefs.json"], elsewhere.GetFiles().Select(f => f.Name)); // no temporary file left
+    }
+
+    [Fact]
+    public void Temporary_files_have_names_of_their_own_and_leftovers_are_removed()
+    {
+        string leftover = FilePath + ".12345-deadbeef.tmp";
+        File.WriteAllText(leftover, "half a save");
+        var p = Prefs.Open(dir.FullName);
+        p.SetInt("a", 1);
+        Assert.True(p.SaveNow());
+        Assert.True(File.Exists(leftover)); // a store on its own does not know whether another writer owns it
+        p.RemoveLeftovers();
+        Assert.Equal(["prefs.json"], dir.GetFiles().Select(f => f.Name));
     }
 
     [Fact]
@@ -188,32 +304,23 @@ public sealed class PrefsTests : EngineTest
         Assert.Equal(2, ErrorsContaining("Could not save"));
     }
 
-    [Fact]
+    [ReadOnlyFolderFact]
     public void A_read_only_folder_keeps_the_values_in_memory()
     {
-        if (OperatingSystem.IsWindows()) return;
         var p = Prefs.Open(dir.FullName);
         p.SetInt("a", 1);
         Assert.True(p.SaveNow());
-        File.SetUnixFileMode(dir.FullName, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
-        bool blocked = !CanCreateFileIn(dir.FullName); // root ignores the mode
-        p.SetInt("a", 2);
-        bool saved = p.SaveNow();
-        Assert.Equal(2, p.GetInt("a"));
-        if (!blocked) return;
-        Assert.False(saved);
-        Assert.True(p.IsDirty);
-        Assert.Equal(1, ErrorsContaining("Could not save"));
-        MakeWritable(dir.FullName);
+        Assert.True(ReadOnlyFolder.Make(dir.FullName));
+        try
+        {
+            p.SetInt("a", 2);
+            Assert.False(p.SaveNow());
+            Assert.Equal(2, p.GetInt("a"));
+            Assert.True(p.IsDirty);
+            Assert.Equal(1, ErrorsContaining("Could not save"));
+        }
+        finally { ReadOnlyFolder.Undo(dir.FullName); }
         Assert.Equal(1, Prefs.Open(dir.FullName).GetInt("a")); // the old file is intact
-    }
-
-    private static bool CanCreateFileIn(string folder)
-    {
-        string probe = Path.Combine(folder, "probe");
-        try { File.WriteAllText(probe, ""); File.Delete(probe); return true; }
-        catch (UnauthorizedAccessException) { return false; }
-        catch (IOException) { return false; }
     }
 
     [Fact]

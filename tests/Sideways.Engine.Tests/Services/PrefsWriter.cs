@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Sideways.Engine.Tests.Core;
 
 /// <summary>
@@ -9,7 +11,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "--prefs-writer") return PrefsWriter.Run(args[1]);
-        Console.Error.WriteLine("usage: --prefs-writer DIR");
+        if (args.Length == 2 && args[0] == "--prefs-bump") return PrefsWriter.Bump(args[1]);
+        Console.Error.WriteLine("usage: --prefs-writer DIR | --prefs-bump DIR");
         return 2;
     }
 }
@@ -35,6 +38,34 @@ public static class PrefsWriter
             if (!announced) { Console.Out.WriteLine(Saved); Console.Out.Flush(); announced = true; }
         }
         return 0;
+    }
+
+    /// <summary>Opens the store, sets Cashing to 70 and saves; prints "saved" or "disabled: reason".</summary>
+    public static int Bump(string folder)
+    {
+        Log.ToConsole = false;
+        var prefs = Prefs.Open(folder);
+        prefs.SetInt("Cashing", 70);
+        bool saved = prefs.SaveNow();
+        Console.Out.WriteLine(prefs.SavingDisabled is { } why ? "disabled: " + why : saved ? "saved" : "failed");
+        return 0;
+    }
+
+    /// <summary>Runs <see cref="Bump"/> in a child process, as the unprivileged user "nobody" when asked.</summary>
+    public static string RunBump(string folder, bool asOtherUser)
+    {
+        string dll = typeof(PrefsWriter).Assembly.Location;
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var psi = new ProcessStartInfo(asOtherUser ? "setpriv" : host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (asOtherUser) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", host }) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--prefs-bump");
+        psi.ArgumentList.Add(folder);
+        psi.Environment["HOME"] = folder;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the child");
+        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
     }
 
     public static void Write(Prefs prefs, int generation)

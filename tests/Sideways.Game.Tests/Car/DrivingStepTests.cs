@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Game.Content;
 
 namespace Sideways.Game.Tests.Car;
 
@@ -114,7 +115,7 @@ public sealed class DrivingStepTests : GameFixture
     {
         car.GearRatio = [29, 60];
         car.Gearing = new SceneObject("Gear").AddComponent<AudioSource>();
-        car.Gearing.Clip = Synth.Get("gear");
+        car.Gearing.Clip = Sounds.Get("gear");
         car.Mph = 29.9f;
         for (int i = 0; i < 60; i++)
         {

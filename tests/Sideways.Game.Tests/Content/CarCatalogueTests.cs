@@ -10,7 +10,8 @@ public sealed class CarCatalogueTests : GameFixture
           "name": "Test", "drive": "RWD", "mass": 1000, "engineTorque": 500, "maxSpeed": 100,
           "gearRatio": [30, 60, 200], "centerOfMass": [0, 0.4, 0.1],
           "wheels": { "base": 2.5, "track": 1.5, "radius": 0.3 },
-          "body": { "length": 4, "width": 1.8, "height": 0.5, "cabinHeight": 0.5, "cabinLength": 1.5, "cabinOffset": 0, "paint": [1, 0, 0] }
+          "body": { "length": 4, "width": 1.8, "belt": 0.8, "roof": 1.35, "nose": 0.65, "hood": 0.8, "deck": 0.85, "tail": 0.8,
+                    "cowl": 0.7, "roofFront": 0.1, "roofRear": -0.8, "deckZ": -1.4, "paint": [1, 0, 0] }
         } ] }
         """;
 
@@ -47,6 +48,9 @@ public sealed class CarCatalogueTests : GameFixture
         Assert.Equal(0.8f, d.Suspension.DampingRatio);
         Assert.Equal(300f, d.BrakeTorque);
         Assert.Equal(new Color(1, 0, 0), d.Body.Paint);
+        // The arches go where the wheels are.
+        Assert.Equal(2.5f, d.Body.WheelBase);
+        Assert.Equal(0.3f, d.Body.WheelRadius);
     }
 
     [Theory]
@@ -59,6 +63,8 @@ public sealed class CarCatalogueTests : GameFixture
     [InlineData("[1, 0, 0]", "\"red\"", "colour")]
     [InlineData("\"track\": 1.5", "\"track\": 2.5", "track")]
     [InlineData("\"cars\": [", "\"trucks\": [", "trucks")]
+    [InlineData("\"roofRear\": -0.8", "\"roofRear\": 0.5", "profile")]
+    [InlineData("\"roof\": 1.35", "\"roof\": 0.7", "climb")]
     public void AMalformedEntryNamesWhatIsWrong(string from, string to, string named)
     {
         var e = Assert.Throws<InvalidDataException>(() => CarCatalogue.Parse(Good.Replace(from, to)));

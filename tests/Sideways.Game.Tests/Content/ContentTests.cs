@@ -38,6 +38,55 @@ public sealed class ContentTests : GameFixture
     }
 
     [Theory]
+    [MemberData(nameof(Cars))]
+    public void EveryCarCarriesItsModificationPartsAndDriversWithinTwelveDraws(int number)
+    {
+        var car = SceneObject.Instantiate(CarCatalogue.TemplateName(number));
+        var parts = car.GetComponent<CarParts>()!;
+        Assert.Equal(number, parts.CarNumber);
+        Assert.Equal("UpDowning " + number, parts.RideHeightKey);
+        foreach (var list in new[] { parts.SpoilerModels, parts.HoodModels, parts.RoofModels, parts.WheelsTemplates })
+            Assert.Equal(CarParts.Fittings, list.Length);
+        Assert.All(parts.WheelsTemplates, t => Assert.NotNull(t.GetComponent<MeshRenderer>()?.Mesh));
+        Assert.Equal(car.GetComponent<CarPhysics>()!.WheelsTransforms.Select(t => t.SceneObject), parts.WheelsModels);
+        Assert.All(parts.BodyModels.Concat(parts.NeonModels).Concat(parts.CamModels), m => Assert.NotNull(m.GetComponent<MeshRenderer>()));
+        Assert.Single(parts.ChassisModels);
+        // Fitting 0 is the car as it comes: shown, and every other fitting hidden.
+        foreach (var list in new[] { parts.SpoilerModels, parts.HoodModels, parts.RoofModels })
+            Assert.Equal([true, false, false, false, false, false, false], list.Select(m => m.ActiveSelf));
+
+        var interaction = car.GetComponent<Interaction>()!;
+        Assert.Equal(4, interaction.Interactions.Length);
+        Assert.All(interaction.Interactions, Assert.NotNull);
+        Assert.NotEqual(interaction.Interactions[0]!.GetComponent<MeshRenderer>()!.SharedMaterial.Name, interaction.Interactions[1]!.GetComponent<MeshRenderer>()!.SharedMaterial.Name);
+        Assert.All(interaction.MeshRendererMaterials, Assert.NotNull);
+        Assert.All(interaction.Materials, Assert.NotNull);
+
+        // Headlights, their pool on the road and the brake lights on: still no more than twelve draws
+        // (the neon of fitting 0 is fully see-through and not drawn).
+        var c = car.GetComponent<CarPhysics>()!;
+        c.Heading!.SetActive(true);
+        c.Braking!.SetActive(true);
+        Assert.InRange(Draws(car), 1, 12);
+    }
+
+    private static int Draws(SceneObject car) =>
+        car.GetComponentsInChildren<MeshRenderer>().Count(r => r.SceneObject.ActiveInHierarchy && r.Visible && r.Mesh is { TriangleCount: > 0 }
+            && !(r.SharedMaterial.Transparent && r.SharedMaterial.Color.A <= 0f));
+
+    [Fact]
+    public void TheStarterIsALightRearDriveCarAndPricesClimb()
+    {
+        var starter = SceneObject.Instantiate(CarCatalogue.TemplateName(0));
+        Assert.Equal(CarPhysics.WheelType.RWD, starter.GetComponent<CarPhysics>()!._wheelTypeChoise);
+        Assert.True(starter.GetComponent<RigidBody>()!.Mass <= 1100f);
+        Assert.Equal([0, 0, 0], Enumerable.Range(0, 3).Select(i => CarCatalogue.Cars[i].Price));
+        var prices = CarCatalogue.Cars.Skip(2).Select(c => c.Price).ToList();
+        Assert.Equal(prices.Order(), prices);
+        Assert.Equal(CarCatalogue.Count, CarCatalogue.Cars.Select(c => c.Name).Distinct().Count());
+    }
+
+    [Theory]
     [InlineData("City")]
     [InlineData("TestTrack")]
     public void DrivingLevelsSpawnTheCarWithControlsAndCameras(string scene)

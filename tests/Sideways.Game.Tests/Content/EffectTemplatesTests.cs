@@ -65,3 +65,43 @@ public sealed class EffectTemplatesTests : IDisposable
         Assert.False(mounted.IsDestroyed);
     }
 }
+
+public sealed class EffectPresetFileTests : GameFixture
+{
+    [Fact]
+    public void The_file_holds_every_effect_the_code_names_once()
+    {
+        var names = EffectTemplates.Presets.Select(p => p.Name).ToList();
+        string[] used = [EffectTemplates.TyreSmoke, EffectTemplates.ExhaustLight, EffectTemplates.ExhaustHeavy, EffectTemplates.Sparks,
+                         EffectTemplates.Rain, EffectTemplates.Snow, EffectTemplates.SkidTrail];
+        Assert.All(used, n => Assert.Contains(n, names));
+        var skid = EffectTemplates.Presets.Single(p => p.Name == EffectTemplates.SkidTrail).Build().GetComponent<TrailEffect>()!;
+        Assert.Equal(TrailAlignment.Flat, skid.Alignment);
+        Assert.Equal(600, skid.Capacity);
+    }
+
+    [Fact]
+    public void Settings_left_out_keep_the_engine_defaults_and_named_ones_are_applied_in_order()
+    {
+        var preset = EffectTemplates.Parse("""{ "particles": { "Puff": { "maxParticles": 7, "direction": [0, 0, -1], "shape": "Box", "startColor": [1, 0, 0] } } }""").Single();
+        var e = preset.Build().GetComponent<ParticleEmitter>()!;
+        var plain = new SceneObject("plain").AddComponent<ParticleEmitter>();
+        Assert.Equal(("Puff", 7, EmitterShape.Box, -Vector3.UnitZ, new Color(1, 0, 0, 1)), (preset.Name, e.MaxParticles, e.Shape, e.Direction, e.StartColor));
+        Assert.Equal(plain.Lifetime, e.Lifetime);
+        Assert.Equal(plain.Spread, e.Spread);
+    }
+
+    [Theory]
+    [InlineData("""{ "particles": { "Puff": { "emisionRate": 3 } } }""", "\"Puff\": ParticleEmitter has no setting \"emisionRate\"")]
+    [InlineData("""{ "particles": { "Puff": { "random": 3 } } }""", "has no setting \"random\"")]
+    [InlineData("""{ "particles": { "Puff": { "shape": "Cube" } } }""", "\"Puff\": \"shape\":")]
+    [InlineData("""{ "particles": { "Puff": { "startColor": [1, 0] } } }""", "a colour takes 3 to 4 numbers")]
+    [InlineData("""{ "flames": { } }""", "unknown kind \"flames\"")]
+    [InlineData("""{ "particles": { "Puff": {} }, "trails": { "Puff": {} } }""", "\"Puff\" is named twice")]
+    [InlineData("""{ "particles": """, "effects.json: ")]
+    public void A_faulty_file_names_the_effect_and_the_setting_at_fault(string json, string message)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => EffectTemplates.Parse(json));
+        Assert.Contains(message, e.Message);
+    }
+}

@@ -42,7 +42,7 @@ public sealed class WheelEffectsTests : CarRig
     }
 
     [Fact]
-    public void OneTrailPerSkidRidingUnderTheTyreThenDetachedAndRemovedTenSecondsLater()
+    public void OneTrailPerSkidRidingUnderTheTyreThenDetachedHiddenTenSecondsLaterAndLaidAgain()
     {
         Slide(20, 0.5f);
         var trail = effects[3].CurrentTrail!;
@@ -59,10 +59,19 @@ public sealed class WheelEffectsTests : CarRig
         Assert.Equal(4, Detached!.ChildCount);
 
         Frames(60 * 10 - 30);
-        Assert.True(EngineObject.IsAlive(trail));
+        Assert.True(trail.SceneObject.ActiveSelf);
         Frames(60);
-        Assert.False(EngineObject.IsAlive(trail));
+        Assert.False(trail.SceneObject.ActiveSelf);
         Assert.Equal(0, CountTrails());
+
+        // The next skid lays a kept trail again, emptied and under the tyre: no object is made.
+        int objects = SceneManager.Active.ObjectCount;
+        Slide(1, 0.5f);
+        var again = effects[3].CurrentTrail!;
+        Assert.Same(Wheels[3].Transform, again.Parent);
+        Assert.True(again.SceneObject.GetComponent<TrailEffect>()!.PointCount <= 2);
+        Assert.Equal(4, CountTrails());
+        Assert.Equal(objects, SceneManager.Active.ObjectCount);
     }
 
     [Fact]

@@ -15,9 +15,9 @@ public sealed class Drive
 {
     private readonly GameLoop loop = new(new HeadlessBackend());
 
-    public Drive(string scene, int car)
+    public Drive(string scene, int car, bool touch = false)
     {
-        GameContent.Register();
+        GameContent.Register(touch);
         Services.Prefs.SetInt("Playing", car);
         Assert.True(SceneManager.LoadNow(scene));
     }

@@ -67,11 +67,10 @@ public sealed class DrivingScenarioTests : GameFixture
     [Fact]
     public void AutomaticTouchSchemeDrivesOffByItselfAndReverseRunsTheDriveValueDown()
     {
-        Runner.TouchControls = true;
         try
         {
             Services.Prefs.SetInt("Controls", 2);
-            var drive = new Drive("TestTrack", 0);
+            var drive = new Drive("TestTrack", 0, touch: true);
             var phone = SceneObject.FindWithTag("Features")!.GetComponent<AndroidPhone>()!;
             drive.Until(6f, _ => None);
             Assert.True(phone.Android);
@@ -83,6 +82,6 @@ public sealed class DrivingScenarioTests : GameFixture
             Assert.Equal(-1f, phone.Vertical);
             Assert.False(phone.Gas);
         }
-        finally { Runner.TouchControls = false; }
+        finally { GameContent.Register(touch: false); }
     }
 }

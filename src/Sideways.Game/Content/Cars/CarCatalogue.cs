@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Sideways.Engine;
 
 namespace Sideways.Game.Content;
@@ -37,17 +35,16 @@ public static class CarCatalogue
         }
         var list = file?.Cars ?? throw new InvalidDataException("cars.json: no \"cars\" list");
         if (list.Length == 0) throw new InvalidDataException("cars.json: the \"cars\" list is empty");
-        for (int i = 0; i < list.Length; i++) Check(i, list[i]);
+        for (int i = 0; i < list.Length; i++)
+        {
+            Check(i, list[i]);
+            // The body's arches sit over the wheels.
+            list[i] = list[i] with { Body = list[i].Body with { WheelBase = list[i].Wheels.Base, WheelRadius = list[i].Wheels.Radius } };
+        }
         return list;
     }
 
-    private static IReadOnlyList<CarDesign> Load()
-    {
-        using var stream = typeof(CarCatalogue).Assembly.GetManifestResourceStream(Resource)
-            ?? throw new InvalidDataException($"the game was built without {Resource}");
-        using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd());
-    }
+    private static IReadOnlyList<CarDesign> Load() => Parse(ContentJson.ReadResource(Resource));
 
     private static void Check(int index, CarDesign d)
     {
@@ -65,7 +62,12 @@ public static class CarCatalogue
         if (d.Wheels.ForwardFriction.Length != 5) Fail("forwardFriction takes five numbers: extremum slip and value, asymptote slip and value, stiffness");
         if (!(d.Suspension.NaturalFrequency > 0f) || !(d.Suspension.DampingRatio >= 0f)) Fail("suspension frequency must be above 0 and damping not negative");
         if (!(d.Suspension.Target > 0f && d.Suspension.Target < 1f)) Fail("suspension target must lie between 0 and 1");
-        if (!(d.Body.Length > 0f) || !(d.Body.Width > 0f) || !(d.Body.Height > 0f)) Fail("body sizes must be above 0");
+        var b = d.Body;
+        if (!(b.Length > 0f) || !(b.Width > 0f)) Fail("body sizes must be above 0");
+        if (!(b.Sill >= 0f && b.Sill < b.Belt && b.Belt < b.Roof)) Fail("the body's heights must climb: sill, then belt, then roof");
+        if (!(b.Cowl > b.RoofFront && b.RoofFront > b.RoofRear && b.RoofRear > b.DeckZ) || b.Cowl >= b.Length / 2f || b.DeckZ <= -b.Length / 2f)
+            Fail("the profile must run cowl, roofFront, roofRear, deckZ from front to back, inside the body's length");
+        if (d.Wheels.Radius + b.ArchGap >= b.Belt) Fail("the wheel arches reach past the belt line");
         if (d.Wheels.Track >= d.Body.Width) Fail("the track must be narrower than the body");
         if (d.Wheels.Base >= d.Body.Length) Fail("the wheelbase must be shorter than the body");
     }
@@ -75,64 +77,5 @@ public static class CarCatalogue
         public CarDesign[]? Cars { get; init; }
     }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        // A misspelt field is an error, not a silent default.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new Vector3Converter(), new ColorConverter() },
-    };
-
-    private static float[] ReadNumbers(ref Utf8JsonReader reader, int min, int max, string what)
-    {
-        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"{what} must be a list of numbers");
-        Span<float> v = stackalloc float[4];
-        int n = 0;
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-        {
-            if (n == max || reader.TokenType != JsonTokenType.Number) throw new JsonException($"{what} takes {min} to {max} numbers");
-            v[n++] = reader.GetSingle();
-        }
-        if (n < min) throw new JsonException($"{what} takes {min} to {max} numbers");
-        return v[..n].ToArray();
-    }
-
-    private sealed class Vector3Converter : JsonConverter<Vector3>
-    {
-        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var v = ReadNumbers(ref reader, 3, 3, "a position");
-            return new Vector3(v[0], v[1], v[2]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.X);
-            writer.WriteNumberValue(value.Y);
-            writer.WriteNumberValue(value.Z);
-            writer.WriteEndArray();
-        }
-    }
-
-    private sealed class ColorConverter : JsonConverter<Color>
-    {
-        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var v = ReadNumbers(ref reader, 3, 4, "a colour");
-            return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.R);
-            writer.WriteNumberValue(value.G);
-            writer.WriteNumberValue(value.B);
-            if (value.A != 1f) writer.WriteNumberValue(value.A);
-            writer.WriteEndArray();
-        }
-    }
+    private static JsonSerializerOptions Options => ContentJson.Options;
 }

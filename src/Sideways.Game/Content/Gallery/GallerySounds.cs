@@ -8,7 +8,7 @@ public static class GallerySounds
 {
     public static void Build(Component panel)
     {
-        var names = Synth.Names;
+        var names = Sounds.Names;
         const float w = 110f, hgt = 34f;
         for (int i = 0; i < names.Count; i++)
         {
@@ -16,7 +16,7 @@ public static class GallerySounds
             var pos = new Vector2(16f + (i % 2) * (w + 8f), -58f - (i / 2) * (hgt + 6f));
             var button = UiFactory.Button(panel, "Play " + clip, clip, pos, new Vector2(w, hgt), new Vector2(0f, 1f), fontSize: 16f);
             var source = button.SceneObject.AddComponent<AudioSource>();
-            source.Clip = Synth.Get(clip);
+            source.Clip = Sounds.Get(clip);
             source.Loop = source.Clip.Loopable;
             source.Volume = 0.8f;
             var label = button.GetComponentInChildren<Label>()!;
@@ -30,5 +30,5 @@ public static class GallerySounds
     }
 
     /// <summary>Height the panel needs for every clip button.</summary>
-    public static float PanelHeight => 64f + (Synth.Names.Count + 1) / 2 * 40f;
+    public static float PanelHeight => 64f + (Sounds.Names.Count + 1) / 2 * 40f;
 }

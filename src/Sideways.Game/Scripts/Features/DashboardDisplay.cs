@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Game.Scripts.Features.Database;
 
 namespace Sideways.Game;
 
@@ -59,7 +60,7 @@ public sealed partial class DashboardDisplay : Behaviour
     /// <summary>Grip-mode selector; its index goes to the car every frame.</summary>
     public Dropdown? WheelsPhysics;
 
-    private const string CashingKey = "Cashing";
+    private const string CashingKey = PrefKeys.Cashing;
     private const int InteriorCamera = 3;
     private const int ActionCamera = 4;
     private const int RandomCamera = 5;
@@ -71,7 +72,7 @@ public sealed partial class DashboardDisplay : Behaviour
     {
         Android = GetComponent<AndroidPhone>();
         Dollaring = Services.Prefs.GetInt(CashingKey);
-        Playing = SceneObject.FindWithTag("Player");
+        Playing = SceneObject.FindWithTag(Names.Player);
         Player = Playing?.GetComponent<CarPhysics>();
         if (Player is not null)
         {
@@ -82,7 +83,7 @@ public sealed partial class DashboardDisplay : Behaviour
         }
         nitroImage = Image?.GetComponent<Image>();
 
-        var interior = SceneObject.FindWithTag("Interior");
+        var interior = SceneObject.FindWithTag(Names.Interior);
         if (interior is not null && Kameralar.Length > InteriorCamera)
         {
             var cam = Kameralar[InteriorCamera].Transform;

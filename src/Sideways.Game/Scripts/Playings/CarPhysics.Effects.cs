@@ -37,7 +37,7 @@ public sealed partial class CarPhysics
             if (AllGrounded(wheels))
             {
                 float smokeAt;
-                if (hit.Collider is { } ground && ground.SceneObject.CompareTag("Grass"))
+                if (hit.Collider is { } ground && ground.SceneObject.CompareTag(Names.Grass))
                 {
                     if (slip > GrassSlip || braking) grassSound.Mute = false;
                     else { grassSound.Mute = true; Skidmarks?.SetActive(false); }

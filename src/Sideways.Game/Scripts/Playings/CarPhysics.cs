@@ -158,7 +158,7 @@ public sealed partial class CarPhysics : Behaviour
         if (Input.GetKeyDown(Key.T)) IndicatorNexting = IndicatorNexting + 1 > 3 ? 0 : IndicatorNexting + 1;
     }
 
-    private static AndroidPhone? FindControls() => SceneObject.FindWithTag("Features")?.GetComponent<AndroidPhone>();
+    private static AndroidPhone? FindControls() => SceneObject.FindWithTag(Names.Features)?.GetComponent<AndroidPhone>();
 
     private void ApplyCenterOfMass()
     {

@@ -5,7 +5,8 @@ namespace Sideways.Game;
 
 /// <summary>
 /// On a physics wheel of the player car: lays a rubber trail on the road while the wheel skids or brakes hard.
-/// Each continuous skid leaves one trail, which is handed to a collector when the skid ends and removed 10 s later.
+/// Each continuous skid leaves one trail, which is handed to a collector when the skid ends and hidden 10 s later.
+/// Hidden trails are laid again by later skids, so skidding all day allocates nothing once a few trails exist.
 /// </summary>
 public sealed class WheelEffects : Behaviour
 {
@@ -14,6 +15,8 @@ public sealed class WheelEffects : Behaviour
     private const float SkidSpeed = 5f;
     private const float TrailAboveTyreBottom = 0.04f;
     private const float TrailSeconds = 10f;
+    /// <summary>Hidden trails made at start: enough for the skids of a hard drive, so none is made while driving.</summary>
+    private const int SpareTrails = 8;
 
     /// <summary>The skid-trail template: an object that draws a trail behind itself as it moves.</summary>
     public string skidTrailTemplate = "";
@@ -24,12 +27,25 @@ public sealed class WheelEffects : Behaviour
     private PhysicsWheel? physicsWheel;
     private WheelHit groundHitInfo;
     private CarPhysics? Playing;
+    /// <summary>This wheel's finished trails and the game time each is hidden at (then free to be laid again).</summary>
+    private readonly List<(Transform Trail, float HideAt)> finished = new(4);
 
     protected override void OnStart()
     {
         if (physicsWheel == null) physicsWheel = GetComponent<PhysicsWheel>();
         if (skidTrailsDetachedParent == null) skidTrailsDetachedParent = new SceneObject(DetachedParentName).Transform;
-        if (Playing == null) Playing = SceneObject.FindWithTag("Player")?.GetComponent<CarPhysics>();
+        if (Playing == null) Playing = SceneObject.FindWithTag(Names.Player)?.GetComponent<CarPhysics>();
+        if (finished.Count == 0 && Templates.Exists(skidTrailTemplate))
+        {
+            for (int i = 0; i < SpareTrails; i++)
+            {
+                var spare = Templates.Instantiate(skidTrailTemplate).Transform;
+                spare.SetParent(Transform);
+                spare.SceneObject.SetActive(false);
+                spare.SceneObject.GetComponent<TrailEffect>()?.Reserve();
+                finished.Add((spare, 0f));
+            }
+        }
     }
 
     protected override void OnPhysicsStep()
@@ -37,12 +53,15 @@ public sealed class WheelEffects : Behaviour
         var wheel = physicsWheel;
         if (wheel == null) return;
         bool skidding = WheelContact.Read(wheel, out groundHitInfo) && Skids(groundHitInfo);
+        HideOldTrails();
 
         if (skidding && !leavingSkidTrail)
         {
-            if (Templates.Exists(skidTrailTemplate))
+            var trail = ReuseTrail();
+            if (trail is null && Templates.Exists(skidTrailTemplate))
+                trail = Templates.Instantiate(skidTrailTemplate, UnderTyre(groundHitInfo)).Transform;
+            if (trail is not null)
             {
-                var trail = Templates.Instantiate(skidTrailTemplate, UnderTyre(groundHitInfo)).Transform;
                 trail.SetParent(Transform);
                 skidTrail = trail;
             }
@@ -60,11 +79,39 @@ public sealed class WheelEffects : Behaviour
             {
                 // The ribbon keeps its points in the world, so it stays where it was laid.
                 skidTrail.SetParent(skidTrailsDetachedParent);
-                SceneObject.Destroy(skidTrail.SceneObject, TrailSeconds);
+                finished.Add((skidTrail, GameTime.Now + TrailSeconds));
             }
             skidTrail = null;
             leavingSkidTrail = false;
         }
+    }
+
+    /// <summary>Hides the finished trails whose time is up; trails that went with their scene are forgotten.</summary>
+    private void HideOldTrails()
+    {
+        float now = GameTime.Now;
+        for (int i = finished.Count - 1; i >= 0; i--)
+        {
+            var (trail, hideAt) = finished[i];
+            if (!EngineObject.IsAlive(trail)) { finished.RemoveAt(i); continue; }
+            if (now >= hideAt && trail.SceneObject.ActiveSelf) trail.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A hidden trail, emptied and placed under the tyre, or null when none is free.</summary>
+    private Transform? ReuseTrail()
+    {
+        for (int i = 0; i < finished.Count; i++)
+        {
+            var trail = finished[i].Trail;
+            if (trail.SceneObject.ActiveSelf) continue;
+            finished.RemoveAt(i);
+            trail.SceneObject.GetComponent<TrailEffect>()?.Clear();
+            trail.Position = UnderTyre(groundHitInfo);
+            trail.SceneObject.SetActive(true);
+            return trail;
+        }
+        return null;
     }
 
     private static Vector3 UnderTyre(in WheelHit hit) => hit.Point + new Vector3(0f, TrailAboveTyreBottom, 0f);

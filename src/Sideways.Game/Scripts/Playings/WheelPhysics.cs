@@ -51,7 +51,7 @@ public sealed class WheelPhysics : Behaviour
     {
         var wheel = WheelingColliders!;
         string name = wheel.SceneObject.Name;
-        if (name == "WheelFL" || name == "WheelFR") wheel.SteerAngle = HeldSteer;
+        if (name == Names.WheelFL || name == Names.WheelFR) wheel.SteerAngle = HeldSteer;
     }
 
     internal float Spin => RotationValue;

@@ -75,3 +75,16 @@ public static class PrefKeys
         }
     }
 }
+
+/// <summary>Desktop settings that the mobile first-run table does not have; a missing key reads as the default.</summary>
+public static class DesktopPrefKeys
+{
+    public const string FullScreen = "Full Screen";             // int, 1 full screen, 0 windowed (default)
+    public const string FrameRateLimit = "Frame Rate Limit";    // int, frames per second 30/60/120, -1 unlimited, 0 the default 60
+    public const string VerticalSync = "Vertical Sync";         // int, 1 on, 0 off (default)
+    public const string ShowFrameRate = "Show Frame Rate";      // int, 1 shows the FPS label, 0 hides it (default)
+    public const string StickDeadZone = "Stick Dead Zone";      // float 0..0.9, 0 the default 0.15
+    public const string StickSensitivity = "Stick Sensitivity"; // float 0.25..4, 0 the default 1
+    /// <summary>"Key &lt;action&gt;": the key bound to a driving action, as the engine's key number; 0 the default.</summary>
+    public const string KeyPrefix = "Key ";
+}

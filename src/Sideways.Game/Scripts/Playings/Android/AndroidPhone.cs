@@ -32,7 +32,7 @@ public sealed class AndroidPhone : Behaviour
 
     protected override void OnStart()
     {
-        SteeringControl = SceneObject.FindWithTag("Steering")?.GetComponent<SteeringWheel>();
+        SteeringControl = SceneObject.FindWithTag(Names.Steering)?.GetComponent<SteeringWheel>();
     }
 
     protected override void OnTick()

@@ -50,7 +50,7 @@ public sealed class CameraPhysics : Behaviour
     {
         myTransform = Transform;
         Rotations = myTransform.EulerAngles.Y;
-        Player = SceneObject.FindWithTag("Player");
+        Player = SceneObject.FindWithTag(Names.Player);
         CaringPhysics = Player?.GetComponent<CarPhysics>();
         yPositions = Elevation;
         Distances = Distance;
@@ -62,7 +62,7 @@ public sealed class CameraPhysics : Behaviour
     {
         if (CenterOfMass == null)
         {
-            CenterOfMass = SceneObject.FindWithTag("CenterofMass")?.Transform;
+            CenterOfMass = SceneObject.FindWithTag(Names.CenterofMass)?.Transform;
             OnStart();
         }
         if (CaringPhysics == null) return;

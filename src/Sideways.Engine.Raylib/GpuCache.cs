@@ -1,0 +1,68 @@
+namespace Sideways.Engine.Raylib;
+
+/// <summary>
+/// The GPU copies of engine meshes and textures, uploaded on first use and again when the source changes.
+/// Shared by the scene and UI renderers; meshes nobody drew for a while are freed (they upload again if drawn).
+/// </summary>
+internal sealed class GpuCache
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly List<GpuMesh> meshes = new(256);
+    private readonly List<GpuTexture> textures = new(64);
+
+    /// <summary>Counts frames for eviction; the backend advances it once per presented frame.</summary>
+    public long Frame { get; private set; }
+
+    public void NextFrame()
+    {
+        Frame++;
+        if (Frame % EvictAfterFrames == 0) EvictUnusedMeshes();
+    }
+
+    public GpuMesh MeshOf(Mesh mesh)
+    {
+        var gpu = mesh.BackendHandle as GpuMesh;
+        if (gpu is null) mesh.BackendHandle = gpu = new GpuMesh();
+        if (!gpu.Loaded || gpu.Version != mesh.Version)
+        {
+            if (!gpu.Loaded) meshes.Add(gpu);
+            gpu.Upload(mesh);
+        }
+        gpu.LastUsedFrame = Frame;
+        return gpu;
+    }
+
+    public Raylib_cs.Texture2D TextureOf(Texture t)
+    {
+        var gpu = t.BackendHandle as GpuTexture;
+        if (gpu is null)
+        {
+            t.BackendHandle = gpu = new GpuTexture();
+            textures.Add(gpu);
+        }
+        if (!gpu.Loaded || gpu.Version != t.Version) gpu.Upload(t);
+        return gpu.Texture;
+    }
+
+    private void EvictUnusedMeshes()
+    {
+        // Meshes of unloaded scenes stop being drawn.
+        for (int i = meshes.Count - 1; i >= 0; i--)
+        {
+            var g = meshes[i];
+            if (Frame - g.LastUsedFrame <= EvictAfterFrames) continue;
+            g.Unload();
+            meshes[i] = meshes[^1];
+            meshes.RemoveAt(meshes.Count - 1);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes) m.Unload();
+        meshes.Clear();
+        foreach (var t in textures) t.Unload();
+        textures.Clear();
+    }
+}

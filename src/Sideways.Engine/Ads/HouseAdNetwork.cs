@@ -1,0 +1,345 @@
+namespace Sideways.Engine;
+
+/// <summary>
+/// The built-in ad network: it serves the game's own promotions (<see cref="HouseAdCatalogue"/>) with the
+/// fill rate, latency, show failures and reward amount of its <see cref="AdSettings"/>. Answers wait in a
+/// queue and reach the game from <see cref="Update"/>, on the main thread, in the frame loop. Its screens are
+/// UI widgets on a top-most canvas kept across scene loads; headless runs build them too but nothing draws them.
+/// </summary>
+public sealed partial class HouseAdNetwork : IAdNetwork
+{
+    /// <summary>Real seconds an interstitial stays before it can be closed.</summary>
+    public const float InterstitialLockSeconds = 5f;
+
+    /// <summary>Real seconds a rewarded ad must play to pay.</summary>
+    public const float RewardedSeconds = 10f;
+
+    /// <summary>A shown banner gets a new promotion this often.</summary>
+    public const float BannerRefreshSeconds = 30f;
+
+    private readonly List<(double Due, Action Deliver)> queue = new(16);
+    private readonly List<(double Due, Action Deliver)> due = new(16);
+    private readonly List<HouseBanner> banners = new(4);
+    internal IReadOnlyList<HouseBanner> BannerList => banners;
+    private readonly RandomSource random;
+    private readonly AdOverlay overlay;
+    private double now;
+    private int nextCreative;
+    private bool initialized;
+
+    public const ulong DefaultSeed = 0xAD5EEDUL;
+
+    public HouseAdNetwork(AdSettings settings, ulong seed = DefaultSeed)
+    {
+        Settings = settings;
+        random = new RandomSource(seed);
+        nextCreative = (int)(seed % 7);
+        overlay = new AdOverlay(this);
+    }
+
+    public AdSettings Settings { get; set; }
+
+    /// <summary>Real seconds since the network was made (its own clock for latency and screens).</summary>
+    public double Now => now;
+
+    public bool FullScreenShowing => overlay.Current is not null;
+
+    /// <summary>A full-screen ad was up this frame, so Escape belonged to it.</summary>
+    public bool TookEscape => overlay.HadScreenThisFrame;
+
+    /// <summary>Callbacks waiting for their time.</summary>
+    public int PendingCallbacks => queue.Count;
+
+    /// <summary>The full-screen ad on screen, if any.</summary>
+    public FullScreenAd? Showing => overlay.Current;
+
+
+    /// <summary>The banner drawn at a position this frame, if any.</summary>
+    public BannerView? VisibleBanner(AdPosition position) => overlay.BannerAt(position);
+
+    public void Initialize(Action onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        Log.Info("Ad network: house ads starting.");
+        Schedule(0, () =>
+        {
+            initialized = true;
+            onComplete();
+        });
+    }
+
+    public bool IsInitialized => initialized;
+
+    public BannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
+    {
+        var b = new HouseBanner(this, adUnitId ?? "", size, position);
+        banners.Add(b);
+        return b;
+    }
+
+    public void LoadInterstitial(string adUnitId, AdRequest request, Action<InterstitialAd?, AdError?> onLoaded)
+    {
+        ArgumentNullException.ThrowIfNull(onLoaded);
+        string unit = adUnitId ?? "";
+        bool fills = Fills();
+        var creative = fills ? ForScreen(NextCreative()) : null;
+        Schedule(Settings.Latency, () =>
+        {
+            if (creative is null) onLoaded(null, NoFill(unit));
+            else onLoaded(new HouseInterstitial(this, unit, creative), null);
+        });
+    }
+
+    public void LoadRewarded(string adUnitId, AdRequest request, Action<RewardedAd?, AdError?> onLoaded)
+    {
+        ArgumentNullException.ThrowIfNull(onLoaded);
+        string unit = adUnitId ?? "";
+        bool fills = Fills();
+        var creative = fills ? ForScreen(NextCreative()) : null;
+        double amount = Settings.Reward;
+        Schedule(Settings.Latency, () =>
+        {
+            if (creative is null) onLoaded(null, NoFill(unit));
+            else onLoaded(new HouseRewarded(this, unit, creative, amount), null);
+        });
+    }
+
+    public void Update(float realDelta)
+    {
+        overlay.HadScreenThisFrame = overlay.Current is not null;
+        if (float.IsFinite(realDelta) && realDelta > 0f) now += realDelta;
+        overlay.Update(realDelta);
+        if (queue.Count == 0) return;
+        // Take the due ones out first: a callback may queue more (a reload after a close), and those wait their turn.
+        due.Clear();
+        for (int i = 0; i < queue.Count; i++)
+        {
+            if (queue[i].Due > now + 1e-9) continue;
+            due.Add(queue[i]);
+            queue.RemoveAt(i--);
+        }
+        for (int i = 0; i < due.Count; i++)
+        {
+            try { due[i].Deliver(); }
+            catch (Exception e) { Log.Error($"An ad callback failed: {e}"); }
+        }
+        due.Clear();
+    }
+
+    internal void Schedule(double delay, Action deliver) => queue.Add((now + Math.Max(0, delay), deliver));
+
+    private bool Fills()
+    {
+        if (Settings.Off) return false;
+        double fill = Settings.Fill;
+        return fill >= 1 || (fill > 0 && random.Value < fill);
+    }
+
+    private bool ShowFails()
+    {
+        double p = Settings.FailShow;
+        return p >= 1 || (p > 0 && random.Value < p);
+    }
+
+    private HouseAd NextCreative() => HouseAdCatalogue.At(nextCreative++);
+
+    /// <summary>A full-screen promotion about to be served: its picture is drawn on a worker meanwhile.</summary>
+    private static HouseAd ForScreen(HouseAd ad)
+    {
+        AdPicture.Prepare(ad, AdOverlay.FramePixels, AdOverlay.FrameCorner);
+        return ad;
+    }
+
+    private static AdError NoFill(string unit) => new(AdError.NoFillCode, "No fill", unit);
+
+    // ---- handles ----
+
+    internal sealed class HouseBanner : BannerView
+    {
+        private readonly HouseAdNetwork network;
+        private bool visible = true;
+        private bool destroyed;
+        private int requestId;
+        private double refreshAt = double.PositiveInfinity;
+
+        public HouseBanner(HouseAdNetwork network, string unit, AdSize size, AdPosition position)
+        {
+            this.network = network;
+            AdUnitId = unit;
+            Size = size;
+            Position = position;
+        }
+
+        public override string AdUnitId { get; }
+        public override AdPosition Position { get; }
+        public AdSize Size { get; }
+        public HouseAd? Creative { get; private set; }
+        public override bool IsLoaded => Creative is not null;
+        public override bool IsVisible => visible && !destroyed;
+        public override bool IsDestroyed => destroyed;
+
+        public override void LoadAd(AdRequest request)
+        {
+            if (destroyed) return;
+            int id = ++requestId;
+            bool fills = network.Fills();
+            var creative = fills ? network.NextCreative() : null;
+            if (creative is not null) AdPicture.Prepare(creative, AdOverlay.BannerPixels, AdOverlay.BannerCorner);
+            network.Schedule(network.Settings.Latency, () =>
+            {
+                if (destroyed || id != requestId) return;
+                // Filled or not, a banner asks again a while later, as banners do.
+                refreshAt = network.now + BannerRefreshSeconds;
+                if (creative is null) { RaiseLoadFailed(NoFill(AdUnitId)); return; }
+                Creative = creative;
+                RaiseLoaded();
+            });
+        }
+
+        public override void Show() => visible = true;
+
+        public override void Hide() => visible = false;
+
+        public override void Destroy()
+        {
+            destroyed = true;
+            Creative = null;
+            network.banners.Remove(this);
+        }
+
+        /// <summary>Refreshes a shown banner when its time has come.</summary>
+        public void Tick()
+        {
+            if (destroyed || network.now < refreshAt) return;
+            refreshAt = double.PositiveInfinity;
+            if (visible) LoadAd(AutoRefresh);
+            else refreshAt = network.now + BannerRefreshSeconds;
+        }
+
+        public void Click()
+        {
+            if (Creative is not { } ad) return;
+            RaiseClicked();
+            RaiseOpened();
+            HouseAdCatalogue.OpenTarget(ad);
+            RaiseClosed();
+        }
+    }
+
+    private static readonly AdRequest AutoRefresh = new();
+
+    /// <summary>What the full-screen screens share: one show each, the checks before it, and the events after.</summary>
+    internal sealed class Session
+    {
+        private readonly HouseAdNetwork network;
+        private readonly FullScreenAd ad;
+        private bool used;
+        private bool destroyed;
+        private Action<Reward>? onReward;
+
+        public Session(HouseAdNetwork network, FullScreenAd ad, HouseAd creative, double? reward)
+        {
+            this.network = network;
+            this.ad = ad;
+            Creative = creative;
+            RewardAmount = reward;
+        }
+
+        public FullScreenAd Ad => ad;
+        public HouseAd Creative { get; }
+
+        /// <summary>Null for an interstitial.</summary>
+        public double? RewardAmount { get; }
+
+        public bool IsRewarded => RewardAmount.HasValue;
+
+        public bool CanShow => !used && !destroyed;
+
+        public void Destroy()
+        {
+            destroyed = true;
+            onReward = null;
+            if (network.overlay.Current == ad) network.overlay.Dismiss();
+        }
+
+        /// <summary>Shows the ad now, or reports at the next delivery why it cannot.</summary>
+        public void Show(Action<Reward>? reward)
+        {
+            AdError? error = null;
+            if (destroyed) error = new AdError(AdError.AlreadyUsedCode, "The ad was destroyed", ad.AdUnitId);
+            else if (used) error = new AdError(AdError.AlreadyUsedCode, "The ad has already been shown", ad.AdUnitId);
+            else if (network.FullScreenShowing) error = new AdError(AdError.ShowFailedCode, "Another ad is already showing", ad.AdUnitId);
+            else if (network.ShowFails()) error = new AdError(AdError.ShowFailedCode, "The ad failed to show", ad.AdUnitId);
+            used = true;
+            if (error is not null)
+            {
+                network.Schedule(0, () => ad.RaiseFailed(error));
+                return;
+            }
+            onReward = reward;
+            network.overlay.Open(this);
+            network.Schedule(0, ad.RaiseOpened);
+        }
+
+        /// <summary>The screen went away; an unfinished rewarded ad pays nothing.</summary>
+        public void Closed()
+        {
+            onReward = null;
+            network.Schedule(0, ad.RaiseClosed);
+        }
+
+        public void Clicked()
+        {
+            var creative = Creative;
+            network.Schedule(0, ad.RaiseClicked);
+            network.Schedule(0, () => HouseAdCatalogue.OpenTarget(creative));
+        }
+
+        /// <summary>The rewarded screen reached its end: pay once.</summary>
+        public void Finished()
+        {
+            var pay = onReward;
+            onReward = null;
+            if (pay is null || RewardAmount is not { } amount) return;
+            var reward = new Reward("money", amount);
+            network.Schedule(0, () => pay(reward));
+        }
+    }
+
+    private sealed class HouseInterstitial : InterstitialAd
+    {
+        private readonly Session session;
+
+        public HouseInterstitial(HouseAdNetwork network, string unit, HouseAd creative)
+        {
+            AdUnitId = unit;
+            session = new Session(network, this, creative, null);
+        }
+
+        public override string AdUnitId { get; }
+        public override bool CanShowAd() => session.CanShow;
+        public override void Show() => session.Show(null);
+        public override void Destroy() => session.Destroy();
+        public override string? GetResponseInfo() => $"house ad network, promotion '{session.Creative.Name}'";
+    }
+
+    private sealed class HouseRewarded : RewardedAd
+    {
+        private readonly Session session;
+        private readonly Reward reward;
+
+        public HouseRewarded(HouseAdNetwork network, string unit, HouseAd creative, double amount)
+        {
+            AdUnitId = unit;
+            reward = new Reward("money", amount);
+            session = new Session(network, this, creative, amount);
+        }
+
+        public override string AdUnitId { get; }
+        public override bool CanShowAd() => session.CanShow;
+        public override void Show(Action<Reward> onReward) => session.Show(onReward ?? (static _ => { }));
+        public override Reward GetRewardItem() => reward;
+        public override void Destroy() => session.Destroy();
+        public override string? GetResponseInfo() => $"house ad network, promotion '{session.Creative.Name}'";
+    }
+}

@@ -1,0 +1,61 @@
+namespace Sideways.Engine;
+
+/// <summary>
+/// What one camera draws: the renderers inside its view, opaque ones in the order they joined the render world
+/// and blended ones sorted farthest first. Rebuilt per camera each frame; its arrays grow and are kept.
+/// </summary>
+public sealed class RenderQueue
+{
+    private MeshRenderer[] opaque = new MeshRenderer[256];
+    private MeshRenderer[] transparent = new MeshRenderer[32];
+    private float[] keys = new float[32];
+
+    public int OpaqueCount { get; private set; }
+    public int TransparentCount { get; private set; }
+
+    public ReadOnlySpan<MeshRenderer> Opaque => new(opaque, 0, OpaqueCount);
+    /// <summary>Blended renderers, farthest from the eye first.</summary>
+    public ReadOnlySpan<MeshRenderer> Transparent => new(transparent, 0, TransparentCount);
+
+    /// <summary>Fills the queue from these renderers as seen through the view.</summary>
+    public void Build(ReadOnlySpan<MeshRenderer> renderers, in ViewFrustum view)
+    {
+        Clear();
+        foreach (var r in renderers)
+        {
+            if (!r.Visible || r.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
+            var t = r.Transform;
+            var centre = t.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
+            var s = t.LossyScale;
+            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * scale;
+            if (!view.Sees(centre, radius, out float distSq)) continue;
+            if (r.SharedMaterial.Transparent)
+            {
+                // Fully see-through (a neon strip switched off) draws nothing: skip the call.
+                if (r.SharedMaterial.Color.A <= 0f) continue;
+                if (TransparentCount == transparent.Length)
+                {
+                    Array.Resize(ref transparent, TransparentCount * 2);
+                    Array.Resize(ref keys, TransparentCount * 2);
+                }
+                keys[TransparentCount] = -distSq;
+                transparent[TransparentCount++] = r;
+            }
+            else
+            {
+                if (OpaqueCount == opaque.Length) Array.Resize(ref opaque, OpaqueCount * 2);
+                opaque[OpaqueCount++] = r;
+            }
+        }
+        if (TransparentCount > 1) Array.Sort(keys, transparent, 0, TransparentCount);
+    }
+
+    /// <summary>Drops the references so destroyed renderers are not held until the next build.</summary>
+    public void Clear()
+    {
+        Array.Clear(opaque, 0, OpaqueCount);
+        Array.Clear(transparent, 0, TransparentCount);
+        OpaqueCount = TransparentCount = 0;
+    }
+}

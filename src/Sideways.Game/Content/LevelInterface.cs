@@ -1,0 +1,78 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game.Content;
+
+/// <summary>
+/// What turns a driving level's interface into the game's: the main interface tagged "Canvas", the level's
+/// <see cref="LoadedLevel"/>, the pause panel tagged "Paused" and the cover over the level's first frames.
+/// </summary>
+public static class LevelInterface
+{
+    public const int SortOrder = 300;
+
+    public static void Add(Scene scene)
+    {
+        var roots = new List<SceneObject>();
+        scene.GetRootObjects(roots);
+        var features = roots.Find(static o => o.CompareTag(Names.Features));
+        // The dashboard is the main interface a fuel stop hides; the fuel gauge may have tagged it already.
+        if (!roots.Exists(static r => HasTag(r.Transform, Names.Canvas)) && features is not null)
+            (features.Transform.FindChild("Dashboard")?.SceneObject ?? features).Tag = Names.Canvas;
+
+        var scripts = new SceneObject("Level Scripts");
+        var level = scripts.AddComponent<LoadedLevel>();
+        var pause = scripts.AddComponent<PauseMenu>();
+        pause.Level = level;
+        pause.Settings = features?.GetComponent<SettingsMenu>();
+        Panel(pause);
+        LoadingScreen.Cover();
+    }
+
+    private static bool HasTag(Transform t, string tag)
+    {
+        if (t.SceneObject.CompareTag(tag)) return true;
+        foreach (var c in t.Children)
+            if (HasTag(c, tag)) return true;
+        return false;
+    }
+
+    private static void Panel(PauseMenu pause)
+    {
+        var turkish = new TurkishTexts();
+        var canvas = Canvas.Create("Paused", SortOrder);
+        canvas.SceneObject.Tag = Names.Paused;
+        var rect = canvas.GetComponent<RectTransform>()!;
+        var shade = UiFactory.Stretched(rect, "Shade").SceneObject.AddComponent<Image>();
+        shade.Color = new Color(0.02f, 0.02f, 0.03f, 0.7f);
+
+        var panel = UiFactory.Panel(rect, "Pause Panel", Vector2.Zero, new Vector2(420f, 500f));
+        panel.Color = UiTheme.Panel.WithAlpha(0.94f);
+        var title = UiFactory.Label(panel, "Title", "PAUSED", new Vector2(0f, -26f), new Vector2(380f, 56f), new Vector2(0.5f, 1f), 42f);
+        title.Bold = true;
+        turkish.Add(title, "DURAKLATILDI");
+        UiFactory.Image(panel, "Stroke", UiTheme.Accent, new Vector2(0f, -88f), new Vector2(120f, 4f), new Vector2(0.5f, 1f), 2f).RaycastTarget = false;
+
+        (string Name, string Turkish, Action Click)[] buttons =
+        [
+            ("Resume", "Devam et", pause.Resume),
+            ("Restart", "Yeniden başlat", pause.Restart),
+            ("Garage", "Garaj", pause.Garage),
+            ("Settings", "Ayarlar", pause.OpenSettings),
+            ("Quit", "Çık", pause.Quit),
+        ];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, tr, click) = buttons[i];
+            var button = UiFactory.Button(panel, name, name, new Vector2(0f, 100f - i * 66f), new Vector2(320f, 54f), onClick: click);
+            turkish.Add(button, tr);
+            if (name == "Settings") pause.SettingsButton = button;
+        }
+        var hint = UiFactory.Label(panel, "Hint", "Esc resumes", new Vector2(0f, 16f), new Vector2(380f, 26f), new Vector2(0.5f, 0f), 16f);
+        hint.Color = UiTheme.TextDim;
+        turkish.Add(hint, "Esc ile devam et");
+        turkish.AttachTo(canvas.SceneObject);
+        pause.Panel = canvas.SceneObject;
+        canvas.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,58 @@
+using Sideways.Engine;
+
+namespace Sideways.Game.Content;
+
+/// <summary>
+/// Builds a driving level from its definition: the look, the scenery, then what every driving level has
+/// (sun, spawn point and car, chase cameras, controls, dashboard, gear lever, key card), the level's own
+/// fittings, and the street lights when the look is a night one.
+/// </summary>
+public static class DrivingLevel
+{
+    public static void Build(LevelDefinition level, Scene scene)
+    {
+        foreach (var _ in Steps(level, scene)) { }
+    }
+
+    /// <summary>
+    /// The same build in steps, each yielding the share done so far: a load builds one step a frame or so,
+    /// and the loading screen keeps drawing between them. The scenery is the largest step.
+    /// </summary>
+    public static IEnumerable<float> Steps(LevelDefinition level, Scene scene)
+    {
+        var look = level.Look;
+        look.ApplyTo(scene.RenderSettings);
+        yield return 0.05f;
+        var site = level.Scenery(scene);
+        yield return 0.6f;
+        DrivingRig.Add(level.StartPoint, level.StartYaw, look, level.ViewDistance);
+        yield return 0.7f;
+        if (level.InRaceInterface) DashboardUi.Build(scene);
+        yield return 0.8f;
+        level.Fittings?.Invoke(scene, site);
+        if (level.InRaceInterface) WeatherRig.Add(level.Weather);
+        yield return 0.9f;
+        if (level.InRaceInterface)
+        {
+            GearLever.Add(scene);
+            ControlsHint.Add(scene);
+            FuelGauge.Add(scene);
+        }
+
+        var roots = new List<SceneObject>();
+        scene.GetRootObjects(roots);
+        foreach (var root in roots)
+            foreach (var camera in root.GetComponentsInChildren<Camera>(includeInactive: true))
+                camera.ClearColor = look.SkyColor;
+
+        if (look.Night)
+        {
+            StreetLights.Add(site);
+            new SceneObject("Night Driving").AddComponent<HeadlightsOn>();
+        }
+
+        // Last, so it sets the view distance and colour correction of every camera the level built.
+        if (level.InRaceInterface) SettingsPanel.AddToLevel(scene);
+        if (level.InRaceInterface) LevelInterface.Add(scene);
+    }
+}
