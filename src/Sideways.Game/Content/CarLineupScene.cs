@@ -18,6 +18,7 @@ public static class CarLineupScene
     {
         SceneManager.Register(Name, Build);
         SceneManager.Register(CloseupName, BuildCloseup);
+        SceneManager.Register(PartsName, BuildParts);
     }
 
     /// <summary>Where car <paramref name="car"/> is parked.</summary>
@@ -49,6 +50,51 @@ public static class CarLineupScene
         var cam = eye.AddComponent<Engine.Camera>();
         cam.FieldOfView = 56f;
         cam.FarClip = 200f;
+    }
+
+    public const string PartsName = "Car Parts";
+
+    // The neon colours of fittings 1 to 6 for the parts row (fitting 0 is see-through).
+    private static readonly Color[] NeonShades =
+    [
+        new(0.5073529f, 0.5073529f, 0.5073529f, 0f), new(0f, 0f, 0.2270291f), new(0.2636397f, 0f, 0f), new(0f, 0.1794233f, 0f),
+        new(0.2233615f, 0f, 0.1574556f), new(0f, 0f, 0f), new(0.4577079f, 0.2922214f, 0f),
+    ];
+
+    /// <summary>Seven copies of the car under "Playing", copy k wearing fitting k of every category.</summary>
+    public static void BuildParts(Scene scene)
+    {
+        scene.RenderSettings.FogDensity = 0f;
+        var world = new StaticWorld("Parts Floor");
+        world.Surface("floor", Lit("parts floor", Color.White, 0.05f), shadows: false);
+        world.Box("floor", new Vector3(0, -0.5f, -4f), new Vector3(60, 1f, 30), new Color(0.78f, 0.78f, 0.76f), name: "Floor");
+        world.Finish();
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        int n = Services.Prefs.GetInt("Playing");
+        if (n < 0 || n >= CarCatalogue.Count) n = 0;
+        for (int k = 0; k < CarParts.Fittings; k++)
+        {
+            var car = Showpiece.Place(CarCatalogue.TemplateName(n), new Vector3((3 - k) * 3.2f, 0f, -Math.Abs(3 - k) * 0.8f), -35f);
+            var parts = car.GetComponent<CarParts>()!;
+            CarParts.Show(parts.SpoilerModels, k);
+            CarParts.Show(parts.HoodModels, k);
+            CarParts.Show(parts.RoofModels, k);
+            foreach (var wheel in parts.WheelsModels)
+            {
+                var from = parts.WheelsTemplates[k].GetComponent<MeshRenderer>()!;
+                var to = wheel.GetComponent<MeshRenderer>()!;
+                to.Mesh = from.Mesh;
+                to.SharedMaterial = from.SharedMaterial;
+            }
+            foreach (var neon in parts.NeonModels) neon.GetComponent<MeshRenderer>()!.Material.Color = NeonShades[k];
+        }
+        var eye = new SceneObject("Parts Camera");
+        eye.Transform.Position = new Vector3(0f, 5.5f, 9f);
+        eye.Transform.LookAt(new Vector3(0f, 0.4f, -1.5f));
+        var cam = eye.AddComponent<Engine.Camera>();
+        cam.FieldOfView = 62f;
     }
 
     public const string CloseupName = "Car Closeup";
