@@ -97,6 +97,8 @@ public static class CarTemplates
             // Only the rest point: stiffness, damper and travel follow from the sprung mass every step.
             w.Spring = new SuspensionSpring(0f, 0f, d.Suspension.Target);
             w.ForwardFriction = d.Wheels.ForwardCurve;
+            w.SideSlipScale = i < 2 ? d.Wheels.FrontSlipScale : d.Wheels.RearSlipScale;
+            w.SideSlipCeiling = i < 2 ? d.Wheels.FrontSlipCeiling : d.Wheels.RearSlipCeiling;
             wheels[i] = w;
             var model = new SceneObject("Wheel Model " + names[i][5..], root.Transform);
             model.Transform.LocalPosition = new Vector3(x, s.WheelRadius, z);
