@@ -227,12 +227,12 @@ public static class CarTemplates
         wheel.Transform.LocalEulerAngles = new Vector3(22f, 0, 0);
         var f = new Facets();
         var dark = new Color(0.12f, 0.12f, 0.13f);
-        const int Segments = 14;
+        const int Segments = 12;
         const float R = 0.17f;
         for (int i = 0; i < Segments; i++)
         {
             float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
-            f.Cylinder(new Vector3(MathF.Cos(a0) * R, MathF.Sin(a0) * R, 0), new Vector3(MathF.Cos(a1) * R, MathF.Sin(a1) * R, 0), 0.018f, 5, dark);
+            f.Cylinder(new Vector3(MathF.Cos(a0) * R, MathF.Sin(a0) * R, 0), new Vector3(MathF.Cos(a1) * R, MathF.Sin(a1) * R, 0), 0.018f, 4, dark);
         }
         f.Box(new Vector3(0, -0.03f, 0), new Vector3(0.32f, 0.035f, 0.025f), dark);
         f.Box(new Vector3(0, -0.1f, 0), new Vector3(0.035f, 0.14f, 0.025f), dark);
