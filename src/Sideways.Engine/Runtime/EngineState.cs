@@ -26,6 +26,7 @@ public static class EngineState
         Log.ToConsole = false;
         Report.Probe = null;
         Runner.EscapeQuits = true;
+        Runner.BeforeFirstScene = null;
         UiNavigator.Enabled = true;
         HouseAdCatalogue.Clear();
         HouseAdCatalogue.Open = null;

@@ -20,6 +20,8 @@ public static class GameContent
         TouchControls = touch;
         UiFactory.Style = UiTheme.Style;
         SaveNotice.Wording = SaveNoticeText.For;
+        // Before any scene reads the stored language, even a run opened straight into the garage or a level.
+        Runner.BeforeFirstScene = InitialSettings.WriteLanguage;
         // Once per process, unless a fresh engine forgot the registrations (tests reset it between runs).
         if (registered && SceneManager.IsRegistered(StartScene.Name)) return;
         registered = true;
