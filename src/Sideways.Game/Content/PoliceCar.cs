@@ -139,8 +139,8 @@ public static class PoliceCar
         blueFlare.Color = new Color(0.2f, 0.4f, 1f);
         blueFlare.Size = 2.4f;
         var bar = chassis.SceneObject.AddComponent<LightBar>();
-        bar.Red = red;
-        bar.Blue = blue;
+        bar.Red = red.GetComponent<MeshRenderer>();
+        bar.Blue = blue.GetComponent<MeshRenderer>();
         bar.RedFlare = redFlare;
         bar.BlueFlare = blueFlare;
         return bar;
