@@ -19,6 +19,8 @@ public static class GameContent
         TouchControls = touch;
         UiFactory.Style = UiTheme.Style;
         SaveNotice.Wording = SaveNoticeText.For;
+        // Before any scene reads the stored language, even a run opened straight into the garage or a level.
+        Runner.BeforeFirstScene = InitialSettings.WriteLanguage;
         if (registered) return;
         registered = true;
         EffectTemplates.Register();

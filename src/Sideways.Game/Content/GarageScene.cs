@@ -47,6 +47,7 @@ public static class GarageScene
         UiFactory.Image(rect, "Stroke", UiTheme.Accent, new Vector2(54f, -104f), new Vector2(140f, 5f), new Vector2(0f, 1f), 2.5f).RaycastTarget = false;
 
         var levels = LevelChoice(levelChange);
+        scripts.AddComponent<Scripts.Features.Ads.PromotionLanding>().LevelChoice = levels;
         turkish.Add(UiFactory.Button(rect, "Drive", "Drive", new Vector2(-40f, 40f), new Vector2(260f, 80f), new Vector2(1f, 0f),
             onClick: () => levels.SetActive(true), fontSize: 34f), "Sür");
         turkish.Add(UiFactory.Button(rect, "Quit", "Quit", new Vector2(40f, 40f), new Vector2(150f, 56f), new Vector2(0f, 0f),
@@ -58,6 +59,7 @@ public static class GarageScene
         var settings = SettingsPanel.Add(ui.SceneObject, cameras);
         turkish.Add(UiFactory.Button(rect, "Settings", "Settings", new Vector2(210f, 40f), new Vector2(180f, 56f), new Vector2(0f, 0f),
             onClick: settings.Open), "Ayarlar");
+        DriverToggle(rect, scripts);
         var prompt = QuitPrompt.Add(rect, turkish);
         // Esc closes the level choice before it asks to quit.
         prompt.Back = () =>
@@ -66,6 +68,7 @@ public static class GarageScene
             levels.SetActive(false);
             return true;
         };
+        RewardedOffer.Add(rect, turkish);
         turkish.AttachTo(ui.SceneObject);
         LoadingScreen.Cover();
     }
@@ -84,24 +87,33 @@ public static class GarageScene
         shade.Color = new Color(0f, 0f, 0f, 0.55f);
 
         var levels = GarageLevels.All();
-        const float cardWidth = 300f, gap = 28f;
-        float width = Math.Max(1, levels.Count) * (cardWidth + gap) - gap + 80f;
-        var panel = UiFactory.Panel(rect, "Level Choice", Vector2.Zero, new Vector2(Math.Max(720f, width), 420f));
+        // Up to four cards a row, narrower as the row fills, and a second row beyond that, so every level fits the screen.
+        const float gap = 24f, header = 84f, footer = 86f;
+        int columns = Math.Clamp(levels.Count, 1, 4);
+        int rows = Math.Max(1, (levels.Count + columns - 1) / columns);
+        float cardWidth = MathF.Min(300f, (1160f - (columns - 1) * gap) / columns);
+        float pictureHeight = (cardWidth - 20f) * 9f / 16f;
+        float cardHeight = pictureHeight + 66f;
+        var size = new Vector2(MathF.Max(720f, columns * (cardWidth + gap) - gap + 80f), header + rows * (cardHeight + gap) - gap + footer);
+        var panel = UiFactory.Panel(rect, "Level Choice", Vector2.Zero, size);
         turkish.Add(UiFactory.Label(panel, "Heading", "Choose a level", new Vector2(0f, -22f), new Vector2(600f, 48f), new Vector2(0.5f, 1f), 34f),
             "Bir bölüm seç");
 
-        float x0 = -(levels.Count - 1) * (cardWidth + gap) / 2f;
         for (int i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            var card = UiFactory.Button(panel, level.Name, level.Name, new Vector2(x0 + i * (cardWidth + gap), 6f), new Vector2(cardWidth, 236f),
+            int row = i / columns, column = i % columns;
+            int inRow = Math.Min(columns, levels.Count - row * columns);
+            float x = (column - (inRow - 1) / 2f) * (cardWidth + gap);
+            float y = size.Y / 2f - header - cardHeight / 2f - row * (cardHeight + gap);
+            var card = UiFactory.Button(panel, level.Name, level.Name, new Vector2(x, y), new Vector2(cardWidth, cardHeight),
                 onClick: () => levelChange.MapSelectedGameAds(level.Scene));
             var caption = card.GetComponentInChildren<Label>()!;
             caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(cardWidth - 20f, 40f));
-            caption.FontSize = 26f;
+            caption.FontSize = cardWidth < 260f ? 22f : 26f;
             caption.Bold = true;
             turkish.Add(caption, level.TurkishName);
-            var picture = UiFactory.Image(card, "Picture", Color.White, new Vector2(0f, -10f), new Vector2(cardWidth - 20f, (cardWidth - 20f) * 9f / 16f),
+            var picture = UiFactory.Image(card, "Picture", Color.White, new Vector2(0f, -10f), new Vector2(cardWidth - 20f, pictureHeight),
                 new Vector2(0.5f, 1f), 6f);
             picture.Sprite = GarageLevels.Picture(level);
             picture.RaycastTarget = false;
@@ -115,6 +127,14 @@ public static class GarageScene
         canvas.SceneObject.SetActive(HouseAdLinks.RequestedLevels);
         HouseAdLinks.RequestedLevels = false;
         return canvas.SceneObject;
+    }
+
+    /// <summary>The choice of driver: one button that swaps between the two, its caption naming the chosen one.</summary>
+    private static void DriverToggle(RectTransform rect, SceneObject scripts)
+    {
+        var choice = scripts.AddComponent<DriverChoice>();
+        var button = UiFactory.Button(rect, "Driver", "Driver 1", new Vector2(410f, 40f), new Vector2(180f, 56f), new Vector2(0f, 0f), onClick: choice.NextDriver);
+        choice.Caption = button.GetComponentInChildren<Label>(includeInactive: true);
     }
 
     /// <summary>A workshop: a tiled floor, dark walls, strip lights, and the chosen car on a turntable.</summary>

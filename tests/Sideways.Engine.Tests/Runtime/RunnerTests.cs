@@ -79,6 +79,7 @@ public sealed class RunnerTests : IDisposable
     {
         GameLoop.ResetAll();
         Runner.EscapeQuits = true;
+        Runner.BeforeFirstScene = null;
         Report.Probe = null;
         Directory.Delete(dir, recursive: true);
     }
@@ -208,6 +209,17 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(frames, ReadReport().GetProperty("frames").GetInt32());
         // Headless runs cannot take screenshots: logged, and the run goes on.
         Assert.Equal(window, File.Exists(Path.Combine(dir, "shot.png")));
+    }
+
+    [Fact]
+    public void The_game_gets_the_open_store_and_the_language_option_before_the_first_scene_is_built()
+    {
+        string? seen = null;
+        Runner.BeforeFirstScene = () => seen = $"{Services.App.Language} {Services.Prefs.GetInt("Level")} {SceneManager.ActiveName}";
+        Directory.CreateDirectory(Path.Combine(dir, "prefs"));
+        File.WriteAllText(Path.Combine(dir, "prefs", "prefs.json"), "{\"version\": 1, \"ints\": {\"Level\": 4}}");
+        Assert.Equal(0, Run("", "--frames 1 --lang tr"));
+        Assert.Equal("Turkish 4 (none)", seen);
     }
 
     [Fact]
