@@ -155,7 +155,7 @@ public static class GarageScene
         var w = new StaticWorld("Workshop");
         w.Surface("floor", new Material("workshop floor", Color.White) { Texture = Textures.Paving, TextureScale = new Vector2(0.35f, 0.35f), Specular = 0.3f });
         w.Surface("walls", Lit("workshop walls", Color.White, 0.1f));
-        w.Surface("lamps", Glow("workshop lamps", new Color(0.95f, 0.97f, 1f)), shadows: false);
+        w.Surface("lamps", Glow("workshop lamps", new Color(0.95f, 0.97f, 1f)));
         w.Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), new Color(0.5f, 0.5f, 0.52f), name: "Floor");
         w.On("walls").Box(new Vector3(40f, 10f, 0.4f), new Color(0.2f, 0.21f, 0.24f), At(0f, 5f, 12f));
         w.On("walls").Box(new Vector3(0.4f, 10f, 40f), new Color(0.22f, 0.23f, 0.26f), At(-14f, 5f, 0f));

@@ -123,9 +123,9 @@ public static class PoliceCar
         barBase.Box(new Vector3(0.5f, 0.1f, 0.28f), new Color(0.05f, 0.1f, 0.45f), At(0.33f, roof + 0.14f, CabinOffset + 0.1f));
         Draw("Light Bar", barBase.ToMesh("light bar"), BodyMaterial, chassis);
         var lamp = MeshBuilder.CreateBox(new Vector3(0.52f, 0.12f, 0.3f));
-        var red = Draw("Red Lamp", lamp, RedMaterial, chassis, shadows: false);
+        var red = Draw("Red Lamp", lamp, RedMaterial, chassis);
         red.Transform.LocalPosition = new Vector3(-0.33f, roof + 0.14f, CabinOffset + 0.1f);
-        var blue = Draw("Blue Lamp", lamp, BlueMaterial, chassis, shadows: false);
+        var blue = Draw("Blue Lamp", lamp, BlueMaterial, chassis);
         blue.Transform.LocalPosition = new Vector3(0.33f, roof + 0.14f, CabinOffset + 0.1f);
         var flares = new SceneObject("Light Bar Glow", chassis);
         var redGlow = new SceneObject("Red Glow", flares.Transform);
