@@ -39,8 +39,8 @@ public static class HarbourScene
         solids.Clear();
         var random = new Random(1907);
         var w = new StaticWorld("Harbour", tileSize: 150f);
-        w.Surface("asphalt", new Material("harbour asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.35f }, shadows: false);
-        w.Surface("lines", Lit("harbour lines", Color.White, 0.3f), shadows: false);
+        w.Surface("asphalt", new Material("harbour asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.35f });
+        w.Surface("lines", Lit("harbour lines", Color.White, 0.3f));
         w.Surface("plain", Lit("harbour plain", Color.White, 0.25f));
         w.Surface("metal", new Material("ribbed metal", Color.White) { Texture = Textures.Ribs, TextureScale = new Vector2(4f, 1f), Specular = 0.45f });
 
@@ -235,7 +235,7 @@ public static class HarbourScene
     {
         var mesh = new MeshBuilder().Plane(1400f, 600f, Color.White, At(0, -1.2f, Quay - 300f), uvPerMetre: 1f / 16f).ToMesh("sea");
         var material = new Material("sea", new Color(0.2f, 0.3f, 0.36f, 0.92f)) { Texture = Textures.Water, Specular = 0.9f, Transparent = true };
-        var sea = Draw("Sea", mesh, material, shadows: false);
+        var sea = Draw("Sea", mesh, material);
         sea.AddComponent<Water>();
         // A sea floor, so a car that ends up in the water rests there until it is put back on the road.
         var floor = new SceneObject("Sea Floor");

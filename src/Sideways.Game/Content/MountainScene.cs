@@ -50,10 +50,10 @@ public static class MountainScene
     {
         var random = new Random(4321);
         var w = new StaticWorld("Mountain", tileSize: 150f);
-        w.Surface("asphalt", new Material("pass asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.2f }, shadows: false);
-        w.Surface("snow", new Material("snow", Color.White) { Texture = Textures.Snow, TextureScale = new Vector2(0.05f, 0.05f), Specular = 0.15f }, shadows: false);
+        w.Surface("asphalt", new Material("pass asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.2f });
+        w.Surface("snow", new Material("snow", Color.White) { Texture = Textures.Snow, TextureScale = new Vector2(0.05f, 0.05f), Specular = 0.15f });
         w.Surface("plain", Lit("pass plain", Color.White, 0.3f));
-        w.Surface("foliage", Lit("pines", Color.White, 0.05f));
+        w.Surface("foliage", Lit("pines", Color.White, 0.05f), DetailGroup.Foliage);
         RoadSurface(w);
         Rails(w);
         Viewpoint(w);
