@@ -11,7 +11,7 @@ public static class Sounds
     private static readonly string[] names =
     [
         "engine", "gear", "wind", "tyre-asphalt", "tyre-grass", "impact-0", "impact-1", "impact-2",
-        "indicator", "rain", "snow", "ambience", "music",
+        "indicator", "rain", "snow", "ambience", "music", "purchase", "refusal",
     ];
 
     private static readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
@@ -56,6 +56,8 @@ public static class Sounds
         "snow" => SoundRecipes.Snow(),
         "ambience" => MusicRecipes.Ambience(),
         "music" => MusicRecipes.Music(),
+        "purchase" => ShopSounds.Purchase(),
+        "refusal" => ShopSounds.Refusal(),
         _ => throw new ArgumentException($"There is no synthesised clip '{name}'. Known: {string.Join(", ", names)}.", nameof(name)),
     };
 }
