@@ -10,6 +10,9 @@ namespace Sideways.Engine.Raylib;
 /// </summary>
 public sealed class DisplayConnection : IDisposable
 {
+    public const string X11 = "libX11.so.6";
+    public const string MissingX11Message = "cannot open the display: " + X11 + " is missing (install libx11-6)";
+
     private readonly IntPtr library;
     private IntPtr display;
     private readonly unsafe delegate* unmanaged<IntPtr, int> close;
@@ -31,8 +34,12 @@ public sealed class DisplayConnection : IDisposable
             error = RaylibBackend.NoDisplayMessage;
             return null;
         }
-        // Without the X library the window library cannot start either; let it say so itself.
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return new DisplayConnection(IntPtr.Zero, IntPtr.Zero, null);
+        // Without the X library the window library fails the same way, so that is refused here too.
+        if (!NativeLibrary.TryLoad(X11, out var lib))
+        {
+            error = MissingX11Message;
+            return null;
+        }
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var openFn) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var closeFn))
         {
             NativeLibrary.Free(lib);

@@ -39,7 +39,10 @@ public sealed class CommandLineTests : IDisposable
         if (wayland is not null) env["WAYLAND_DISPLAY"] = wayland;
         var r = GameProcess.Run(["--scene", "Sandbox", "--frames", "5"], GameProcess.Display.None, TimeSpan.FromSeconds(60), dir, env);
         Assert.Equal(2, r.ExitCode);
-        Assert.Equal("sideways: no display found; run under a desktop session or xvfb-run", r.Stderr.Trim());
+        // Where the X library itself is missing (a bare machine), that is what the line names.
+        bool x11 = display is null || System.Runtime.InteropServices.NativeLibrary.TryLoad(Sideways.Engine.Raylib.DisplayConnection.X11, out _);
+        Assert.Equal(x11 ? "sideways: no display found; run under a desktop session or xvfb-run"
+            : "sideways: " + Sideways.Engine.Raylib.DisplayConnection.MissingX11Message, r.Stderr.Trim());
     }
 
     [Fact]

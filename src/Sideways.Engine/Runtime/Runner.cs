@@ -19,6 +19,9 @@ public static class Runner
     /// <summary>In the window, Esc quits unless the game takes the key for itself (a pause panel).</summary>
     public static bool EscapeQuits { get; set; } = true;
 
+    /// <summary>The game's work once the prefs and the device services are ready, before the first scene is built.</summary>
+    public static Action? BeforeFirstScene { get; set; }
+
     /// <summary>Runs to the end and returns the exit code. Errors go to standard error as one line each.</summary>
     public static int Run(RunOptions options, string launchScene, BackendFactory makeBackend, TextWriter? errors = null)
     {
@@ -57,9 +60,15 @@ public static class Runner
             }
         }
 
+        string folder = options.PrefsDir ?? Prefs.DefaultFolder();
+        if (File.Exists(folder))
+        {
+            report?.Dispose();
+            if (report is not null) TryDelete(report.Name);
+            return Usage(errors, $"the save folder '{folder}' is a file, not a folder");
+        }
         GameLoop.ResetAll();
         Log.Clear();
-        string folder = options.PrefsDir ?? Prefs.DefaultFolder();
         using var folderLock = SaveFolderLock.TryTake(folder);
         string logPath = Path.Combine(folder, "sideways.log");
         if (folderLock is null)
@@ -89,6 +98,7 @@ public static class Runner
             backend = makeBackend(out string? backendError);
             if (backend is null) return Usage(errors, backendError ?? "no platform backend could start");
             Services.App = new AppServices { ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow, LanguageOverride = options.Language };
+            AdPicture.Enabled = backend.HasWindow;
             Ads.Network = new HouseAdNetwork(options.Ads ?? AdSettings.Default, options.Seed ?? HouseAdNetwork.DefaultSeed);
             Log.Info($"Sideways starting: scene '{scene}', {backend.Name} backend.");
 
@@ -101,6 +111,7 @@ public static class Runner
                 }
             }
 
+            BeforeFirstScene?.Invoke();
             SceneManager.LoadNow(scene);
             if (Services.Prefs.Blocked is { } whyNot) SaveNotice.Show(whyNot);
             var player = script is null ? null : new ScriptPlayer(script, backend);

@@ -44,11 +44,13 @@ internal static class CarBodyKit
                     var a = Mirror(rings[i][k], side); var b = Mirror(rings[i][k + 1], side);
                     var c = Mirror(rings[i + 1][k + 1], side); var d = Mirror(rings[i + 1][k], side);
                     var centre = (a + b + c + d) / 4f;
-                    var outward = Outward(s, centre, k, side);
+                    // Faces point away from the section's middle, halfway between floor and top.
+                    float mid = (rings[i][0].Y + rings[i][Points - 1].Y + rings[i + 1][0].Y + rings[i + 1][Points - 1].Y) / 4f;
+                    var outward = Outward(centre, mid, k, side);
                     if (kind == PanelKind.Glass) glass.Quad(a, b, c, d, Color.White, outward);
                     else paint.Quad(a, b, c, d, Colour(s, kind, z), outward);
-                    // From inside, the doors, pillars and roof lining; the floor needs none.
-                    if (k >= 2)
+                    // From inside, the doors, pillars and roof lining (not the windows); the floor needs none.
+                    if (k >= 2 && kind != PanelKind.Glass)
                     {
                         var inset = -Vector3.Normalize(outward) * 0.012f;
                         lining.Quad(a + inset, b + inset, c + inset, d + inset, LiningColor, -outward);
@@ -94,10 +96,9 @@ internal static class CarBodyKit
         }
     }
 
-    private static Vector3 Outward(CarShape s, Vector3 centre, int k, float side)
+    private static Vector3 Outward(Vector3 centre, float mid, int k, float side)
     {
         if (k == 0) return -Vector3.UnitY;
-        float mid = (s.Sill + s.Roof) * 0.45f;
         var o = new Vector3(centre.X, centre.Y - mid, 0f);
         if (k >= 9) o = new Vector3(centre.X * 0.3f, 1f, 0f);
         return o.LengthSquared() > 1e-6f ? o : new Vector3(side, 0, 0);
@@ -137,10 +138,12 @@ internal static class CarBodyKit
         float top = s.TopAt(z);
         float bottom = s.BottomAt(z);
         float belt = s.Belt;
-        float shoulder = MathF.Min(belt, top);
+        // Over a wheel the wing stays a hand above the arch, rising as a ridge beside a hood lower than the tyre.
+        float shoulder = MathF.Max(MathF.Min(belt, top), s.ArchAt(z) + 0.07f);
         glassHouse = Math.Clamp((top - belt) / 0.08f, 0f, 1f);
         var p = new Vector3[Points];
-        p[0] = new Vector3(0f, bottom, z);
+        // The floor's middle stays low; only its outer edge climbs into the wheel arch.
+        p[0] = new Vector3(0f, MathF.Min(bottom, s.Sill + 0.05f), z);
         p[1] = new Vector3(hw - 0.07f, bottom, z);
         p[2] = new Vector3(hw - 0.01f, bottom + 0.05f, z);
         float lower = MathF.Min(bottom + 0.2f, shoulder - 0.12f);
@@ -155,8 +158,10 @@ internal static class CarBodyKit
         var roofEdge = new Vector3(hw - s.Tumble - 0.08f, roofY, z);
         var roofMid = new Vector3(0f, roofY + s.Crown * 0.5f, z);
         // The deck form: a rounded shoulder rising to the hood's or boot's crown.
-        var deck1 = new Vector3(hw - 0.08f, top + 0.008f, z);
-        var deck2 = new Vector3(hw * 0.62f, top + s.Crown * 0.55f, z);
+        // Over a wheel the hood's outer part stays above the tyre, like a wing beside a lower bonnet.
+        float arch = s.ArchAt(z);
+        var deck1 = new Vector3(hw - 0.08f, MathF.Max(top + 0.008f, arch + 0.05f), z);
+        var deck2 = new Vector3(hw * 0.62f, MathF.Max(top + s.Crown * 0.55f, arch + 0.01f), z);
         var deck3 = new Vector3(hw * 0.3f, top + s.Crown * 0.9f, z);
         var deckMid = new Vector3(0f, top + s.Crown, z);
         float g = glassHouse;

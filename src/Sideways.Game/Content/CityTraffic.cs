@@ -26,6 +26,45 @@ public static class CityTraffic
     /// <summary>Junctions with traffic lights, as grid indices.</summary>
     internal static readonly (int X, int Z)[] Signals = [(3, 3), (2, 4), (3, 5), (5, 3), (3, 1), (4, 4)];
 
+    /// <summary>The police car starts in the southbound lane of the avenue, 150 m ahead of the player, facing it.</summary>
+    public static readonly Vector3 PoliceStart = new(-TrafficRoutes.Lane, 0f, -90f);
+    public const float PoliceYaw = 180f;
+    /// <summary>Seconds before the police sets off: long enough for a first run down the avenue.</summary>
+    public const float PoliceDelay = 30f;
+
+    /// <summary>Lane centres every 15 m along every street, clear of junctions, the car park, the park and the roundabout.</summary>
+    public static Vector3[] RoadSpots()
+    {
+        var grid = CityScene.Grid;
+        var spots = new List<Vector3>();
+        foreach (float g in grid)
+            for (float t = grid[0]; t <= grid[^1]; t += 15f)
+            {
+                if (NearJunction(t)) continue;
+                foreach (float lane in new[] { -TrafficRoutes.Lane, TrafficRoutes.Lane })
+                {
+                    TryAdd(spots, g + lane, t);
+                    TryAdd(spots, t, g + lane);
+                }
+            }
+        return spots.ToArray();
+    }
+
+    private static bool NearJunction(float t)
+    {
+        foreach (float g in CityScene.Grid)
+            if (MathF.Abs(t - g) < 12f) return true;
+        return false;
+    }
+
+    private static void TryAdd(List<Vector3> spots, float x, float z)
+    {
+        static bool In((float MinX, float MaxX, float MinZ, float MaxZ) r, float x, float z) => x > r.MinX && x < r.MaxX && z > r.MinZ && z < r.MaxZ;
+        if (In(CityScene.CarPark, x, z) || In(CityScene.Park, x, z)) return;
+        if (MathF.Abs(x - CityScene.Roundabout.X) < CityScene.RoundaboutClear && MathF.Abs(z - CityScene.Roundabout.Y) < CityScene.RoundaboutClear) return;
+        spots.Add(new Vector3(x, 0f, z));
+    }
+
     public static void Add(Scene scene)
     {
         var intelligence = new SceneObject(Names.Intelligence);

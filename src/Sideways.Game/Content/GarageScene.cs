@@ -43,6 +43,7 @@ public static class GarageScene
         var rect = ui.GetComponent<RectTransform>()!;
 
         var levels = LevelChoice(levelChange);
+        scripts.AddComponent<Scripts.Features.Ads.PromotionLanding>().LevelChoice = levels;
         // The showroom: cars, purchases, shops, the interface around them; "Drive" opens the level choice.
         var (showroom, hud) = Showroom.Build(ui, turkish, turntable, camera, () => levels.SetActive(true));
         turkish.Add(UiFactory.Button(hud, "Quit", "Quit", new Vector2(40f, 36f), new Vector2(150f, 56f), new Vector2(0f, 0f),
@@ -54,8 +55,8 @@ public static class GarageScene
         var settings = SettingsPanel.Add(ui.SceneObject, cameras);
         turkish.Add(UiFactory.Button(hud, "Settings", "Settings", new Vector2(206f, 36f), new Vector2(170f, 56f), new Vector2(0f, 0f),
             onClick: settings.Open, fontSize: UiTheme.SmallFontSize), "Ayarlar");
+        DriverToggle(hud, scripts);
         var prompt = QuitPrompt.Add(rect, turkish);
-        showroom.Covers = [levels, prompt.Panel];
         // Esc closes the purchase question, an open shop page, then the level choice, before it asks to quit.
         prompt.Back = () =>
         {
@@ -64,6 +65,11 @@ public static class GarageScene
             levels.SetActive(false);
             return true;
         };
+        var offer = RewardedOffer.Add(rect, turkish);
+        // The offer's button sits under the balance, in the showroom's right-hand column.
+        if (rect.Transform.FindChild(RewardedOffer.FreeMoney)?.SceneObject.GetComponent<RectTransform>() is { } freeMoney)
+            freeMoney.Place(new Vector2(1f, 1f), new Vector2(-40f, -96f), new Vector2(250f, 52f));
+        showroom.Covers = [levels, prompt.Panel, .. offer.Sorgular];
         turkish.AttachTo(ui.SceneObject);
         LoadingScreen.Cover();
     }
@@ -82,24 +88,33 @@ public static class GarageScene
         shade.Color = new Color(0f, 0f, 0f, 0.55f);
 
         var levels = GarageLevels.All();
-        const float cardWidth = 300f, gap = 28f;
-        float width = Math.Max(1, levels.Count) * (cardWidth + gap) - gap + 80f;
-        var panel = UiFactory.Panel(rect, "Level Choice", Vector2.Zero, new Vector2(Math.Max(720f, width), 420f));
+        // Up to four cards a row, narrower as the row fills, and a second row beyond that, so every level fits the screen.
+        const float gap = 24f, header = 84f, footer = 86f;
+        int columns = Math.Clamp(levels.Count, 1, 4);
+        int rows = Math.Max(1, (levels.Count + columns - 1) / columns);
+        float cardWidth = MathF.Min(300f, (1160f - (columns - 1) * gap) / columns);
+        float pictureHeight = (cardWidth - 20f) * 9f / 16f;
+        float cardHeight = pictureHeight + 66f;
+        var size = new Vector2(MathF.Max(720f, columns * (cardWidth + gap) - gap + 80f), header + rows * (cardHeight + gap) - gap + footer);
+        var panel = UiFactory.Panel(rect, "Level Choice", Vector2.Zero, size);
         turkish.Add(UiFactory.Label(panel, "Heading", "Choose a level", new Vector2(0f, -22f), new Vector2(600f, 48f), new Vector2(0.5f, 1f), 34f),
             "Bir bölüm seç");
 
-        float x0 = -(levels.Count - 1) * (cardWidth + gap) / 2f;
         for (int i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            var card = UiFactory.Button(panel, level.Name, level.Name, new Vector2(x0 + i * (cardWidth + gap), 6f), new Vector2(cardWidth, 236f),
+            int row = i / columns, column = i % columns;
+            int inRow = Math.Min(columns, levels.Count - row * columns);
+            float x = (column - (inRow - 1) / 2f) * (cardWidth + gap);
+            float y = size.Y / 2f - header - cardHeight / 2f - row * (cardHeight + gap);
+            var card = UiFactory.Button(panel, level.Name, level.Name, new Vector2(x, y), new Vector2(cardWidth, cardHeight),
                 onClick: () => levelChange.MapSelectedGameAds(level.Scene));
             var caption = card.GetComponentInChildren<Label>()!;
             caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(cardWidth - 20f, 40f));
-            caption.FontSize = 26f;
+            caption.FontSize = cardWidth < 260f ? 22f : 26f;
             caption.Bold = true;
             turkish.Add(caption, level.TurkishName);
-            var picture = UiFactory.Image(card, "Picture", Color.White, new Vector2(0f, -10f), new Vector2(cardWidth - 20f, (cardWidth - 20f) * 9f / 16f),
+            var picture = UiFactory.Image(card, "Picture", Color.White, new Vector2(0f, -10f), new Vector2(cardWidth - 20f, pictureHeight),
                 new Vector2(0.5f, 1f), 6f);
             picture.Sprite = GarageLevels.Picture(level);
             picture.RaycastTarget = false;
@@ -113,6 +128,15 @@ public static class GarageScene
         canvas.SceneObject.SetActive(HouseAdLinks.RequestedLevels);
         HouseAdLinks.RequestedLevels = false;
         return canvas.SceneObject;
+    }
+
+    /// <summary>The choice of driver: one button that swaps between the two, its caption naming the chosen one.</summary>
+    private static void DriverToggle(RectTransform rect, SceneObject scripts)
+    {
+        var choice = scripts.AddComponent<DriverChoice>();
+        var button = UiFactory.Button(rect, "Driver", "Driver 1", new Vector2(-200f, 134f), new Vector2(150f, 48f), new Vector2(1f, 0f), onClick: choice.NextDriver,
+            fontSize: UiTheme.SmallFontSize);
+        choice.Caption = button.GetComponentInChildren<Label>(includeInactive: true);
     }
 
     /// <summary>A workshop: a tiled floor, dark walls, strip lights, and the chosen car on a turntable.</summary>
@@ -133,7 +157,7 @@ public static class GarageScene
         var w = new StaticWorld("Workshop");
         w.Surface("floor", new Material("workshop floor", Color.White) { Texture = Textures.Paving, TextureScale = new Vector2(0.35f, 0.35f), Specular = 0.8f });
         w.Surface("walls", Lit("workshop walls", Color.White, 0.1f));
-        w.Surface("lamps", Glow("workshop lamps", new Color(0.95f, 0.97f, 1f)), shadows: false);
+        w.Surface("lamps", Glow("workshop lamps", new Color(0.95f, 0.97f, 1f)));
         // A dark, glossy floor: the lamps' sheen on it reads as a polished showroom.
         w.Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), new Color(0.3f, 0.31f, 0.34f), name: "Floor");
         w.On("walls").Box(new Vector3(40f, 10f, 0.4f), new Color(0.2f, 0.21f, 0.24f), At(0f, 5f, 12f));
@@ -141,7 +165,7 @@ public static class GarageScene
         w.On("walls").Box(new Vector3(0.4f, 10f, 40f), new Color(0.22f, 0.23f, 0.26f), At(14f, 5f, 0f));
         for (int i = 0; i < 5; i++) w.On("lamps").Box(new Vector3(4f, 0.15f, 0.4f), Color.White, At(-8f + i * 4f, 6.2f, 11.6f));
         w.On("walls").Cylinder(3.6f, 0.14f, 40, new Color(0.14f, 0.15f, 0.18f), At(0f, 0.07f, 0f));
-        w.Surface("ring", Glow("turntable ring", new Color(0.9f, 0.42f, 0.1f)), shadows: false);
+        w.Surface("ring", Glow("turntable ring", new Color(0.9f, 0.42f, 0.1f)));
         w.On("ring").Cylinder(3.65f, 0.04f, 40, Color.White, At(0f, 0.02f, 0f));
         w.Finish();
 

@@ -54,7 +54,7 @@ internal static class Showroom
         header.Bold = true;
         UiFactory.Image(hud, "Stroke", UiTheme.Accent, new Vector2(44f, -120f), new Vector2(120f, 4f), new Vector2(0f, 1f), 2f).RaycastTarget = false;
 
-        var wallet = UiFactory.Button(hud, "Money", "", new Vector2(-40f, -28f), new Vector2(250f, 64f), new Vector2(1f, 1f), onClick: menu.GameCheatsing);
+        var wallet = UiFactory.Button(hud, "Money", "", new Vector2(-40f, -26f), new Vector2(250f, 62f), new Vector2(1f, 1f), onClick: menu.GameCheatsing);
         wallet.NormalColor = UiTheme.Panel;
         var coin = UiFactory.Image(wallet, "Coin", UiTheme.Accent, new Vector2(18f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f), 17f);
         coin.RaycastTarget = false;
@@ -297,7 +297,7 @@ internal static class Showroom
         for (int p = 0; p < ShopItems.Pages; p++)
         {
             int page = p;
-            var tab = UiFactory.Button(hud, ShopItems.PageNames[p], ShopItems.PageNames[p], new Vector2(-40f, -120f - p * 52f), new Vector2(190f, 44f),
+            var tab = UiFactory.Button(hud, ShopItems.PageNames[p], ShopItems.PageNames[p], new Vector2(-40f, -168f - p * 50f), new Vector2(190f, 42f),
                 new Vector2(1f, 1f), onClick: () => pages.Toggle(page), fontSize: UiTheme.SmallFontSize);
             turkish.Add(tab, ShopItems.PageNamesTurkish[p]);
             tabs[p] = tab;

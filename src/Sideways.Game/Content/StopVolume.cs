@@ -63,6 +63,13 @@ public sealed class StopVolume : Behaviour
             return;
         }
         if (Target is null || Target.IsDestroyed) return;
+        if (!Target.SceneObject.ActiveInHierarchy)
+        {
+            // A car not yet in play (the police before it sets off) holds nobody up.
+            var away = Target.Position - new Vector3(0f, Parked, 0f);
+            if (Transform.Position != away) Transform.Position = away;
+            return;
+        }
         var rotation = Target.Rotation;
         Transform.SetPositionAndRotation(Target.Position + Vector3.Transform(Offset, rotation), rotation);
     }

@@ -63,8 +63,8 @@ internal static class TrafficCars
             so.Transform.LocalPosition = new Vector3(0, shape.WheelRadius, i == 0 ? shape.WheelBase / 2f : -shape.WheelBase / 2f);
             axles[i] = so.Transform;
         }
-        var brakes = Draw("BrakeLambs", brake, BrakeMaterial, chassis.Transform, shadows: false);
-        var nights = Draw("NightLambs", night, NightMaterial, chassis.Transform, shadows: false);
+        var brakes = Draw("BrakeLambs", brake, BrakeMaterial, chassis.Transform);
+        var nights = Draw("NightLambs", night, NightMaterial, chassis.Transform);
         nights.SetActive(false);
         var com = new SceneObject("CenterOfMass", root.Transform);
         com.Transform.LocalPosition = new Vector3(0, 0.5f, 0);

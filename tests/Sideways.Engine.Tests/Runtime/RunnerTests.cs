@@ -63,7 +63,7 @@ public sealed class RunnerTests : IDisposable
 
     public RunnerTests()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Log.ToConsole = false;
         Report.Probe = new TestCarProbe();
         Directory.CreateDirectory(dir);
@@ -77,8 +77,9 @@ public sealed class RunnerTests : IDisposable
 
     public void Dispose()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Runner.EscapeQuits = true;
+        Runner.BeforeFirstScene = null;
         Report.Probe = null;
         Directory.Delete(dir, recursive: true);
     }
@@ -211,6 +212,17 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
+    public void The_game_gets_the_open_store_and_the_language_option_before_the_first_scene_is_built()
+    {
+        string? seen = null;
+        Runner.BeforeFirstScene = () => seen = $"{Services.App.Language} {Services.Prefs.GetInt("Level")} {SceneManager.ActiveName}";
+        Directory.CreateDirectory(Path.Combine(dir, "prefs"));
+        File.WriteAllText(Path.Combine(dir, "prefs", "prefs.json"), "{\"version\": 1, \"ints\": {\"Level\": 4}}");
+        Assert.Equal(0, Run("", "--frames 1 --lang tr"));
+        Assert.Equal("Turkish 4 (none)", seen);
+    }
+
+    [Fact]
     public void A_quit_request_ends_the_run_and_still_saves()
     {
         Assert.Equal(0, Run("0.25 call Level Keeper Keeper.SetLevel 9\n0.5 call Level Keeper Keeper.Quit", "--frames 600"));
@@ -253,13 +265,16 @@ public sealed class RunnerTests : IDisposable
         Assert.True(SceneObject.Find("Level Keeper") is not null);
     }
 
-    [Fact]
-    public void A_report_that_cannot_be_written_is_refused_before_the_run()
+    [Theory]
+    [InlineData("--report $DIR/blocker/out.json", "sideways: cannot write the report '$DIR/blocker/out.json'")]
+    [InlineData("--prefs-dir $DIR/blocker", "sideways: the save folder '$DIR/blocker' is a file, not a folder")]
+    public void Paths_that_cannot_be_written_are_refused_before_the_run(string option, string message)
     {
         File.WriteAllText(Path.Combine(dir, "blocker"), "");
-        Assert.Equal(2, Run("0 key-down W", $"--frames 5 --report {dir}/blocker/out.json"));
-        Assert.StartsWith($"sideways: cannot write the report '{dir}/blocker/out.json'", errors.ToString());
+        Assert.Equal(2, Run("0 key-down W", "--frames 5 " + option.Replace("$DIR", dir)));
+        Assert.StartsWith(message.Replace("$DIR", dir), errors.ToString());
         Assert.False(File.Exists(Path.Combine(dir, "prefs", "sideways.log")), "the run started");
+        Assert.False(File.Exists(Path.Combine(dir, "out.json")));
     }
 
     [Fact]

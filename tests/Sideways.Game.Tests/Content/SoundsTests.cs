@@ -5,7 +5,7 @@ namespace Sideways.Game.Tests.Content;
 
 public sealed class SoundsTests
 {
-    private static readonly string[] Loops = ["engine", "wind", "tyre-asphalt", "tyre-grass", "indicator", "rain", "snow", "ambience", "music"];
+    private static readonly string[] Loops = ["engine", "wind", "tyre-asphalt", "tyre-grass", "indicator", "rain", "snow", "ambience", "music", "siren"];
 
     public static TheoryData<string> AllNames()
     {

@@ -100,9 +100,8 @@ public sealed class StartSceneTests : FlowFixture
     {
         Launch(SystemLanguage.Turkish);
         Assert.Equal("Oyunun görünümünü seç", SceneObject.Find("Heading")!.GetComponent<Label>()!.Text);
-        var language = SceneObject.Find("Menu")!.GetComponent<Language>()!;
+        var language = SceneObject.Find("Menu")!.Components.OfType<Language>().Single(l => l.Strings.Contains("Düşük"));
         Assert.Equal(language.Strings, language.Texts.Select(t => t.Text));
-        Assert.Contains("Düşük", language.Strings);
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public static class DrivingLevel
         if (level.InRaceInterface) DashboardUi.Build(scene);
         yield return 0.8f;
         level.Fittings?.Invoke(scene, site);
+        if (level.InRaceInterface) WeatherRig.Add(level.Weather);
         yield return 0.9f;
         if (level.InRaceInterface)
         {

@@ -4,14 +4,14 @@ namespace Sideways.Game.Content;
 
 /// <summary>
 /// The game's sounds by name, synthesised on first use and cached: the engine, gears, wind, tyres, impacts,
-/// the indicator, weather, ambience and the menu music.
+/// the indicator, weather, ambience, the menu music and the police siren.
 /// </summary>
 public static class Sounds
 {
     private static readonly string[] names =
     [
         "engine", "gear", "wind", "tyre-asphalt", "tyre-grass", "impact-0", "impact-1", "impact-2",
-        "indicator", "rain", "snow", "ambience", "music", "purchase", "refusal",
+        "indicator", "rain", "snow", "ambience", "music", "siren", "purchase", "refusal",
     ];
 
     private static readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
@@ -56,6 +56,7 @@ public static class Sounds
         "snow" => SoundRecipes.Snow(),
         "ambience" => MusicRecipes.Ambience(),
         "music" => MusicRecipes.Music(),
+        "siren" => WorldSounds.Siren(),
         "purchase" => ShopSounds.Purchase(),
         "refusal" => ShopSounds.Refusal(),
         _ => throw new ArgumentException($"There is no synthesised clip '{name}'. Known: {string.Join(", ", names)}.", nameof(name)),

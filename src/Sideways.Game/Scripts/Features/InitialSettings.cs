@@ -36,7 +36,12 @@ public sealed class InitialSettings : Behaviour
         WriteLanguage();
     }
 
-    private static void WriteLanguage() =>
+    /// <summary>
+    /// Stores the interface language from the system language (or --lang): 0 Turkish, 1 the built-in texts.
+    /// The runner calls it before the first scene too, so a run opened straight into another scene on a fresh
+    /// store does not read the missing key as 0 and show Turkish on an English desktop.
+    /// </summary>
+    public static void WriteLanguage() =>
         Services.Prefs.SetInt(PrefKeys.Language, Services.App.Language == SystemLanguage.Turkish ? 0 : 1);
 
     public void LowGraphics() => Preset(PrefKeys.Preset.Low);

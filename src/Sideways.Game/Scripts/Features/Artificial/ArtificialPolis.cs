@@ -1,0 +1,221 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Game;
+
+/// <summary>
+/// The police car: a physics car on four physics wheels (front pair steered, rear pair driven) with
+/// anti-roll bars and a yaw torque, that drives at its route point and, once near it, at the player's
+/// centre-of-mass marker for good. Stuck for 4 s or fallen out of the world, it is put back near its target.
+/// </summary>
+public sealed class ArtificialPolis : Behaviour
+{
+    public Transform[] WheelsTransforms = [];
+    /// <summary>0 and 1 front (steered), 2 and 3 rear (driven).</summary>
+    public PhysicsWheel[] WheelsColliders = [];
+    public float SteerAngel = 15f;
+    public float HighSpeedSteerAngle = 5f;
+    public float HighSpeedSteerAngleAtSpeed = 100f;
+    public float AntiRoll = 10000f;
+    public int CurrentGear;
+    public float[] GearRatio = new float[6];
+    public float EngineTorque = 1430f;
+    public float MaxSpeed = 110f;
+    public float BrakeTorque = 600f;
+    public Transform? CenterOfMass;
+    public AudioSource? Engine;
+    public bool Moving;
+    /// <summary>Route points; entry 0 becomes the player's centre-of-mass marker at start.</summary>
+    public Transform?[] Points = new Transform?[1];
+    public int LocationPoint;
+    /// <summary>
+    /// Road spots a stuck car may be put back on when its target is the player: the nearest free one behind the
+    /// player, out of its view. Without any, the car goes back beside its target.
+    /// </summary>
+    public Vector3[] RoadPoints = [];
+
+    private RigidBody? body;
+    private float Mph;
+    private float Horizontal;
+    private float Vertical;
+    private Vector3 Center;
+    private float Rotations;
+    private float _SteerAngel;
+    private float Timer = 5f;
+    private CarPhysics? Player;
+    private float RandomRange;
+    private Transform? playerMarker;
+
+    /// <summary>Speed reading: metres per second times 2.6.</summary>
+    public float SpeedReading => Mph;
+    public RigidBody? Body => body;
+    public float StuckTimer => Timer;
+    /// <summary>How many times the car was put back.</summary>
+    public int PutBacks { get; private set; }
+
+    public const float PutBackHeight = -100f;
+    public const float YawTorque = 5000f;
+
+    protected override void OnStart()
+    {
+        _SteerAngel = SteerAngel;
+        body = GetComponent<RigidBody>();
+        if (body is not null)
+        {
+            body.MaxAngularVelocity = 5f;
+            if (CenterOfMass is not null)
+            {
+                var p = CenterOfMass.LocalPosition;
+                var s = Transform.LocalScale;
+                body.CenterOfMass = new Vector3(p.X * s.X, p.Y * s.Y, p.Z * s.Z);
+            }
+        }
+        if (Points.Length == 0) Points = new Transform?[1];
+        playerMarker = SceneObject.FindWithTag("CenterofMass")?.Transform;
+        Points[0] = playerMarker;
+        Player = SceneObject.FindWithTag("Player")?.GetComponent<CarPhysics>();
+        RandomRange = RandomSource.Shared.Range(7f, 20f);
+        if (WheelsColliders.Length < 4 || WheelsTransforms.Length < WheelsColliders.Length || body is null)
+        {
+            Log.Error($"Police car '{Name}' needs a rigid body, four physics wheels and a model for each; it stands still.");
+            Enabled = false;
+        }
+    }
+
+    protected override void OnTick()
+    {
+        if (body is null) return;
+        Mph = body.Velocity.Length() * 2.6f;
+        if (Mph < 5f)
+        {
+            Timer -= GameTime.Delta;
+            if (Timer < 0f) Timer = 5f;
+        }
+        else Timer = 5f;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        Audio();
+        Wheels();
+        Controls();
+        AntiRollBars();
+        Artificials();
+    }
+
+    private void Audio()
+    {
+        if (Engine is not null) Engine.Pitch = MathX.Clamp01(Mph / MaxSpeed);
+    }
+
+    private void Wheels()
+    {
+        float dt = GameTime.Delta;
+        for (int i = 0; i < WheelsColliders.Length; i++)
+        {
+            var wheel = WheelsColliders[i];
+            var t = wheel.Transform;
+            Center = t.TransformPoint(wheel.Center);
+            var up = t.Up;
+            if (Physics.Raycast(Center, -up, wheel.SuspensionDistance + wheel.Radius, out var hit, body))
+                WheelsTransforms[i].Position = hit.Point + up * wheel.Radius;
+            else
+                WheelsTransforms[i].Position = Center - up * wheel.SuspensionDistance;
+            var turn = MathX.Euler(Rotations, WheelsColliders[0].SteerAngle, 0f);
+            WheelsTransforms[0].Rotation = WheelsColliders[0].Transform.Rotation * turn;
+            WheelsTransforms[1].Rotation = WheelsColliders[1].Transform.Rotation * turn;
+            Rotations += wheel.Rpm * 6f * dt;
+        }
+        float t01 = MathX.Clamp01(Mph / HighSpeedSteerAngleAtSpeed);
+        SteerAngel = _SteerAngel + (HighSpeedSteerAngle - _SteerAngel) * t01;
+    }
+
+    private void Controls()
+    {
+        WheelsColliders[2].MotorTorque = Vertical * EngineTorque;
+        WheelsColliders[3].MotorTorque = Vertical * EngineTorque;
+        if (WheelsColliders[2].MotorTorque >= 1f && Mph >= MaxSpeed)
+        {
+            WheelsColliders[2].MotorTorque = 0f;
+            WheelsColliders[3].MotorTorque = 0f;
+        }
+        if (Moving)
+        {
+            for (int i = 0; i < 4; i++) WheelsColliders[i].BrakeTorque = 0f;
+            body!.Drag = 0.05f;
+        }
+        else
+        {
+            WheelsColliders[0].BrakeTorque = BrakeTorque;
+            WheelsColliders[2].BrakeTorque = BrakeTorque;
+            WheelsColliders[1].BrakeTorque = BrakeTorque * 0.5f;
+            WheelsColliders[3].BrakeTorque = BrakeTorque * 0.5f;
+            body!.Drag = 0.55f;
+        }
+    }
+
+    private void AntiRollBars()
+    {
+        AntiRollPair(WheelsColliders[0], WheelsColliders[1]);
+        AntiRollPair(WheelsColliders[2], WheelsColliders[3]);
+        if (WheelContact.Read(WheelsColliders[2], out _) && WheelContact.Read(WheelsColliders[3], out _))
+            body!.AddRelativeTorque(new Vector3(0f, Horizontal * YawTorque, 0f));
+    }
+
+    private void AntiRollPair(PhysicsWheel a, PhysicsWheel b)
+    {
+        float travelA = 1f, travelB = 1f;
+        bool groundedA = WheelContact.Read(a, out var hitA);
+        bool groundedB = WheelContact.Read(b, out var hitB);
+        if (groundedA) travelA = (-a.Transform.InverseTransformPoint(hitA.Point).Y - a.Radius) / a.SuspensionDistance;
+        if (groundedB) travelB = (-b.Transform.InverseTransformPoint(hitB.Point).Y - b.Radius) / b.SuspensionDistance;
+        float force = (travelA - travelB) * AntiRoll;
+        if (groundedA) body!.AddForceAtPosition(a.Transform.Up * -force, a.Transform.Position);
+        if (groundedB) body!.AddForceAtPosition(b.Transform.Up * force, b.Transform.Position);
+    }
+
+    private void Artificials()
+    {
+        if ((uint)LocationPoint >= (uint)Points.Length) LocationPoint = 0;
+        var target = Points[LocationPoint];
+        if (target is null || target.IsDestroyed)
+        {
+            // The player's car was replaced (a level restart, a new car): look for its marker again.
+            playerMarker = SceneObject.FindWithTag("CenterofMass")?.Transform;
+            Points[0] = playerMarker;
+            target = Points[LocationPoint];
+            if (target is null) return;
+        }
+        var local = Transform.InverseTransformPoint(target.Position);
+        float distance = local.Length();
+        float steer = distance > 1e-4f ? SteerAngel * (local.X / distance) : 0f;
+        WheelsColliders[0].SteerAngle = steer;
+        WheelsColliders[1].SteerAngle = steer;
+        Horizontal = steer;
+        if (distance <= 20f) LocationPoint = 0;
+        if (LocationPoint >= Points.Length) LocationPoint = 0;
+        Vertical = Moving ? 1f : 0f;
+        if ((Mph < 5f && Timer < 1f) || Transform.Position.Y < PutBackHeight) PutBack(Points[LocationPoint] ?? target);
+    }
+
+    private void PutBack(Transform target)
+    {
+        var fallback = target.Position + new Vector3(-RandomRange, 2f, -RandomRange);
+        var rotation = Quaternion.Identity;
+        var at = fallback;
+        // Beside the player the plain offset can land on its roof or in a building: take a road spot behind it instead.
+        if (ReferenceEquals(target, playerMarker) && RoadSpot.Behind(RoadPoints, target.Position, target.Forward, out var spot))
+        {
+            at = spot + new Vector3(0f, 0.6f, 0f);
+            var toward = target.Position - spot;
+            rotation = MathX.Euler(0f, MathF.Atan2(toward.X, toward.Z) * MathX.Rad2Deg, 0f);
+        }
+        Transform.Rotation = rotation;
+        Transform.Position = at;
+        // It lands at rest: a fall from below the world would otherwise carry on at its falling speed.
+        body!.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        Timer = 5f;
+        PutBacks++;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Game.Content;
+using Sideways.Game.Tests.Scenarios;
+
+namespace Sideways.Game.Tests.World;
+
+public sealed class PoliceChaseTests : GameFixture
+{
+    /// <summary>A fallen car is put back as soon as it is below -100, so it is never seen much lower.</summary>
+    private const float PutBackFloor = ArtificialPolis.PutBackHeight - 1f;
+
+    /// <summary>Sends the level's police car off now instead of after its delay.</summary>
+    internal static ArtificialPolis Dispatch()
+    {
+        var dispatch = SceneObject.Find("Police Dispatch")!.GetComponent<PoliceDispatch>()!;
+        dispatch.Delay = 0f;
+        return dispatch.Police!.GetComponent<ArtificialPolis>()!;
+    }
+
+    [Fact]
+    public void ReachesAPlayerParked150mAwayWithin30s()
+    {
+        var drive = new Drive("City", 1);
+        var police = Dispatch();
+        drive.Until(1f, _ => []);
+        float start = Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position);
+        Assert.InRange(start, 140f, 160f);
+        float reached = float.NaN, minUp = 1f;
+        drive.Until(31f, _ => [], () =>
+        {
+            minUp = MathF.Min(minUp, police.Transform.Up.Y);
+            if (Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position) < 10f) reached = GameTime.Now;
+            return !float.IsNaN(reached);
+        });
+        Assert.False(float.IsNaN(reached), $"still {Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position)} m away");
+        Assert.Equal(0, police.PutBacks);
+        Assert.True(minUp > 0.8f, "it stays on its wheels");
+    }
+
+    /// <summary>Keys that drive the player's car round a loop of route points in its lane, slowing for the corners.</summary>
+    internal static Func<float, Key[]> Autopilot(Drive drive, List<Vector3> route)
+    {
+        int next = 0;
+        float best = float.MaxValue;
+        var start = drive.Car.Transform.Position;
+        for (int i = 0; i < route.Count; i++)
+        {
+            var d = route[i] - start;
+            if (d.Z > 0 && d.Length() < best) { best = d.Length(); next = i; }
+        }
+        return _ =>
+        {
+            var car = drive.Car.Transform;
+            var to = route[next] - car.Position;
+            to.Y = 0;
+            if (to.Length() < 6f) { next = (next + 1) % route.Count; to = route[next] - car.Position; to.Y = 0; }
+            var f = car.Forward;
+            float angle = MathF.Atan2(f.X * to.Z - f.Z * to.X, f.X * to.X + f.Z * to.Z) * MathX.Rad2Deg;
+            // Positive: the point is to the left (seen from above, +x is right of +z).
+            var ahead = route[(next + 1) % route.Count] - route[next];
+            bool corner = to.Length() < 30f && MathF.Abs(Vector3.Dot(Vector3.Normalize(ahead), Vector3.Normalize(to))) < 0.9f;
+            float target = corner || MathF.Abs(angle) > 20f ? 16f : 45f;
+            var keys = new List<Key>(3);
+            if (angle > 2f) keys.Add(Key.A);
+            else if (angle < -2f) keys.Add(Key.D);
+            float mph = drive.Car.Mph;
+            if (mph < target) keys.Add(Key.W);
+            else if (mph > target + 6f) keys.Add(Key.S);
+            return keys.ToArray();
+        };
+    }
+
+    /// <summary>A point every 8 m, so the autopilot keeps to its lane instead of cutting across.</summary>
+    private static List<Vector3> Dense(List<Vector3> points)
+    {
+        var dense = new List<Vector3>();
+        for (int i = 0; i < points.Count; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Count];
+            int n = Math.Max(1, (int)(Vector3.Distance(a, b) / 8f));
+            for (int k = 0; k < n; k++) dense.Add(Vector3.Lerp(a, b, k / (float)n));
+        }
+        return dense;
+    }
+
+    [Fact]
+    public void ChasesAPlayerDrivingRoundTheBlocksAndIsNeverStuckPastItsReset()
+    {
+        var drive = new Drive("City", 1);
+        drive.Until(1.2f, _ => []);
+        var police = Dispatch();
+        var corners = new List<Vector2> { new(0, 90), new(180, 90), new(180, -270), new(0, -270) };
+        var route = Dense(TrafficRoutes.Loop(corners));
+        var keys = Autopilot(drive, route);
+        float slowSince = -1f, longestSlow = 0f, near = 0f, frames = 0f, lowest = float.MaxValue;
+        int lastPut = 0;
+        drive.Until(300f, keys, () =>
+        {
+            frames++;
+            // A put-back starts the car again from rest: a new stretch.
+            if (police.PutBacks != lastPut) { lastPut = police.PutBacks; slowSince = GameTime.Now; }
+            lowest = MathF.Min(lowest, police.Transform.Position.Y);
+            if (Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position) < 60f) near++;
+            if (police.SpeedReading < 5f) { if (slowSince < 0) slowSince = GameTime.Now; longestSlow = MathF.Max(longestSlow, GameTime.Now - slowSince); }
+            else slowSince = -1f;
+            return false;
+        });
+        Assert.True(longestSlow < 4.3f, $"slow for {longestSlow} s");
+        Assert.True(near / frames > 0.4f, $"near the player only {near / frames:P0} of the time");
+        Assert.True(lowest > PutBackFloor, $"fell to {lowest}");
+    }
+}
