@@ -10,7 +10,8 @@ namespace Sideways.Engine.Raylib;
 /// Draws meshes with the lit shader (one sun, ambient, fog). Per frame it takes the frame's lighting; per camera it
 /// opens the camera's 3D view, draws the render queue the render world culled for it (opaque, then blended farthest
 /// first) and leaves the view open for the passes that draw into the same view after it (effects, the overlay).
-/// A shadow pass belongs before the cameras, fed the same lighting.
+/// Its first stage, <see cref="ShadowStage"/>, draws the sun's shadow map before any picture is begun; the lit
+/// shader then reads it for every camera of the frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
@@ -23,6 +24,11 @@ internal sealed unsafe class SceneRenderer
 
     private readonly int locBaseColor, locEmission, locSurface, locUvTransform;
     private readonly int locSunDir, locSunColor, locAmbient, locFog, locViewPos;
+    private readonly int locShadowMap, locLightVP, locShadowParams, locShadowTaps;
+    private readonly ShadowStage shadows;
+
+    /// <summary>The shadow stage's figures for the last frame (casters drawn, time).</summary>
+    public ShadowStage Shadows => shadows;
 
     // The last uploaded surface uniforms, so consecutive draws of one look skip the uploads.
     private Vector4 lastBase = new(float.NaN), lastUv = new(float.NaN);
@@ -51,14 +57,39 @@ internal sealed unsafe class SceneRenderer
         locAmbient = GetShaderLocation(litShader, "ambient");
         locFog = GetShaderLocation(litShader, "fog");
         locViewPos = GetShaderLocation(litShader, "viewPos");
+        locShadowMap = GetShaderLocation(litShader, "shadowMap");
+        locLightVP = GetShaderLocation(litShader, "lightVP");
+        locShadowParams = GetShaderLocation(litShader, "shadowParams");
+        locShadowTaps = GetShaderLocation(litShader, "shadowTaps");
+        // The map's sampler keeps its own unit even while shadows are off, so it never shares one with the albedo.
+        SetShaderValue(litShader, locShadowMap, ShadowStage.TextureUnit, ShaderUniformDataType.Int);
+        shadows = new ShadowStage(gpu);
         rlMaterial = LoadMaterialDefault();
         rlMaterial.Shader = litShader;
         whiteTexture = rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
-    /// <summary>Sets the frame's light on the shader: every camera of the frame is lit the same.</summary>
+    /// <summary>
+    /// The shadow stage: the sun's map around what <paramref name="view"/> sees. Run once a frame, before any
+    /// texture mode or camera is begun.
+    /// </summary>
+    public void RenderShadows(in SceneLighting lighting, Camera? view) => shadows.Render(lighting, view);
+
+    /// <summary>Sets the frame's light and shadow map on the shader: every camera of the frame is lit the same.</summary>
     public void BeginFrame(in SceneLighting lighting)
     {
+        if (shadows.Active)
+        {
+            Rlgl.ActiveTextureSlot(ShadowStage.TextureUnit);
+            Rlgl.EnableTexture(shadows.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+            SetShaderValueMatrix(litShader, locLightVP, shadows.LightViewProjection);
+            var v = shadows.View;
+            // Normal offset of about one and a half texels keeps lit faces free of self-shadowing speckle.
+            SetShaderValue(litShader, locShadowParams, new Vector4(1f, 1f / v.MapSize, Quality.ShadowSoftness, v.TexelSize * 1.5f), ShaderUniformDataType.Vec4);
+            SetShaderValue(litShader, locShadowTaps, Quality.ShadowFilterTaps, ShaderUniformDataType.Int);
+        }
+        else SetShaderValue(litShader, locShadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
         MeshDrawCalls = 0;
         var amb = lighting.Ambient;
         var fog = lighting.FogColor;
@@ -106,7 +137,14 @@ internal sealed unsafe class SceneRenderer
     }
 
     /// <summary>After the last camera: raylib's own clip planes again for the 2D passes.</summary>
-    public static void EndFrame() => Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
+    public void EndFrame()
+    {
+        Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
+        if (!shadows.Active) return;
+        Rlgl.ActiveTextureSlot(ShadowStage.TextureUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
 
     private void DrawRenderer(MeshRenderer r)
     {
@@ -114,13 +152,17 @@ internal sealed unsafe class SceneRenderer
         var mat = r.SharedMaterial;
         SetSurface(mat);
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? gpu.TextureOf(tex) : whiteTexture;
-        var t = r.Transform;
-        var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-        // raylib reads matrices column by column.
-        var gl = Matrix4x4.Transpose(GlSpace.ToGl(world));
+        var gl = GlWorld(r.Transform);
         var parts = g.Parts;
         for (int i = 0; i < parts.Length; i++) DrawMesh(parts[i], rlMaterial, gl);
         MeshDrawCalls += parts.Length;
+    }
+
+    /// <summary>A transform's world matrix in GL space, in the column order raylib reads.</summary>
+    internal static Matrix4x4 GlWorld(Transform t)
+    {
+        var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        return Matrix4x4.Transpose(GlSpace.ToGl(world));
     }
 
     private void SetSurface(Material m)
@@ -154,6 +196,7 @@ internal sealed unsafe class SceneRenderer
     public void Dispose()
     {
         queue.Clear();
+        shadows.Dispose();
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         UnloadMaterial(rlMaterial); // also unloads the lit shader
     }
