@@ -34,8 +34,9 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    public const string LitFragment = "#version 330\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -52,12 +53,12 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform sampler2DShadow shadowMap;
         uniform vec4 shadowParams;
+        uniform int shadowTaps;
         out vec4 finalColor;
 
         // How much of the sun reaches this point: 1 in the open, 0 deep in a shadow. A few filtered taps (each a
         // 2 x 2 blend from the hardware comparison) spread over the filter radius soften the edges; the edge of
         // the map fades to lit so its border never shows.
-        uniform int shadowTaps;
         const vec2 disc[8] = vec2[8](vec2(-0.7, -0.3), vec2(0.3, -0.7), vec2(0.7, 0.3), vec2(-0.3, 0.7),
                                      vec2(-1.0, 0.6), vec2(0.6, 1.0), vec2(1.0, -0.6), vec2(-0.6, -1.0));
         float sunlight()
@@ -73,9 +74,24 @@ internal static class Shaders
             for (int i = 0; i < shadowTaps; i++) s += texture(shadowMap, vec3(c.xy + disc[i] * r, ref));
             return mix(s / float(shadowTaps), 1.0, fade);
         }
-
+        #ifdef REACH
+        uniform vec2 reach;     // fade start and end, metres from the eye
+        const int pattern[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
+        #endif
         void main()
         {
+        #ifdef REACH
+            // Beyond its reach a surface is gone; over the fade a 4 x 4 ordered pattern leaves out more of its
+            // pixels the farther it is, so detail thins out instead of popping and needs no sorting.
+            float seen = length(viewPos - fragPosition);
+            if (seen >= reach.y) discard;
+            if (seen > reach.x)
+            {
+                ivec2 q = ivec2(gl_FragCoord.xy) & 3;
+                float threshold = (float(pattern[q.x + q.y * 4]) + 0.5) / 16.0;
+                if ((reach.y - seen) / (reach.y - reach.x) < threshold) discard;
+            }
+        #endif
             vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
             vec3 rgb;
             if (surface.x > 0.5)
@@ -102,6 +118,9 @@ internal static class Shaders
             finalColor = vec4(rgb, albedo.a);
         }
         """;
+
+    /// <summary>The lit fragment shader that fades and ends at a draw distance (kept apart: discarding costs every draw).</summary>
+    public const string LitFragmentWithReach = "#version 330\n#define REACH\n" + LitFragmentBody;
 
     // The shadow map's pass: depth only.
     public const string DepthVertex = """

@@ -110,6 +110,9 @@ public static class Ads
     /// <summary>A full-screen ad was up in this frame: Escape was meant for it, not for quitting.</summary>
     public static bool TookEscape => network is HouseAdNetwork h ? h.TookEscape : network.FullScreenShowing;
 
+    /// <summary>For the game's own Esc handlers (pause, quit prompt): a full-screen ad is up, or took Escape this frame.</summary>
+    public static bool HoldsEscape => network.FullScreenShowing || TookEscape;
+
     /// <summary>Called by the frame loop once a frame.</summary>
     internal static void Update(float realDelta)
     {

@@ -11,6 +11,11 @@ internal sealed class AdOverlay
 {
     public const int SortOrder = 32000;
     public const string CloseButtonName = "Close Ad";
+    /// <summary>Pixel heights and corner radii of the pictures' textures: the full-screen one at the reference size, the banner's at twice it.</summary>
+    internal const int FramePixels = 360;
+    internal const float FrameCorner = 18f;
+    internal const int BannerPixels = 112;
+    internal const float BannerCorner = 12f;
     private static readonly Color Backdrop = new(0.03f, 0.035f, 0.05f, 1f);
     private static readonly Color StripColour = new(0.06f, 0.07f, 0.1f, 0.97f);
     private static readonly Color BadgeColour = new(1f, 0.78f, 0.2f, 1f);
@@ -19,7 +24,7 @@ internal sealed class AdOverlay
     private SceneObject? root;
     private Strip top = null!, bottom = null!;
     private SceneObject screen = null!;
-    private AdPicture picture = null!;
+    private Image picture = null!;
     private Label badgeText = null!, source = null!, closeLabel = null!;
     private Label title = null!, subtitle = null!, countdown = null!, rewardLine = null!, timeLeft = null!;
     private SceneObject countdownPill = null!, closeButton = null!, progress = null!;
@@ -48,7 +53,7 @@ internal sealed class AdOverlay
         elapsed = 0f;
         shownSecond = -1;
         finished = false;
-        picture.Show(s.Creative);
+        picture.Sprite = AdPicture.For(s.Creative, FramePixels, FrameCorner);
         title.Text = s.Creative.LocalLine;
         subtitle.Text = AdTexts.TapToOpen;
         bool rewarded = s.IsRewarded;
@@ -66,11 +71,13 @@ internal sealed class AdOverlay
     public void Dismiss()
     {
         session = null;
+        RenderWorld.SceneCovered = false;
         if (root) screen.SetActive(false);
     }
 
     public void Update(float dt)
     {
+        RenderWorld.SceneCovered = session is not null && root;
         var list = network.BannerList;
         for (int i = 0; i < list.Count; i++) list[i].Tick();
         var topBanner = Pick(AdPosition.Top);
@@ -81,6 +88,7 @@ internal sealed class AdOverlay
         top.Set(topBanner);
         bottom.Set(bottomBanner);
         if (session is null) return;
+        RenderWorld.SceneCovered = true;
         if (float.IsFinite(dt) && dt > 0f) elapsed += dt;
         Refresh(elapsed);
         bool canClose = session.IsRewarded || elapsed >= HouseAdNetwork.InterstitialLockSeconds;
@@ -136,6 +144,7 @@ internal sealed class AdOverlay
         var s = session;
         if (s is null) return;
         session = null;
+        RenderWorld.SceneCovered = false;
         screen.SetActive(false);
         s.Closed();
     }
@@ -176,25 +185,20 @@ internal sealed class AdOverlay
         back.Color = Backdrop;
         screen = back.SceneObject;
 
-        var frameSize = new Vector2(720f, 360f);
-        var frame = UiFactory.Image(back, "Ad Picture", Color.White, new Vector2(0f, 70f), frameSize, null, 18f);
-        var frameButton = frame.SceneObject.AddComponent<Button>();
-        frameButton.Clicked += ClickPicture;
-        var mask = UiFactory.Stretched(frame, "Frame").SceneObject;
-        mask.AddComponent<RectMask>();
-        picture = new AdPicture(mask.GetComponent<RectTransform>()!, frameSize);
+        picture = UiFactory.Image(back, "Ad Picture", Color.White, new Vector2(0f, 70f), new Vector2(720f, 360f));
+        picture.SceneObject.AddComponent<Button>().Clicked += ClickPicture;
 
         title = UiFactory.Label(back, "Ad Title", "", new Vector2(0f, -150f), new Vector2(1000f, 50f), null, 40f);
         title.Bold = true;
         subtitle = UiFactory.Label(back, "Ad Subtitle", "", new Vector2(0f, -196f), new Vector2(1000f, 30f), null, 22f);
         subtitle.Color = UiFactory.Style.TextDim;
 
-        var badge = UiFactory.Image(back, "Ad Badge", BadgeColour, new Vector2(28f, -24f), new Vector2(64f, 32f), new Vector2(0f, 1f), 8f);
+        var badge = UiFactory.Image(back, "Ad Badge", BadgeColour, new Vector2(28f, -24f), new Vector2(96f, 32f), new Vector2(0f, 1f), 8f);
         badge.RaycastTarget = false;
         badgeText = UiFactory.FillLabel(badge, "", 18f);
         badgeText.Bold = true;
         badgeText.Color = new Color(0.1f, 0.08f, 0.02f);
-        source = UiFactory.Label(back, "Ad Source", "", new Vector2(106f, -24f), new Vector2(420f, 32f), new Vector2(0f, 1f), 20f, TextAlign.MiddleLeft);
+        source = UiFactory.Label(back, "Ad Source", "", new Vector2(138f, -24f), new Vector2(420f, 32f), new Vector2(0f, 1f), 20f, TextAlign.MiddleLeft);
         source.Color = UiFactory.Style.TextDim;
 
         var pill = UiFactory.Image(back, "Ad Countdown", UiFactory.Style.Control, new Vector2(-28f, -24f), new Vector2(220f, 44f), new Vector2(1f, 1f), 22f);
@@ -236,7 +240,7 @@ internal sealed class AdOverlay
     {
         private static readonly Vector2 PictureSize = new(112f, 56f);
         private readonly SceneObject so;
-        private readonly AdPicture picture;
+        private readonly Image picture;
         private readonly Label line, hint, badge;
         private HouseAdNetwork.HouseBanner? banner;
         private HouseAd? shown;
@@ -248,14 +252,13 @@ internal sealed class AdOverlay
             so.AddComponent<Button>().Clicked += () => banner?.Click();
             var accent = UiFactory.Image(img, "Accent", UiFactory.Style.Accent, Vector2.Zero, new Vector2(1280f, 3f), new Vector2(0.5f, anchor.Y > 0.5f ? 0f : 1f));
             accent.RaycastTarget = false;
-            var holder = UiFactory.Rect(img, "Picture", new Vector2(24f, 0f), PictureSize, new Vector2(0f, 0.5f));
-            holder.SceneObject.AddComponent<RectMask>();
-            picture = new AdPicture(holder, PictureSize);
+            picture = UiFactory.Image(img, "Picture", Color.White, new Vector2(24f, 0f), PictureSize, new Vector2(0f, 0.5f));
+            picture.RaycastTarget = false;
             line = UiFactory.Label(img, "Banner Line", "", new Vector2(156f, 9f), new Vector2(820f, 32f), new Vector2(0f, 0.5f), 24f, TextAlign.MiddleLeft);
             line.Bold = true;
             hint = UiFactory.Label(img, "Banner Hint", "", new Vector2(156f, -16f), new Vector2(820f, 22f), new Vector2(0f, 0.5f), 16f, TextAlign.MiddleLeft);
             hint.Color = UiFactory.Style.TextDim;
-            var tag = UiFactory.Image(img, "Banner Badge", BadgeColour, new Vector2(-24f, 0f), new Vector2(56f, 28f), new Vector2(1f, 0.5f), 7f);
+            var tag = UiFactory.Image(img, "Banner Badge", BadgeColour, new Vector2(-24f, 0f), new Vector2(84f, 28f), new Vector2(1f, 0.5f), 7f);
             tag.RaycastTarget = false;
             badge = UiFactory.FillLabel(tag, "", 16f);
             badge.Bold = true;
@@ -273,7 +276,7 @@ internal sealed class AdOverlay
             if (!ReferenceEquals(ad, shown))
             {
                 shown = ad;
-                picture.Show(ad);
+                picture.Sprite = AdPicture.For(ad, BannerPixels, BannerCorner);
                 line.Text = ad.LocalLine;
             }
             if (!so.ActiveSelf) so.SetActive(true);

@@ -3,87 +3,141 @@ using System.Numerics;
 namespace Sideways.Engine;
 
 /// <summary>
-/// The picture of a promotion, built from plain UI shapes so it needs no image files: a car in its paint on
-/// a road, or a level's skyline at dusk. Both variants are built once; showing a promotion only recolours them.
+/// The picture of a promotion: a car in its paint on a road, or a level's skyline at dusk, drawn once into a
+/// texture from a few rounded shapes (so it needs no image files) and kept per promotion and size. Drawing
+/// it then costs one textured quad instead of dozens of shapes every frame.
 /// </summary>
-internal sealed class AdPicture
+internal static class AdPicture
 {
-    private static readonly Vector2 BottomLeft = Vector2.Zero;
-    private readonly SceneObject car;
-    private readonly SceneObject level;
-    private readonly Image sky;
-    private readonly Image body, cabin, nose;
-    private readonly Image dusk, sun;
-    private readonly Image[] towers = new Image[7];
+    /// <summary>Design space of every picture: 720 x 360 units, y up from the bottom.</summary>
+    private const float DesignWidth = 720f, DesignHeight = 360f;
 
-    public AdPicture(RectTransform parent, Vector2 size)
+    private static readonly Dictionary<(HouseAd Ad, int Height), Task<Texture>> cache = new();
+
+    /// <summary>
+    /// Whether pictures are drawn at all: only a window shows them, so headless runs and tests skip the work
+    /// (their images stay plain). The runner turns it on for the window.
+    /// </summary>
+    public static bool Enabled { get; set; }
+
+    /// <summary>Starts drawing a picture on a worker thread, well before it is shown (when its ad is requested).</summary>
+    public static void Prepare(HouseAd ad, int height, float cornerPixels)
     {
-        float s = size.Y / 360f;
-        Vector2 P(float x, float y) => new(x * s, y * s);
-
-        sky = Box(parent, "Sky", new Color(0.55f, 0.70f, 0.86f), Vector2.Zero, size, 0f);
-        Box(parent, "Horizon", new Color(0.78f, 0.84f, 0.9f), P(0, 110), new Vector2(size.X, 40 * s), 0f);
-        Box(parent, "Road", new Color(0.22f, 0.23f, 0.25f), Vector2.Zero, new Vector2(size.X, 110 * s), 0f);
-        for (float x = 20; x * s < size.X; x += 120)
-            Box(parent, "Lane Mark", new Color(0.93f, 0.93f, 0.9f), P(x, 48), P(60, 6), 2f);
-
-        // The car: body, cabin with its glass, wheels, lamps, drawn side-on facing right.
-        car = UiFactory.Rect(parent, "Car", Vector2.Zero, size, BottomLeft).SceneObject;
-        var c = car.GetComponent<RectTransform>()!;
-        float cx = size.X / s / 2f - 200f;
-        Box(c, "Shadow", new Color(0f, 0f, 0f, 0.35f), P(cx + 10, 62), P(390, 16), 8f);
-        body = Box(c, "Body", Color.White, P(cx, 84), P(400, 78), 26f);
-        cabin = Box(c, "Cabin", Color.White, P(cx + 90, 146), P(200, 66), 30f);
-        Box(c, "Glass", new Color(0.12f, 0.16f, 0.22f, 0.95f), P(cx + 108, 156), P(164, 44), 18f);
-        Box(c, "Pillar", new Color(0.05f, 0.05f, 0.06f), P(cx + 186, 156), P(10, 44), 0f);
-        nose = Box(c, "Stripe", Color.White, P(cx + 20, 114), P(360, 10), 5f);
-        Box(c, "Head Lamp", new Color(1f, 0.93f, 0.6f), P(cx + 376, 120), P(22, 14), 6f);
-        Box(c, "Tail Lamp", new Color(0.9f, 0.15f, 0.12f), P(cx + 2, 122), P(16, 14), 5f);
-        foreach (float wx in new[] { cx + 56, cx + 268 })
+        if (!Enabled) return;
+        lock (cache)
         {
-            Box(c, "Tyre", new Color(0.06f, 0.06f, 0.07f), P(wx, 48), P(76, 76), 38f);
-            Box(c, "Rim", new Color(0.72f, 0.74f, 0.78f), P(wx + 20, 68), P(36, 36), 18f);
+            if (cache.ContainsKey((ad, height))) return;
+            var shapes = Shapes(ad);
+            cache[(ad, height)] = Task.Run(() => Draw(shapes, height * 2, height, cornerPixels, "ad " + ad.Name));
         }
+    }
 
-        // The level: a dusk sky, a low sun and a row of towers.
-        level = UiFactory.Rect(parent, "Level", Vector2.Zero, size, BottomLeft).SceneObject;
-        var l = level.GetComponent<RectTransform>()!;
-        dusk = Box(l, "Dusk", Color.White, P(0, 110), new Vector2(size.X, size.Y - 110 * s), 0f);
-        sun = Box(l, "Sun", new Color(1f, 0.86f, 0.5f), P(size.X / s * 0.68f, 170), P(110, 110), 55f);
+    private readonly record struct Shape(float X, float Y, float W, float H, float R, Color C);
+
+    /// <summary>
+    /// The picture of a promotion at a pixel height (width twice that), with its corners rounded by a radius in
+    /// pixels; null while pictures are off. Waits for a drawing still under way (it was started at the request).
+    /// </summary>
+    public static Texture? For(HouseAd ad, int height, float cornerPixels)
+    {
+        if (!Enabled) return null;
+        Prepare(ad, height, cornerPixels);
+        Task<Texture> task;
+        lock (cache) task = cache[(ad, height)];
+        return task.Result;
+    }
+
+    private static List<Shape> Shapes(HouseAd ad)
+    {
+        var s = new List<Shape>(64);
+        if (ad.Picture == HouseAdPicture.Car)
+        {
+            s.Add(new(0, 0, DesignWidth, DesignHeight, 0, new Color(0.55f, 0.70f, 0.86f)));
+            s.Add(new(0, 110, DesignWidth, 40, 0, new Color(0.78f, 0.84f, 0.9f)));
+            Road(s);
+            // Side-on, facing right: shadow, body, cabin and glass, stripe, lamps, wheels.
+            const float cx = 160;
+            var paint = ad.Colour;
+            s.Add(new(cx + 10, 62, 390, 16, 8, new Color(0f, 0f, 0f, 0.35f)));
+            s.Add(new(cx, 84, 400, 78, 26, paint));
+            s.Add(new(cx + 90, 146, 200, 66, 30, paint * 0.88f));
+            s.Add(new(cx + 108, 156, 164, 44, 18, new Color(0.12f, 0.16f, 0.22f)));
+            s.Add(new(cx + 186, 156, 10, 44, 0, new Color(0.05f, 0.05f, 0.06f)));
+            s.Add(new(cx + 20, 114, 360, 10, 5, Color.Lerp(paint, Color.White, 0.55f)));
+            s.Add(new(cx + 376, 120, 22, 14, 6, new Color(1f, 0.93f, 0.6f)));
+            s.Add(new(cx + 2, 122, 16, 14, 5, new Color(0.9f, 0.15f, 0.12f)));
+            foreach (float wx in (ReadOnlySpan<float>)[cx + 56, cx + 268])
+            {
+                s.Add(new(wx, 48, 76, 76, 38, new Color(0.06f, 0.06f, 0.07f)));
+                s.Add(new(wx + 20, 68, 36, 36, 18, new Color(0.72f, 0.74f, 0.78f)));
+            }
+            return s;
+        }
+        s.Add(new(0, 0, DesignWidth, DesignHeight, 0, new Color(0.16f, 0.14f, 0.28f)));
+        s.Add(new(0, 110, DesignWidth, 120, 0, Color.Lerp(ad.Colour, new Color(0.3f, 0.18f, 0.35f), 0.45f)));
+        s.Add(new(DesignWidth * 0.68f, 170, 110, 110, 55, Color.Lerp(ad.Colour, new Color(1f, 0.95f, 0.7f), 0.6f)));
         float[] heights = [150, 210, 120, 250, 170, 200, 130];
-        float step = size.X / s / towers.Length;
-        for (int i = 0; i < towers.Length; i++)
+        float step = DesignWidth / heights.Length;
+        for (int i = 0; i < heights.Length; i++)
         {
-            towers[i] = Box(l, "Tower", new Color(0.12f, 0.13f, 0.17f), P(i * step + 8, 110), P(step - 16, heights[i]), 4f);
+            s.Add(new(i * step + 8, 110, step - 16, heights[i], 4, new Color(0.12f, 0.13f, 0.17f)));
             for (float wy = 130; wy < 110 + heights[i] - 20; wy += 34)
-                Box(l, "Window", new Color(1f, 0.82f, 0.45f, 0.85f), P(i * step + 22, wy), P(step - 44, 12), 2f);
+                s.Add(new(i * step + 22, wy, step - 44, 12, 2, new Color(1f, 0.82f, 0.45f, 0.85f)));
         }
+        Road(s);
+        return s;
     }
 
-    public void Show(HouseAd ad)
+    private static void Road(List<Shape> s)
     {
-        bool isCar = ad.Picture == HouseAdPicture.Car;
-        car.SetActive(isCar);
-        level.SetActive(!isCar);
-        if (isCar)
-        {
-            sky.Color = new Color(0.55f, 0.70f, 0.86f);
-            body.Color = ad.Colour;
-            cabin.Color = ad.Colour * 0.88f;
-            nose.Color = Color.Lerp(ad.Colour, Color.White, 0.55f);
-        }
-        else
-        {
-            sky.Color = new Color(0.16f, 0.14f, 0.28f);
-            dusk.Color = Color.Lerp(ad.Colour, new Color(0.3f, 0.18f, 0.35f), 0.45f);
-            sun.Color = Color.Lerp(ad.Colour, new Color(1f, 0.95f, 0.7f), 0.6f);
-        }
+        s.Add(new(0, 0, DesignWidth, 110, 0, new Color(0.22f, 0.23f, 0.25f)));
+        for (float x = 20; x < DesignWidth; x += 120) s.Add(new(x, 48, 60, 6, 2, new Color(0.93f, 0.93f, 0.9f)));
     }
 
-    private static Image Box(Component parent, string name, Color colour, Vector2 position, Vector2 size, float radius)
+    /// <summary>Rasterises the shapes with soft edges, each only over its own box, then rounds the picture's corners.</summary>
+    private static Texture Draw(List<Shape> shapes, int width, int height, float cornerPixels, string name)
     {
-        var img = UiFactory.Image(parent, name, colour, position, size, BottomLeft, radius);
-        img.RaycastTarget = false;
-        return img;
+        var tex = new Texture(width, height, name) { Repeat = false };
+        var px = new Vector4[width * height];
+        float k = height / DesignHeight; // pixels per design unit
+        foreach (var sh in shapes)
+        {
+            var c = new Vector4(sh.C.R, sh.C.G, sh.C.B, sh.C.A);
+            float x0 = sh.X * k, x1 = (sh.X + sh.W) * k, y0 = (DesignHeight - sh.Y - sh.H) * k, y1 = (DesignHeight - sh.Y) * k;
+            float r = MathF.Min(sh.R * k, MathF.Min(x1 - x0, y1 - y0) / 2f);
+            var centre = new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f);
+            var half = new Vector2((x1 - x0) / 2f, (y1 - y0) / 2f);
+            int ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1), ix1 = Math.Min(width - 1, (int)MathF.Ceiling(x1) + 1);
+            int iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1), iy1 = Math.Min(height - 1, (int)MathF.Ceiling(y1) + 1);
+            for (int y = iy0; y <= iy1; y++)
+                for (int x = ix0; x <= ix1; x++)
+                {
+                    float cover = Coverage(new Vector2(x + 0.5f, y + 0.5f), centre, half, r);
+                    if (cover <= 0f) continue;
+                    float a = c.W * cover;
+                    ref var dst = ref px[y * width + x];
+                    float outA = a + dst.W * (1f - a);
+                    var rgb = outA > 0f ? (new Vector3(c.X, c.Y, c.Z) * a + new Vector3(dst.X, dst.Y, dst.Z) * dst.W * (1f - a)) / outA : Vector3.Zero;
+                    dst = new Vector4(rgb, outA);
+                }
+        }
+        var whole = new Vector2(width / 2f, height / 2f);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var p = px[y * width + x];
+                float a = p.W * (cornerPixels > 0f ? Coverage(new Vector2(x + 0.5f, y + 0.5f), whole, whole, cornerPixels) : 1f);
+                tex.SetPixel(x, y, new Color(p.X, p.Y, p.Z, a));
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>How much of a pixel at a point a rounded box covers, from its signed distance (one pixel of soft edge).</summary>
+    private static float Coverage(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
+        float outside = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+        return Math.Clamp(0.5f - outside, 0f, 1f);
     }
 }

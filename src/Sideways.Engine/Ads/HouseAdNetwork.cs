@@ -82,7 +82,7 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         ArgumentNullException.ThrowIfNull(onLoaded);
         string unit = adUnitId ?? "";
         bool fills = Fills();
-        var creative = fills ? NextCreative() : null;
+        var creative = fills ? ForScreen(NextCreative()) : null;
         Schedule(Settings.Latency, () =>
         {
             if (creative is null) onLoaded(null, NoFill(unit));
@@ -95,7 +95,7 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         ArgumentNullException.ThrowIfNull(onLoaded);
         string unit = adUnitId ?? "";
         bool fills = Fills();
-        var creative = fills ? NextCreative() : null;
+        var creative = fills ? ForScreen(NextCreative()) : null;
         double amount = Settings.Reward;
         Schedule(Settings.Latency, () =>
         {
@@ -143,6 +143,13 @@ public sealed partial class HouseAdNetwork : IAdNetwork
 
     private HouseAd NextCreative() => HouseAdCatalogue.At(nextCreative++);
 
+    /// <summary>A full-screen promotion about to be served: its picture is drawn on a worker meanwhile.</summary>
+    private static HouseAd ForScreen(HouseAd ad)
+    {
+        AdPicture.Prepare(ad, AdOverlay.FramePixels, AdOverlay.FrameCorner);
+        return ad;
+    }
+
     private static AdError NoFill(string unit) => new(AdError.NoFillCode, "No fill", unit);
 
     // ---- handles ----
@@ -177,6 +184,7 @@ public sealed partial class HouseAdNetwork : IAdNetwork
             int id = ++requestId;
             bool fills = network.Fills();
             var creative = fills ? network.NextCreative() : null;
+            if (creative is not null) AdPicture.Prepare(creative, AdOverlay.BannerPixels, AdOverlay.BannerCorner);
             network.Schedule(network.Settings.Latency, () =>
             {
                 if (destroyed || id != requestId) return;

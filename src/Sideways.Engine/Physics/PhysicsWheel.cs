@@ -10,8 +10,25 @@ namespace Sideways.Engine;
 /// </summary>
 public sealed class PhysicsWheel : Component, IWheelReport
 {
-    /// <summary>Maps curve values to friction coefficients (force per newton of load).</summary>
-    public const float TyreScale = 1f;
+    /// <summary>
+    /// A curve whose top (its largest value times its stiffness) reaches this grip figure grips like a good
+    /// tyre on dry asphalt, <see cref="ReferenceFriction"/> newtons per newton of load.
+    /// </summary>
+    public const float ReferenceGrip = 12f;
+
+    /// <summary>Friction coefficient of a curve whose top is <see cref="ReferenceGrip"/>.</summary>
+    public const float ReferenceFriction = 1.1f;
+
+    /// <summary>
+    /// How the curve's top turns into friction: coefficient = reference × (top / reference grip) ^ this.
+    /// Below 1 the scale is compressed, so a curve four times lower grips half as well rather than a quarter:
+    /// low-stiffness curves stay steerable instead of turning to ice, and high ones cannot exceed what rubber holds.
+    /// The curve's shape below its top is kept as it is.
+    /// </summary>
+    public const float GripExponent = 0.5f;
+
+    /// <summary>The default <see cref="SideSlipScale"/>: a curve whose extremum slip is 1.1 peaks at 9 degrees, as road tyres do.</summary>
+    public const float DefaultSideSlipScale = 7f;
 
     /// <summary>Floor of the forward-slip denominator, metres per second: keeps standstill from dividing by zero.</summary>
     public const float MinSlipSpeed = 1f;
@@ -52,11 +69,47 @@ public sealed class PhysicsWheel : Component, IWheelReport
     /// <summary>Where suspension and tyre forces act: this far above the wheel's contact point along its up axis.</summary>
     public float ForceAppPointDistance { get; set; }
 
+    private float sideSlipScale = DefaultSideSlipScale;
+
+    /// <summary>
+    /// Sideways curve slip units per radian of slip angle: how soon this tyre reaches the top of its sideways
+    /// curve and starts to slide (larger is sooner). The reported sideways slip stays the slip angle in radians.
+    /// </summary>
+    public float SideSlipScale
+    {
+        get => sideSlipScale;
+        set => sideSlipScale = float.IsFinite(value) && value > 0.01f ? value : sideSlipScale;
+    }
+
+    private float sideSlipCeiling;
+
+    /// <summary>
+    /// When above 0, the sideways slip the tyre's curve is read at never passes this many times the curve's
+    /// extremum slip: the slip angle is eased onto that ceiling, so the tyre holds near the top of its curve
+    /// however far it slides instead of falling to the asymptote. 0 reads the whole curve.
+    /// </summary>
+    public float SideSlipCeiling
+    {
+        get => sideSlipCeiling;
+        set => sideSlipCeiling = float.IsFinite(value) && value > 0f ? MathF.Max(value, 1f) : 0f;
+    }
+
+    /// <summary>The sideways slip, in curve units, that a slip angle (radians) is read at.</summary>
+    public float SideSlipUnits(float slipAngle)
+    {
+        float units = slipAngle * sideSlipScale;
+        if (sideSlipCeiling <= 0f) return units;
+        float ceiling = sideSlipCeiling * MathF.Max(SidewaysFriction.ExtremumSlip, 1e-3f);
+        return ceiling * MathF.Tanh(units / ceiling);
+    }
+
     public SuspensionSpring Spring { get; set; } = new(35000f, 4500f, 0.5f);
 
-    public WheelFrictionCurve ForwardFriction { get; set; } = new(0.2f, 1f, 0.8f, 0.75f, 1f);
+    /// <summary>Drive and brake grip against the slip ratio; the default grips like a road tyre on dry asphalt.</summary>
+    public WheelFrictionCurve ForwardFriction { get; set; } = new(0.15f, 1f, 0.6f, 0.8f, ReferenceGrip);
 
-    public WheelFrictionCurve SidewaysFriction { get; set; } = new(0.2f, 1f, 0.5f, 0.75f, 1f);
+    /// <summary>Cornering grip against the slip angle times <see cref="SideSlipScale"/>; the default is a dry road tyre.</summary>
+    public WheelFrictionCurve SidewaysFriction { get; set; } = new(1.1f, 1f, 2f, 0.75f, ReferenceGrip);
 
     /// <summary>Drive torque, newton metres; positive drives forward.</summary>
     public float MotorTorque { get; set; }

@@ -143,10 +143,9 @@ public sealed partial class PhysicsWorld
 
         var fwdCurve = w.ForwardFriction;
         var sideCurve = w.SidewaysFriction;
-        float scale = load * PhysicsWheel.TyreScale;
-        float fyRaw = -sideCurve.Evaluate(sideSlip) * scale;
-        float fxMax = fwdCurve.Peak * scale;
-        float fyMax = sideCurve.Peak * scale;
+        float kx = fwdCurve.FrictionPerValue * load;
+        float ky = sideCurve.FrictionPerValue * load;
+        float sideUnits = w.SideSlipUnits(sideSlip);
         float den = MathF.Max(MathF.Abs(vLong), PhysicsWheel.MinSlipSpeed);
 
         float fxSum = 0f, fySum = 0f, slip = 0f;
@@ -154,16 +153,16 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < n; k++)
         {
             slip = (omega * radius - vLong) / den;
-            float fx = fwdCurve.Evaluate(slip) * scale;
-            float e = Ellipse(fx, fyRaw, fxMax, fyMax);
+            Tyre(fwdCurve, sideCurve, slip, sideUnits, out float fx, out _);
+            fx *= kx;
             // Linearised tyre reaction so a stiff tyre cannot flip the spin from one update to the next.
-            float stiffness = fwdCurve.Secant(slip) * scale * radius / den * e;
-            omega = Spin(omega, w.MotorTorque, w.BrakeTorque, fx * e * radius, stiffness * radius, hh, inertia);
+            float stiffness = MathF.Max(0f, fx / MathF.CopySign(MathF.Max(MathF.Abs(slip), 1e-3f), slip)) * radius / den;
+            if (!float.IsFinite(stiffness)) stiffness = 0f;
+            omega = Spin(omega, w.MotorTorque, w.BrakeTorque, fx * radius, stiffness * radius, hh, inertia);
             slip = (omega * radius - vLong) / den;
-            fx = fwdCurve.Evaluate(slip) * scale;
-            e = Ellipse(fx, fyRaw, fxMax, fyMax);
-            fxSum += fx * e;
-            fySum += fyRaw * e;
+            Tyre(fwdCurve, sideCurve, slip, sideUnits, out fx, out float fy);
+            fxSum += fx * kx;
+            fySum += -fy * ky;
         }
         w.omega = omega;
         float fxAvg = fxSum / n, fyAvg = fySum / n;
@@ -211,13 +210,20 @@ public sealed partial class PhysicsWorld
         return Math.Clamp(next, -PhysicsWheel.MaxSpin, PhysicsWheel.MaxSpin);
     }
 
-    /// <summary>The friction ellipse: the factor that brings the combined force back onto it.</summary>
-    private static float Ellipse(float fx, float fy, float fxMax, float fyMax)
+    /// <summary>
+    /// Combined slip: each slip is measured against its own curve's extremum, the two make one slip vector, and
+    /// each curve read at that vector's length gives its share along it. A wheel spun up or locked has little
+    /// cornering grip left, and a tyre sliding sideways little drive, as on a friction ellipse whose axes are
+    /// the two curves. Results are curve values, signed with their slips.
+    /// </summary>
+    private static void Tyre(in WheelFrictionCurve forward, in WheelFrictionCurve sideways, float slip, float sideSlip, out float fx, out float fy)
     {
-        float x = fxMax > 1e-6f ? fx / fxMax : 0f;
-        float y = fyMax > 1e-6f ? fy / fyMax : 0f;
-        float r = x * x + y * y;
-        return r > 1f ? 1f / MathF.Sqrt(r) : 1f;
+        float ex = MathF.Max(forward.ExtremumSlip, 1e-3f), ey = MathF.Max(sideways.ExtremumSlip, 1e-3f);
+        float nx = slip / ex, ny = sideSlip / ey;
+        float len = MathF.Sqrt(nx * nx + ny * ny);
+        if (!(len > 1e-6f) || !float.IsFinite(len)) { fx = fy = 0f; return; }
+        fx = forward.Evaluate(len * ex) * (nx / len);
+        fy = sideways.Evaluate(len * ey) * (ny / len);
     }
 
     private static float Limit(float impulse, float cap)

@@ -2,7 +2,8 @@ namespace Sideways.Engine;
 
 /// <summary>
 /// Tyre force per unit load against slip, in two pieces: a rise that is flat at the extremum, then a
-/// smooth move to the asymptote value, held beyond the asymptote slip. Signed by the slip, times stiffness.
+/// smooth move to the asymptote value, held beyond the asymptote slip (or beyond twice the extremum slip
+/// when the asymptote slip is not above it). Signed by the slip, times stiffness.
 /// </summary>
 public struct WheelFrictionCurve
 {
@@ -37,13 +38,12 @@ public struct WheelFrictionCurve
             float u = es > 0f ? s / es : 0f;
             f = ExtremumValue * u * (2f - u);
         }
-        else if (!(AsymptoteSlip > es))
-        {
-            f = AsymptoteValue;
-        }
         else
         {
-            float v = (s - es) / (AsymptoteSlip - es);
+            // An asymptote slip at or below the extremum slip would make the force jump at the top; the
+            // fall then spans one extremum slip instead, as a tyre's grip fades once it slides.
+            float end = AsymptoteSlip > es ? AsymptoteSlip : 2f * es;
+            float v = (s - es) / (end - es);
             f = v >= 1f ? AsymptoteValue : ExtremumValue + (AsymptoteValue - ExtremumValue) * (v * v * (3f - 2f * v));
         }
         return MathF.Sign(slip) * Finite(f * Stiffness);
@@ -51,6 +51,24 @@ public struct WheelFrictionCurve
 
     /// <summary>The largest value the curve reaches (its grip limit for the friction ellipse).</summary>
     internal readonly float Peak => Finite(MathF.Max(MathF.Abs(ExtremumValue), MathF.Abs(AsymptoteValue)) * MathF.Abs(Stiffness));
+
+    /// <summary>
+    /// Friction coefficients per curve value: the curve's top maps to a coefficient through
+    /// <see cref="PhysicsWheel.GripExponent"/>, and the rest of the curve scales with it.
+    /// </summary>
+    public readonly float FrictionPerValue
+    {
+        get
+        {
+            float top = Peak;
+            if (!(top > 1e-6f)) return 0f;
+            float mu = PhysicsWheel.ReferenceFriction * MathF.Pow(top / PhysicsWheel.ReferenceGrip, PhysicsWheel.GripExponent);
+            return Finite(mu / top);
+        }
+    }
+
+    /// <summary>The friction coefficient (newtons per newton of load) the curve gives at this slip, in curve units.</summary>
+    public readonly float FrictionAt(float slip) => Finite(Evaluate(slip) * FrictionPerValue);
 
     /// <summary>Force per slip through the origin at this slip: bounded, never negative, for the implicit spin update.</summary>
     internal readonly float Secant(float slip)

@@ -27,6 +27,10 @@ public sealed class MeshRenderer : Component, ILiveMember
         set => own = value;
     }
 
+    /// <summary>Which draw distance applies (see <see cref="DrawReach"/>); roads and buildings are always drawn.</summary>
+    public DetailGroup Detail { get; set; } = DetailGroup.Always;
+
+    /// <summary>Drawn into the sun's shadow map (opaque, lit surfaces only).</summary>
     public bool CastShadows { get; set; } = true;
 
     /// <summary>

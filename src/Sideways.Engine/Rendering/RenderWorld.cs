@@ -28,10 +28,17 @@ public static class RenderWorld
     internal static void Join(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal static void Leave(Camera c) => cameras.Remove(c);
 
+    /// <summary>
+    /// Something opaque covers the whole window (a full-screen ad): the cameras are not drawn at all,
+    /// since nothing of them would show. Set again every frame by whoever covers the window.
+    /// </summary>
+    public static bool SceneCovered { get; set; }
+
     /// <summary>Live cameras lowest depth first (the last one is what the player looks through); equal depths keep joining order.</summary>
     public static void CamerasInDrawOrder(List<Camera> results)
     {
         results.Clear();
+        if (SceneCovered) return;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].IsLive) results.Add(cameras[i]);
         // Insertion sort: stable and free of allocation for a handful of cameras.
@@ -67,5 +74,6 @@ public static class RenderWorld
         renderers.Clear();
         lights.Clear();
         cameras.Clear();
+        SceneCovered = false;
     }
 }

@@ -98,6 +98,7 @@ public static class Runner
             backend = makeBackend(out string? backendError);
             if (backend is null) return Usage(errors, backendError ?? "no platform backend could start");
             Services.App = new AppServices { ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow, LanguageOverride = options.Language };
+            AdPicture.Enabled = backend.HasWindow;
             Ads.Network = new HouseAdNetwork(options.Ads ?? AdSettings.Default, options.Seed ?? HouseAdNetwork.DefaultSeed);
             Log.Info($"Sideways starting: scene '{scene}', {backend.Name} backend.");
 

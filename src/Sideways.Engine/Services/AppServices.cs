@@ -121,26 +121,49 @@ public class AppServices
         return true;
     }
 
-    /// <summary>Real seconds a look at the network interfaces stays good: the ad schedule asks every frame.</summary>
-    public const double ReachabilityCacheSeconds = 2.0;
+    /// <summary>
+    /// Real seconds a look at the network interfaces stays good where the system cannot report changes. Each
+    /// look allocates tens of kilobytes, and the ad schedule asks every frame, so elsewhere the interfaces are
+    /// read again only when the system says an address or the availability changed.
+    /// </summary>
+    public const double ReachabilityRecheckSeconds = 5.0;
 
+    private static volatile bool networkChanged = true;
+    private static volatile bool hasChangeEvents;
+    private static int watching;
     private double checkedAt = double.NegativeInfinity;
     private bool lastOnline;
 
-    /// <summary>
-    /// True when a network interface other than loopback is up (or as overridden). The interfaces are read
-    /// at most every <see cref="ReachabilityCacheSeconds"/> of real time, since each read allocates.
-    /// </summary>
+    /// <summary>True when a network interface other than loopback is up (or as overridden).</summary>
     public bool IsOnline
     {
         get
         {
             if (ReachabilityOverride.HasValue) return ReachabilityOverride.Value;
+            WatchNetwork();
             double now = GameTime.UnscaledNowPrecise;
-            if (now - checkedAt < ReachabilityCacheSeconds && now >= checkedAt) return lastOnline;
+            bool stale = networkChanged || (!hasChangeEvents && (now - checkedAt >= ReachabilityRecheckSeconds || now < checkedAt));
+            if (!stale) return lastOnline;
+            networkChanged = false;
             checkedAt = now;
             lastOnline = ReadInterfaces();
             return lastOnline;
+        }
+    }
+
+    /// <summary>Once per process: the system's change events (raised on another thread) only mark the answer stale.</summary>
+    private static void WatchNetwork()
+    {
+        if (Interlocked.Exchange(ref watching, 1) == 1) return;
+        try
+        {
+            NetworkChange.NetworkAddressChanged += static (_, _) => networkChanged = true;
+            NetworkChange.NetworkAvailabilityChanged += static (_, _) => networkChanged = true;
+            hasChangeEvents = true;
+        }
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
+        {
+            // No change events here: a periodic re-check catches a change instead.
         }
     }
 

@@ -14,6 +14,12 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw on top and get pointer events first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Whether the arrows, Enter and the D-pad move through this canvas's controls. Off for an in-race panel,
+    /// where those keys steer and a highlight hopping over its buttons would only get in the way.
+    /// </summary>
+    public bool KeyboardNavigation { get; set; } = true;
+
     /// <summary>Screen pixels per reference pixel.</summary>
     public float ScaleFactor
     {

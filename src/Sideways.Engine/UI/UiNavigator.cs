@@ -41,7 +41,7 @@ public static class UiNavigator
     internal static void Update(List<INavigable> controls, List<int> canvasOf)
     {
         int top = -1;
-        int focusedCanvas = -1;
+        int focusedCanvas = -2;   // -2: not listed yet, -1: on a canvas without keyboard navigation
         for (int i = 0; i < controls.Count; i++)
         {
             var c = controls[i];
@@ -49,7 +49,7 @@ public static class UiNavigator
             if (c.TakesFocus && c.CanNavigate && canvasOf[i] > top) top = canvasOf[i];
         }
         // Focus made during this frame's dispatch (a list that just opened) is not in the list yet; keep it.
-        if (focused is not null && (!focused.CanNavigate || (focusedCanvas >= 0 && focusedCanvas < top))) Focus(null);
+        if (focused is not null && (!focused.CanNavigate || focusedCanvas == -1 || (focusedCanvas >= 0 && focusedCanvas < top))) Focus(null);
         if (!Enabled) { heldDirection = -1; return; }
 
         if (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(GamepadButton.East)) Dropdown.OpenOne?.Close();
@@ -100,6 +100,7 @@ public static class UiNavigator
     private static void Move(NavDirection dir, List<INavigable> controls, List<int> canvasOf, int top)
     {
         if (focused is not null && focused.Navigate(dir)) return;
+        if (top < 0) return;   // only canvases without keyboard navigation are up
         INavigable? best = null;
         float bestScore = float.MaxValue;
         if (focused is null)

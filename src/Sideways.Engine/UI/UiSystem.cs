@@ -47,7 +47,8 @@ public static class UiSystem
             while (j > 0 && canvases[j - 1].SortOrder > c.SortOrder) j--;
             canvases.Insert(j, c);
         }
-        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, i, false, default, default);
+        // A canvas without keyboard navigation lists its controls under -1: they still take tints, never focus.
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, canvases[i].KeyboardNavigation ? i : -1, false, default, default);
     }
 
     private static void Collect(Transform t, int canvas, bool clipped, Vector2 clipMin, Vector2 clipMax)

@@ -10,7 +10,7 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class AdmobObject
 {
-    public const string Name = "Admob";
+    public const string Name = Names.Admob;
     public const string Template = "Admob";
     public const string DriveOn = "Drive On";
     public const string FuelPanel = "Fuel Panel";
@@ -41,11 +41,11 @@ public static class AdmobObject
 
     public static SceneObject Build()
     {
-        AdTexts.Turkish = Services.App.Language == SystemLanguage.Turkish;
         var so = new SceneObject(Name);
         var ads = so.AddComponent<AdsManager>();
         var showing = so.AddComponent<Showing>();
         so.AddComponent<BannerRequests>();
+        var words = new Words();
         showing.Min = RefillMin;
         showing.Max = RefillMax;
         showing.Second = StartFuel;
@@ -58,30 +58,38 @@ public static class AdmobObject
         var root = ui.GetComponent<RectTransform>()!;
 
         // Above the car, clear of the key card; the fuel panel's card covers it once the stop begins.
+        var strip = UiFactory.Image(root, "Fuel Warning Strip", new Color(0.03f, 0.035f, 0.05f, 0.62f), new Vector2(0f, 100f), new Vector2(680f, 52f), null, 26f);
+        strip.RaycastTarget = false;
+        strip.Enabled = false;
         var warning = UiFactory.Label(root, "Fuel Warning", "", new Vector2(0f, 100f), new Vector2(1000f, 44f), null, 30f);
         warning.Bold = true;
         warning.Color = Warning;
         warning.Enabled = false;
         showing.FuelingOver = warning;
+        var backdrop = ui.AddComponent<WarningBackdrop>();
+        backdrop.Warning = warning;
+        backdrop.Backdrop = strip;
 
         var dim = UiFactory.Stretched(root, FuelPanel).SceneObject.AddComponent<Image>();
         dim.Color = new Color(0.02f, 0.025f, 0.04f, 0.55f);
         var card = UiFactory.Panel(dim, "Fuel Card", Vector2.Zero, new Vector2(640f, 330f));
         card.Color = new Color(0.07f, 0.08f, 0.1f, 0.94f);
         PumpIcon(card, new Vector2(0f, 104f));
-        var title = UiFactory.Label(card, "Fuel Title", Words("Fuel stop", "Yakıt molası"), new Vector2(0f, 42f), new Vector2(600f, 40f), null, 34f);
+        var title = words.Add(UiFactory.Label(card, "Fuel Title", "", new Vector2(0f, 42f), new Vector2(600f, 40f), null, 34f), "Fuel stop", "Yakıt molası");
         title.Bold = true;
         var text = UiFactory.Label(card, "Fuel Text", "", new Vector2(0f, -8f), new Vector2(600f, 40f), null, 28f);
         text.Color = Warning;
         showing.Loadings = text;
-        UiFactory.Label(card, "Fuel Hint", Words("Driving uses fuel; every stop fills the tank again.", "Sürüş yakıt harcar; her mola depoyu yeniden doldurur."),
-            new Vector2(0f, -52f), new Vector2(600f, 28f), null, 18f).Color = UiTheme.TextDim;
-        var exit = UiFactory.Button(card, DriveOn, Words("Drive On", "Devam Et"), new Vector2(0f, 24f), new Vector2(240f, 56f), new Vector2(0.5f, 0f),
+        words.Add(UiFactory.Label(card, "Fuel Hint", "", new Vector2(0f, -52f), new Vector2(600f, 28f), null, 18f),
+            "Driving uses fuel; every stop fills the tank again.", "Sürüş yakıt harcar; her mola depoyu yeniden doldurur.").Color = UiTheme.TextDim;
+        var exit = UiFactory.Button(card, DriveOn, "", new Vector2(0f, 24f), new Vector2(240f, 56f), new Vector2(0.5f, 0f),
             showing.ClosePanelling, 26f);
+        words.Add(exit.GetComponentInChildren<Label>()!, DriveOn, "Devam Et");
         exit.SceneObject.SetActive(false);
         showing.Exit = exit.SceneObject;
         showing.Advertisement = dim.SceneObject;
         dim.SceneObject.SetActive(false);
+        words.AttachTo(so);
         return so;
     }
 
@@ -99,7 +107,29 @@ public static class AdmobObject
     private static void Shape(Component parent, string name, Color colour, Vector2 at, Vector2 size, float radius) =>
         UiFactory.Image(parent, name, colour, at, size, null, radius).RaycastTarget = false;
 
-    private static string Words(string english, string turkish) => AdTexts.Turkish ? turkish : english;
+    /// <summary>The panel's fixed texts in both languages, handed to the object's <see cref="AdLanguage"/>.</summary>
+    private sealed class Words
+    {
+        private readonly List<Label> labels = new();
+        private readonly List<string> english = new(), turkish = new();
+
+        public Label Add(Label label, string en, string tr)
+        {
+            label.Text = en;
+            labels.Add(label);
+            english.Add(en);
+            turkish.Add(tr);
+            return label;
+        }
+
+        public void AttachTo(SceneObject so)
+        {
+            var language = so.AddComponent<AdLanguage>();
+            language.Texts = labels.ToArray();
+            language.English = english.ToArray();
+            language.Turkish = turkish.ToArray();
+        }
+    }
 
     /// <summary>The game's own promotions: every car of the catalogue and the levels.</summary>
     private static void RegisterPromotions()

@@ -4,13 +4,14 @@ using Sideways.Engine;
 namespace Sideways.Game.Content;
 
 /// <summary>The meshes of a lofted body: painted panels, the glass, and the cabin's inside faces.</summary>
-internal sealed record BodyMeshes(Mesh Paint, Mesh Glass, Mesh Lining);
+internal sealed record BodyMeshes(Mesh Paint, Mesh Glass);
 
 /// <summary>
 /// Builds a car body from a <see cref="CarShape"/>: cross-sections through the profile every few centimetres,
 /// joined side by side into panels. Each section runs from the floor out to the sill, up the side to the
 /// shoulder, up the window to the roof rail and across the roof. Panels come out flat-shaded; the windows and
-/// screens go to the glass mesh, and every upper panel gets an inward-facing twin for the view from inside.
+/// screens go to the glass mesh, and the cabin's panels get inward-facing twins (a dark lining under the paint)
+/// so the doors, pillars and roof are solid seen through a window or from the driver's seat.
 /// </summary>
 internal static class CarBodyKit
 {
@@ -31,7 +32,6 @@ internal static class CarBodyKit
 
         var paint = new Facets();
         var glass = new Facets();
-        var lining = new Facets();
         for (int i = 0; i + 1 < stations.Count; i++)
         {
             float z = (stations[i] + stations[i + 1]) / 2f;
@@ -44,21 +44,25 @@ internal static class CarBodyKit
                     var a = Mirror(rings[i][k], side); var b = Mirror(rings[i][k + 1], side);
                     var c = Mirror(rings[i + 1][k + 1], side); var d = Mirror(rings[i + 1][k], side);
                     var centre = (a + b + c + d) / 4f;
-                    var outward = Outward(s, centre, k, side);
+                    // Faces point away from the section's middle, halfway between floor and top.
+                    float mid = (rings[i][0].Y + rings[i][Points - 1].Y + rings[i + 1][0].Y + rings[i + 1][Points - 1].Y) / 4f;
+                    var outward = Outward(centre, mid, k, side);
                     if (kind == PanelKind.Glass) glass.Quad(a, b, c, d, Color.White, outward);
                     else paint.Quad(a, b, c, d, Colour(s, kind, z), outward);
-                    // From inside, the doors, pillars and roof lining; the floor needs none.
-                    if (k >= 2)
+                    // The cabin seen from inside: doors, pillars and roof (not the windows); the floor needs none.
+                    if (k >= 2 && kind != PanelKind.Glass && z < s.Cowl + 0.05f && z > s.DeckZ - 0.3f)
                     {
                         var inset = -Vector3.Normalize(outward) * 0.012f;
-                        lining.Quad(a + inset, b + inset, c + inset, d + inset, LiningColor, -outward);
+                        paint.Quad(a + inset, b + inset, c + inset, d + inset, LiningColor, -outward);
                     }
                 }
             }
         }
-        Cap(paint, s, rings[0], front: true);
-        Cap(paint, s, rings[^1], front: false);
-        return new BodyMeshes(paint.ToMesh(name + " body"), glass.ToMesh(name + " glass"), lining.ToMesh(name + " lining"));
+        Cap(paint, s, rings[0], front: true, inward: false);
+        Cap(paint, s, rings[^1], front: false, inward: false);
+        // The tail's inside, for cabins that run to the back (hatch, estate, kei car).
+        Cap(paint, s, rings[^1], front: false, inward: true);
+        return new BodyMeshes(paint.ToMesh(name + " body"), glass.ToMesh(name + " glass"));
     }
 
     private static readonly float[] Sides = [1f, -1f];
@@ -94,10 +98,9 @@ internal static class CarBodyKit
         }
     }
 
-    private static Vector3 Outward(CarShape s, Vector3 centre, int k, float side)
+    private static Vector3 Outward(Vector3 centre, float mid, int k, float side)
     {
         if (k == 0) return -Vector3.UnitY;
-        float mid = (s.Sill + s.Roof) * 0.45f;
         var o = new Vector3(centre.X, centre.Y - mid, 0f);
         if (k >= 9) o = new Vector3(centre.X * 0.3f, 1f, 0f);
         return o.LengthSquared() > 1e-6f ? o : new Vector3(side, 0, 0);
@@ -137,10 +140,12 @@ internal static class CarBodyKit
         float top = s.TopAt(z);
         float bottom = s.BottomAt(z);
         float belt = s.Belt;
-        float shoulder = MathF.Min(belt, top);
+        // Over a wheel the wing stays a hand above the arch, rising as a ridge beside a hood lower than the tyre.
+        float shoulder = MathF.Max(MathF.Min(belt, top), s.ArchAt(z) + 0.07f);
         glassHouse = Math.Clamp((top - belt) / 0.08f, 0f, 1f);
         var p = new Vector3[Points];
-        p[0] = new Vector3(0f, bottom, z);
+        // The floor's middle stays low; only its outer edge climbs into the wheel arch.
+        p[0] = new Vector3(0f, MathF.Min(bottom, s.Sill + 0.05f), z);
         p[1] = new Vector3(hw - 0.07f, bottom, z);
         p[2] = new Vector3(hw - 0.01f, bottom + 0.05f, z);
         float lower = MathF.Min(bottom + 0.2f, shoulder - 0.12f);
@@ -155,8 +160,10 @@ internal static class CarBodyKit
         var roofEdge = new Vector3(hw - s.Tumble - 0.08f, roofY, z);
         var roofMid = new Vector3(0f, roofY + s.Crown * 0.5f, z);
         // The deck form: a rounded shoulder rising to the hood's or boot's crown.
-        var deck1 = new Vector3(hw - 0.08f, top + 0.008f, z);
-        var deck2 = new Vector3(hw * 0.62f, top + s.Crown * 0.55f, z);
+        // Over a wheel the hood's outer part stays above the tyre, like a wing beside a lower bonnet.
+        float arch = s.ArchAt(z);
+        var deck1 = new Vector3(hw - 0.08f, MathF.Max(top + 0.008f, arch + 0.05f), z);
+        var deck2 = new Vector3(hw * 0.62f, MathF.Max(top + s.Crown * 0.55f, arch + 0.01f), z);
         var deck3 = new Vector3(hw * 0.3f, top + s.Crown * 0.9f, z);
         var deckMid = new Vector3(0f, top + s.Crown, z);
         float g = glassHouse;
@@ -168,16 +175,17 @@ internal static class CarBodyKit
     }
 
     /// <summary>The flat face closing the nose or the tail: a fan from the section's middle.</summary>
-    private static void Cap(Facets paint, CarShape s, Vector3[] ring, bool front)
+    private static void Cap(Facets paint, CarShape s, Vector3[] ring, bool front, bool inward)
     {
-        float z = ring[0].Z;
-        var outward = new Vector3(0, 0, front ? 1f : -1f);
+        float z = ring[0].Z + (inward ? (front ? -0.012f : 0.012f) : 0f);
+        var outward = new Vector3(0, 0, (front ? 1f : -1f) * (inward ? -1f : 1f));
         var centre = new Vector3(0f, (ring[0].Y + ring[^1].Y) / 2f, z);
         foreach (float side in Sides)
             for (int k = 0; k + 1 < Points; k++)
             {
-                var col = k < 3 && s.DarkBumpers ? new Color(0.12f, 0.12f, 0.13f) : Color.White;
-                paint.Triangle(centre, Mirror(ring[k], side), Mirror(ring[k + 1], side), col, outward);
+                var col = inward ? LiningColor : k < 3 && s.DarkBumpers ? new Color(0.12f, 0.12f, 0.13f) : Color.White;
+                var shift = new Vector3(0, 0, z - ring[0].Z);
+                paint.Triangle(centre, Mirror(ring[k], side) + shift, Mirror(ring[k + 1], side) + shift, col, outward);
             }
     }
 }

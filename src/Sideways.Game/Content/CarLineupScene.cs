@@ -18,6 +18,7 @@ public static class CarLineupScene
     {
         SceneManager.Register(Name, Build);
         SceneManager.Register(CloseupName, BuildCloseup);
+        SceneManager.Register(PartsName, BuildParts);
     }
 
     /// <summary>Where car <paramref name="car"/> is parked.</summary>
@@ -27,7 +28,7 @@ public static class CarLineupScene
     {
         scene.RenderSettings.FogDensity = 0f;
         var world = new StaticWorld("Lineup");
-        world.Surface("floor", Lit("lineup floor", Color.White, 0.05f), shadows: false);
+        world.Surface("floor", Lit("lineup floor", Color.White, 0.05f));
         world.Box("floor", new Vector3(0, -0.5f, -10f), new Vector3(60, 1f, 60), new Color(0.78f, 0.78f, 0.76f), name: "Floor");
         world.Finish();
 
@@ -40,17 +41,60 @@ public static class CarLineupScene
         for (int i = 0; i < CarCatalogue.Count; i++)
         {
             // Turned a little, so each shows its nose and its side.
-            var car = SceneObject.Instantiate(CarCatalogue.TemplateName(i), Spot(i), MathX.Euler(0, -35f, 0));
-            car.GetComponent<RigidBody>()!.IsKinematic = true;
-            car.GetComponent<CarPhysics>()!.Enabled = false;
+            Showpiece.Place(CarCatalogue.TemplateName(i), Spot(i), -35f);
         }
 
         var eye = new SceneObject("Lineup Camera");
-        eye.Transform.Position = new Vector3(0f, 9.5f, 9.5f);
-        eye.Transform.LookAt(new Vector3(0f, 0.2f, -8.6f));
+        eye.Transform.Position = new Vector3(0f, 8.2f, 9.8f);
+        eye.Transform.LookAt(new Vector3(0f, 0f, -8.2f));
         var cam = eye.AddComponent<Engine.Camera>();
         cam.FieldOfView = 56f;
         cam.FarClip = 200f;
+    }
+
+    public const string PartsName = "Car Parts";
+
+    // The neon colours of fittings 1 to 6 for the parts row (fitting 0 is see-through).
+    private static readonly Color[] NeonShades =
+    [
+        new(0.5073529f, 0.5073529f, 0.5073529f, 0f), new(0f, 0f, 0.2270291f), new(0.2636397f, 0f, 0f), new(0f, 0.1794233f, 0f),
+        new(0.2233615f, 0f, 0.1574556f), new(0f, 0f, 0f), new(0.4577079f, 0.2922214f, 0f),
+    ];
+
+    /// <summary>Seven copies of the car under "Playing", copy k wearing fitting k of every category.</summary>
+    public static void BuildParts(Scene scene)
+    {
+        scene.RenderSettings.FogDensity = 0f;
+        var world = new StaticWorld("Parts Floor");
+        world.Surface("floor", Lit("parts floor", Color.White, 0.05f));
+        world.Box("floor", new Vector3(0, -0.5f, -4f), new Vector3(60, 1f, 30), new Color(0.78f, 0.78f, 0.76f), name: "Floor");
+        world.Finish();
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        int n = Services.Prefs.GetInt("Playing");
+        if (n < 0 || n >= CarCatalogue.Count) n = 0;
+        for (int k = 0; k < CarParts.Fittings; k++)
+        {
+            var car = Showpiece.Place(CarCatalogue.TemplateName(n), new Vector3((3 - k) * 3.2f, 0f, -Math.Abs(3 - k) * 0.8f), -35f);
+            var parts = car.GetComponent<CarParts>()!;
+            CarParts.Show(parts.SpoilerModels, k);
+            CarParts.Show(parts.HoodModels, k);
+            CarParts.Show(parts.RoofModels, k);
+            foreach (var wheel in parts.WheelsModels)
+            {
+                var from = parts.WheelsTemplates[k].GetComponent<MeshRenderer>()!;
+                var to = wheel.GetComponent<MeshRenderer>()!;
+                to.Mesh = from.Mesh;
+                to.SharedMaterial = from.SharedMaterial;
+            }
+            foreach (var neon in parts.NeonModels) neon.GetComponent<MeshRenderer>()!.Material.Color = NeonShades[k];
+        }
+        var eye = new SceneObject("Parts Camera");
+        eye.Transform.Position = new Vector3(0f, 5.5f, 9f);
+        eye.Transform.LookAt(new Vector3(0f, 0.4f, -1.5f));
+        var cam = eye.AddComponent<Engine.Camera>();
+        cam.FieldOfView = 62f;
     }
 
     public const string CloseupName = "Car Closeup";
@@ -60,7 +104,7 @@ public static class CarLineupScene
     {
         scene.RenderSettings.FogDensity = 0f;
         var world = new StaticWorld("Turntable");
-        world.Surface("floor", Lit("turntable floor", Color.White, 0.05f), shadows: false);
+        world.Surface("floor", Lit("turntable floor", Color.White, 0.05f));
         world.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1f, 40), new Color(0.78f, 0.78f, 0.76f), name: "Floor");
         world.Finish();
         var sun = new SceneObject("Sun");
@@ -68,17 +112,15 @@ public static class CarLineupScene
         sun.AddComponent<Light>().Intensity = 1.05f;
         int n = Services.Prefs.GetInt("Playing");
         if (n < 0 || n >= CarCatalogue.Count) n = 0;
-        var car = SceneObject.Instantiate(CarCatalogue.TemplateName(n), Vector3.Zero, Quaternion.Identity);
-        car.GetComponent<RigidBody>()!.IsKinematic = true;
-        car.GetComponent<CarPhysics>()!.Enabled = false;
+        Showpiece.Place(CarCatalogue.TemplateName(n), Vector3.Zero, 0f);
         var eye = new SceneObject("Turntable Camera");
         var cam = eye.AddComponent<Engine.Camera>();
         cam.FieldOfView = 40f;
         var orbit = eye.AddComponent<OrbitCamera>();
-        orbit.Radius = 7.5f;
-        orbit.Height = 1.6f;
-        orbit.LookHeight = 0.6f;
+        orbit.Radius = 6.5f;
+        orbit.Height = 1.8f;
+        orbit.LookHeight = 0.55f;
         orbit.DegreesPerSecond = 45f;
-        orbit.Angle = 150f;
+        orbit.Angle = 120f;
     }
 }

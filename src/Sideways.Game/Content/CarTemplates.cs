@@ -27,7 +27,6 @@ public static class CarTemplates
     // From inside the cabin sits in the body's shade: the same parts, lit a little from within so they read.
     private static readonly Material DetailInsideMaterial = new("car details inside", Color.White) { Specular = 0.2f, Emission = new Color(0.12f, 0.12f, 0.12f) };
     private static readonly Material WheelInsideMaterial = new("steering wheel inside", Color.White) { Specular = 0.3f, Emission = new Color(0.1f, 0.1f, 0.1f) };
-    private static readonly Material LiningMaterial = Lit("cabin lining", Color.White, 0.05f);
     private static readonly Material HeadlightMaterial = Glow("headlight", new Color(1f, 0.96f, 0.85f));
     private static readonly Material BrakeLightMaterial = Glow("brake light", new Color(1f, 0.08f, 0.05f));
     private static readonly Material ReverseLightMaterial = Glow("reverse light", new Color(0.95f, 0.95f, 1f));
@@ -65,12 +64,13 @@ public static class CarTemplates
         var meshes = CarBodyKit.Build(s, d.Name);
         var paint = Lit(d.Name + " paint", s.Paint, 0.6f);
         var bodyObject = Draw("Body", meshes.Paint, paint, at);
-        var glass = Draw("Glass", meshes.Glass, GlassMaterial, at, shadows: false);
-        var lining = Draw("Cabin Lining", meshes.Lining, LiningMaterial, at, shadows: false);
-        lining.SetActive(false);
+        var glass = Draw("Glass", meshes.Glass, GlassMaterial, at);
         var details = Draw("Details", Details(d).ToMesh(d.Name + " details"), DetailMaterial, at);
 
         var cockpit = Cockpit.Of(d);
+        // Seen only from the driver's seat: the instrument cluster in front of the wheel.
+        var gauges = Draw("Gauges", Gauges(s, cockpit).ToMesh(d.Name + " gauges"), DetailInsideMaterial, at);
+        gauges.SetActive(false);
         var steering = BuildSteeringWheel(at, cockpit);
         var leftGrip = steering.Transform.FindDescendant("Grip L")!;
         var rightGrip = steering.Transform.FindDescendant("Grip R")!;
@@ -97,6 +97,8 @@ public static class CarTemplates
             // Only the rest point: stiffness, damper and travel follow from the sprung mass every step.
             w.Spring = new SuspensionSpring(0f, 0f, d.Suspension.Target);
             w.ForwardFriction = d.Wheels.ForwardCurve;
+            w.SideSlipScale = i < 2 ? d.Wheels.FrontSlipScale : d.Wheels.RearSlipScale;
+            w.SideSlipCeiling = i < 2 ? d.Wheels.FrontSlipCeiling : d.Wheels.RearSlipCeiling;
             wheels[i] = w;
             var model = new SceneObject("Wheel Model " + names[i][5..], root.Transform);
             model.Transform.LocalPosition = new Vector3(x, s.WheelRadius, z);
@@ -147,7 +149,7 @@ public static class CarTemplates
         var interaction = root.AddComponent<Interaction>();
         var detailRenderer = details.GetComponent<MeshRenderer>()!;
         var wheelRenderer = steering.GetComponentInChildren<MeshRenderer>()!;
-        interaction.Interactions = [drivers[0], drivers[1], glass, lining];
+        interaction.Interactions = [drivers[0], drivers[1], glass, gauges];
         interaction.Materials = [DetailMaterial, wheelRenderer.SharedMaterial, DetailInsideMaterial, WheelInsideMaterial];
         interaction.MeshRendererMaterials = [detailRenderer, wheelRenderer];
         return root;
@@ -167,9 +169,8 @@ public static class CarTemplates
                 var so = new SceneObject(name + " " + i + " " + names[i], holder.Transform);
                 if (mesh(i) is { } m)
                 {
-                    var r = MeshRenderer.Attach(so, m, isPainted(i) ? paint : DetailMaterial);
+                    MeshRenderer.Attach(so, m, isPainted(i) ? paint : DetailMaterial);
                     if (isPainted(i)) painted.Add(so);
-                    r.CastShadows = false;
                 }
                 so.SetActive(i == 0);
                 list[i] = so;
@@ -179,7 +180,7 @@ public static class CarTemplates
         parts.SpoilerModels = Category("Spoiler", i => CarPartKit.Spoiler(s, i, d.Name + " spoiler " + i), i => i is 1 or 2, CarPartKit.SpoilerNames);
         parts.HoodModels = Category("Hood", i => CarPartKit.Hood(s, i, d.Name + " hood " + i), CarPartKit.HoodIsPainted, CarPartKit.HoodNames);
         parts.RoofModels = Category("Roof", i => CarPartKit.Roof(s, i, d.Name + " roof " + i), CarPartKit.RoofIsPainted, CarPartKit.RoofNames);
-        var neon = Draw("Neon", CarPartKit.Neon(s, d.Name + " neon"), NeonMaterial, at, shadows: false);
+        var neon = Draw("Neon", CarPartKit.Neon(s, d.Name + " neon"), NeonMaterial, at);
         parts.NeonModels = [neon];
         parts.BodyModels = painted.ToArray();
         parts.CamModels = [glass];
@@ -210,39 +211,42 @@ public static class CarTemplates
             // As high as the roof allows for the head, as low as the floor allows for the seat.
             float hip = MathF.Min(s.Belt - 0.3f, s.Roof - 0.9f);
             hip = MathF.Max(hip, s.Sill + 0.08f);
+            // High and far enough forward that the cockpit camera sees the rim's top and the hands on it.
             float wheelZ = s.Cowl - 0.5f;
-            float wheelY = hip + 0.36f;
-            float hipZ = wheelZ - 0.32f;
+            float wheelY = hip + 0.4f;
+            float hipZ = wheelZ - 0.42f;
             return new Cockpit(new Vector3(x, hip, hipZ), new Vector3(x, wheelY, wheelZ), new Vector3(x, hip + 0.72f, hipZ - 0.03f));
         }
     }
 
     private static SceneObject BuildSteeringWheel(Transform at, Cockpit c)
     {
-        // Turns about its own z axis, which points at the driver's chest; the grips turn with it.
+        // Turns about its own z axis, which points away from the driver's chest; the grips turn with it.
         var wheel = new SceneObject("SteeringWheel", at);
         wheel.Transform.LocalPosition = c.Wheel;
-        wheel.Transform.LocalEulerAngles = new Vector3(-22f, 0, 0);
+        // Its top leans away from the driver and its column runs forward and down into the dashboard.
+        wheel.Transform.LocalEulerAngles = new Vector3(22f, 0, 0);
         var f = new Facets();
         var dark = new Color(0.12f, 0.12f, 0.13f);
-        const int Segments = 14;
+        const int Segments = 12;
         const float R = 0.17f;
         for (int i = 0; i < Segments; i++)
         {
             float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
-            f.Cylinder(new Vector3(MathF.Cos(a0) * R, MathF.Sin(a0) * R, 0), new Vector3(MathF.Cos(a1) * R, MathF.Sin(a1) * R, 0), 0.018f, 5, dark);
+            f.Cylinder(new Vector3(MathF.Cos(a0) * R, MathF.Sin(a0) * R, 0), new Vector3(MathF.Cos(a1) * R, MathF.Sin(a1) * R, 0), 0.018f, 4, dark);
         }
         f.Box(new Vector3(0, -0.03f, 0), new Vector3(0.32f, 0.035f, 0.025f), dark);
         f.Box(new Vector3(0, -0.1f, 0), new Vector3(0.035f, 0.14f, 0.025f), dark);
         f.Cylinder(new Vector3(0, 0, -0.015f), new Vector3(0, 0, 0.03f), 0.055f, 8, new Color(0.3f, 0.3f, 0.32f));
-        f.Cylinder(new Vector3(0, 0, -0.03f), new Vector3(0, 0, -0.35f), 0.03f, 6, dark);
-        Draw("Steering Wheel Model", f.ToMesh("steering wheel"), DetailMaterial.Clone(), wheel.Transform, shadows: false);
-        foreach (var (name, x) in new[] { ("Grip L", -R), ("Grip R", R) })
+        f.Cylinder(new Vector3(0, 0, 0.03f), new Vector3(0, 0, 0.35f), 0.03f, 6, dark);
+        Draw("Steering Wheel Model", f.ToMesh("steering wheel"), DetailMaterial.Clone(), wheel.Transform);
+        // Hands at ten to two: high enough on the rim for the cockpit camera to see them.
+        foreach (var (name, x) in new[] { ("Grip L", -1f), ("Grip R", 1f) })
         {
             var grip = new SceneObject(name, wheel.Transform);
-            grip.Transform.LocalPosition = new Vector3(x, 0, 0);
+            grip.Transform.LocalPosition = new Vector3(x * R * 0.87f, R * 0.5f, 0);
             // Lined up with the body when the wheel is straight, so a hand keeps its built turn there.
-            grip.Transform.LocalEulerAngles = new Vector3(22f, 0, 0);
+            grip.Transform.LocalEulerAngles = new Vector3(-22f, 0, 0);
         }
         return wheel;
     }
@@ -301,8 +305,26 @@ public static class CarTemplates
         }
         float dashW = 2f * (s.HalfWidthAt(s.Cowl - 0.3f) - 0.06f);
         f.Box(new Vector3(0, s.Belt - 0.1f, s.Cowl - 0.2f), new Vector3(dashW, 0.2f, 0.36f), new Color(0.12f, 0.12f, 0.13f));
-        f.Box(new Vector3(c.Wheel.X, s.Belt - 0.02f, s.Cowl - 0.38f), new Vector3(0.34f, 0.1f, 0.04f), new Color(0.03f, 0.03f, 0.04f));
         f.Box(new Vector3(0, c.Hip.Y - 0.02f, c.Hip.Z + 0.3f), new Vector3(0.2f, 0.16f, 0.6f), new Color(0.1f, 0.1f, 0.11f));
+        return f;
+    }
+
+    /// <summary>The instrument cluster: a hood over two dials with their needles, just ahead of the wheel.</summary>
+    private static Facets Gauges(CarShape s, Cockpit c)
+    {
+        var f = new Facets();
+        float y = MathF.Max(s.Belt - 0.02f, c.Wheel.Y + 0.06f), z = c.Wheel.Z + 0.2f;
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathX.Deg2Rad);
+        f.Box(new Vector3(c.Wheel.X, y, z), new Vector3(0.36f, 0.12f, 0.06f), new Color(0.03f, 0.03f, 0.04f), tilt);
+        f.Box(new Vector3(c.Wheel.X, y + 0.07f, z + 0.02f), new Vector3(0.38f, 0.02f, 0.12f), new Color(0.05f, 0.05f, 0.06f));
+        foreach (float dx in new[] { -0.085f, 0.085f })
+        {
+            var centre = new Vector3(c.Wheel.X + dx, y, z - 0.035f);
+            var normal = Vector3.Transform(-Vector3.UnitZ, tilt);
+            f.Cylinder(centre, centre + normal * 0.006f, 0.048f, 12, new Color(0.85f, 0.86f, 0.88f));
+            f.Box(centre + normal * 0.008f + new Vector3(-0.012f, 0.012f, 0), new Vector3(0.006f, 0.04f, 0.003f), new Color(0.9f, 0.15f, 0.1f),
+                tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 40f * MathX.Deg2Rad));
+        }
         return f;
     }
 
@@ -359,9 +381,9 @@ public static class CarTemplates
             Flare(brake, new Vector3(x * ts.X, ts.Y, ts.Z - 0.01f), new Color(1f, 0.12f, 0.08f, 0.85f), 0.6f);
             Flare(reverse, new Vector3(x * (ts.X - 0.05f), s.BottomAt(ts.Z) + 0.2f, ts.Z - 0.01f), new Color(0.95f, 0.95f, 1f, 0.8f), 0.45f);
         }
-        Draw("Headlight Glow", headMesh.ToMesh("headlights"), HeadlightMaterial, head.Transform, shadows: false);
-        Draw("Brake Glow", brakeMesh.ToMesh("brake lights"), BrakeLightMaterial, brake.Transform, shadows: false);
-        Draw("Reverse Glow", reverseMesh.ToMesh("reverse lights"), ReverseLightMaterial, reverse.Transform, shadows: false);
+        Draw("Headlight Glow", headMesh.ToMesh("headlights"), HeadlightMaterial, head.Transform);
+        Draw("Brake Glow", brakeMesh.ToMesh("brake lights"), BrakeLightMaterial, brake.Transform);
+        Draw("Reverse Glow", reverseMesh.ToMesh("reverse lights"), ReverseLightMaterial, reverse.Transform);
         head.SetActive(false);
         brake.SetActive(false);
         reverse.SetActive(false);

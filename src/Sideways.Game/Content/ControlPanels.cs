@@ -20,7 +20,10 @@ internal static class ControlPanels
     {
         var root = new SceneObject(Names.Features) { Tag = Names.Features };
         root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Canvas>().SortOrder = 10;
+        // The arrows steer here: the in-race buttons take the mouse and touches, not keyboard focus.
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = 10;
+        canvas.KeyboardNavigation = false;
         var phone = root.AddComponent<AndroidPhone>();
         phone.Android = touch;
         phone.Controls = Services.Prefs.GetInt(PrefKeys.Controls);

@@ -60,7 +60,10 @@ public static class DashboardUi
     {
         var so = new SceneObject(Names.Features) { Tag = Names.Features };
         so.AddComponent<RectTransform>().Stretch();
-        so.AddComponent<Canvas>().SortOrder = 10;
+        // The arrows steer here: the in-race buttons take the mouse and touches, not keyboard focus.
+        var canvas = so.AddComponent<Canvas>();
+        canvas.SortOrder = 10;
+        canvas.KeyboardNavigation = false;
         so.AddComponent<AndroidPhone>();
         return so;
     }

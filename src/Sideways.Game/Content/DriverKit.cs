@@ -21,7 +21,7 @@ internal static class DriverKit
             new Color(0.95f, 0.95f, 0.95f), Helmet: true, Gloves: new Color(0.85f, 0.85f, 0.85f)),
     ];
 
-    private const float UpperArm = 0.3f, Forearm = 0.33f;
+    private const float UpperArm = 0.31f, Forearm = 0.36f;
     private static readonly Material[] materials = [new("driver 0") { Specular = 0.15f }, new("driver 1") { Specular = 0.15f }];
 
     /// <summary>
@@ -73,7 +73,6 @@ internal static class DriverKit
 
         var (mesh, boneOfVertex) = Merge(parts, l.Name);
         var renderer = MeshRenderer.Attach(root, mesh, materials[look]);
-        renderer.CastShadows = false;
         var animator = root.AddComponent<Animator>();
         animator.Limbs[(int)IkGoal.LeftHand] = limbs[0];
         animator.Limbs[(int)IkGoal.RightHand] = limbs[1];
@@ -98,8 +97,9 @@ internal static class DriverKit
         foreach (float x in new[] { -0.1f, 0.1f })
         {
             f.Box(new Vector3(x, 0.06f, 0.24f), new Vector3(0.14f, 0.13f, 0.44f), l.Trousers);
-            f.Box(new Vector3(x, -0.16f, 0.48f), new Vector3(0.11f, 0.42f, 0.12f), l.Trousers, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 18f * MathX.Deg2Rad));
-            f.Box(new Vector3(x, -0.36f, 0.58f), new Vector3(0.1f, 0.08f, 0.22f), new Color(0.08f, 0.08f, 0.08f));
+            // Shins slope forward to the pedals, the feet just above the floor.
+            f.Box(new Vector3(x, -0.04f, 0.55f), new Vector3(0.11f, 0.26f, 0.12f), l.Trousers, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 45f * MathX.Deg2Rad));
+            f.Box(new Vector3(x, -0.12f, 0.68f), new Vector3(0.1f, 0.07f, 0.2f), new Color(0.08f, 0.08f, 0.08f));
         }
         // Neck and head; a helmet or hair on top.
         f.Cylinder(new Vector3(0, 0.5f, -0.1f), new Vector3(0, 0.62f, -0.09f), 0.05f, 6, l.Skin);

@@ -10,8 +10,8 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class FuelGauge
 {
-    public const string Tag = "Fueling";
-    public const string InterfaceTag = "Canvas";
+    public const string Tag = Names.Fueling;
+    public const string InterfaceTag = Names.Canvas;
     private static readonly Color Fuel = new(0.98f, 0.74f, 0.2f, 1f);
 
     /// <summary>Adds the gauge to a level built with the dashboard; also makes "Admob" if nothing made it yet.</summary>
@@ -19,15 +19,19 @@ public static class FuelGauge
     {
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
-        var features = roots.Find(static o => o.CompareTag("Features"));
+        var features = roots.Find(static o => o.CompareTag(Names.Features));
         var hud = features?.Transform.FindChild("Dashboard")?.SceneObject;
         if (hud is null) return;
         // Until the level has its own interface root, the dashboard is the interface a fuel stop hides.
         if (!HasTag(roots, InterfaceTag)) hud.Tag = InterfaceTag;
         var rect = hud.GetComponent<RectTransform>()!;
         var bar = UiFactory.Panel(rect, "Fuel Gauge Panel", new Vector2(0f, 52f), new Vector2(300f, 28f), new Vector2(0.5f, 0f));
-        UiFactory.Label(bar, "Fuel Caption", AdTexts.Turkish ? "YAKIT" : "FUEL", new Vector2(12f, 0f), new Vector2(70f, 24f), new Vector2(0f, 0.5f), 15f,
-            TextAlign.MiddleLeft).Color = Fuel;
+        var caption = UiFactory.Label(bar, "Fuel Caption", "FUEL", new Vector2(12f, 0f), new Vector2(70f, 24f), new Vector2(0f, 0.5f), 15f,
+            TextAlign.MiddleLeft);
+        caption.Color = Fuel;
+        var language = hud.AddComponent<Language>();
+        language.Texts = [caption];
+        language.Strings = ["YAKIT"];
         var fill = UiFactory.Gauge(bar, "Fuel Gauge", new Vector2(78f, 0f), new Vector2(172f, 10f), new Vector2(0f, 0.5f));
         fill.Color = Fuel;
         fill.SceneObject.Tag = Tag;

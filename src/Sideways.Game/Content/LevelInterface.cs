@@ -26,8 +26,52 @@ public static class LevelInterface
         pause.Level = level;
         pause.Settings = features?.GetComponent<SettingsMenu>();
         Panel(pause);
+        if (features is not null) Translate(features);
         LoadingScreen.Cover();
     }
+
+    /// <summary>The Turkish wording of the dashboard's fixed captions and buttons, by the objects' names.</summary>
+    private static readonly (string Object, string Turkish)[] Dashboard =
+    [
+        ("Score Caption", "PUAN"),
+        ("Money Caption", "KAZANÇ"),
+        ("Grip Caption", "TUTUŞ"),
+        ("Nitro Caption", "NİTRO"),
+        ("Speed Unit", "km/sa"),
+        ("Rev Unit", "x1000 dev/dk"),
+        ("Camera Button", "Kamera  C"),
+        ("Nitro Button", "Nitro  N"),
+        ("Nitro Latch Button", "Oto nitro"),
+        ("Hazard Lights", "Dörtlü 3"),
+        ("Lights Button", "Farlar  H"),
+        ("Reset Button", "Düzelt  R"),
+        ("Slow Motion Button", "Yavaşlat  M"),
+    ];
+
+    /// <summary>Gives the level interface's fixed texts their Turkish wording (a caption, or a button's label).</summary>
+    private static void Translate(SceneObject features)
+    {
+        var turkish = new TurkishTexts();
+        foreach (var (name, text) in Dashboard)
+        {
+            var found = features.Transform.FindDescendant(name)?.SceneObject;
+            var label = found?.GetComponent<Label>() ?? found?.GetComponentInChildren<Label>(includeInactive: true);
+            if (label is not null) turkish.Add(label, text);
+        }
+        turkish.AttachTo(new SceneObject("Interface Language"));
+        // The grip list's entries are options, not labels: they take the stored language as the level is built.
+        if (Services.Prefs.GetInt(Scripts.Features.Database.PrefKeys.Language) == 0
+            && features.Transform.FindDescendant("Grip Mode")?.SceneObject.GetComponent<Dropdown>() is { } grip
+            && grip.Options.Count == GripModesTurkish.Length)
+        {
+            int chosen = grip.Value;
+            grip.SetOptions(GripModesTurkish);
+            grip.SetValueWithoutNotify(chosen);
+        }
+    }
+
+    /// <summary>The grip modes in Turkish, in the dashboard's order (Street, Sport, Grip, Drift, Rally, Pro).</summary>
+    public static readonly string[] GripModesTurkish = ["Sokak", "Spor", "Tutuş", "Drift", "Ralli", "Pro"];
 
     private static bool HasTag(Transform t, string tag)
     {

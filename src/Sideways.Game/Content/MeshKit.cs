@@ -24,11 +24,10 @@ internal static class MeshKit
     public static Material Glow(string name, Color color) => new(name, color) { Emission = color };
 
     /// <summary>Adds a static renderer for a finished mesh under a parent.</summary>
-    public static SceneObject Draw(string name, Mesh mesh, Material material, Transform? parent = null, bool shadows = true)
+    public static SceneObject Draw(string name, Mesh mesh, Material material, Transform? parent = null, DetailGroup detail = DetailGroup.Always)
     {
         var so = new SceneObject(name, parent);
-        var r = MeshRenderer.Attach(so, mesh, material);
-        r.CastShadows = shadows;
+        MeshRenderer.Attach(so, mesh, material).Detail = detail;
         return so;
     }
 }
@@ -63,27 +62,33 @@ internal sealed class MeshBatch
     /// <summary>
     /// Draws every part with one material under a parent. With a tile size, each part is cut into square
     /// tiles of the ground plan (by triangle centre), so the renderer can skip the tiles out of view.
-    /// Large tiles of a casting surface cast through finer shadow-only stand-ins of <paramref name="shadowTileSize"/>,
-    /// so the sun's map draws only the scenery near the player.
+    /// Ambient occlusion is baked in first. Flat ground casts no shadow; other large tiles cast through finer
+    /// shadow-only stand-ins of <paramref name="shadowTileSize"/>, so the sun's map draws only what is near the player.
     /// </summary>
-    public void Emit(Transform parent, Material material, bool shadows = true, float tileSize = 0f, float shadowTileSize = 0f)
+    public void Emit(Transform parent, Material material, DetailGroup detail = DetailGroup.Always, float tileSize = 0f, float shadowTileSize = 0f)
     {
         if (current.VertexCount > 0) done.Add(current.ToMesh(name + " " + done.Count));
         current = new MeshBuilder();
-        bool stand = shadows && tileSize > 0f && shadowTileSize > 0f && shadowTileSize < tileSize;
+        bool lit = !material.Transparent && !material.Unlit;
         foreach (var part in done)
         {
-            if (shadows) AmbientOcclusion.Bake(part);
-            if (tileSize <= 0f) MeshKit.Draw(part.Name, part, material, parent, shadows);
-            else foreach (var tile in SplitByTile(part, tileSize)) MeshKit.Draw(tile.Name, tile, material, parent, shadows && !stand);
+            if (lit) AmbientOcclusion.Bake(part);
+            bool casts = lit && AmbientOcclusion.Stands(part);
+            bool stand = casts && tileSize > 0f && shadowTileSize > 0f && shadowTileSize < tileSize;
+            if (tileSize <= 0f) Cast(MeshKit.Draw(part.Name, part, material, parent, detail), casts, false);
+            else foreach (var tile in SplitByTile(part, tileSize)) Cast(MeshKit.Draw(tile.Name, tile, material, parent, detail), casts && !stand, false);
             if (!stand) continue;
             foreach (var tile in SplitByTile(part, shadowTileSize))
-            {
-                var so = MeshKit.Draw(tile.Name + " caster", tile, material, parent, shadows: true);
-                so.GetComponent<MeshRenderer>()!.ShadowsOnly = true;
-            }
+                if (AmbientOcclusion.Stands(tile)) Cast(MeshKit.Draw(tile.Name + " caster", tile, material, parent, detail), true, true);
         }
         done.Clear();
+    }
+
+    private static void Cast(SceneObject so, bool casts, bool only)
+    {
+        var r = so.GetComponent<MeshRenderer>()!;
+        r.CastShadows = casts;
+        r.ShadowsOnly = only;
     }
 
     private static List<Mesh> SplitByTile(Mesh mesh, float tileSize)
@@ -98,6 +103,7 @@ internal sealed class MeshBatch
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
             list.Add(t);
         }
+        MergeSmallTiles(groups);
         var result = new List<Mesh>(groups.Count);
         var remap = new int[v.Length];
         foreach (var ((tx, tz), tris) in groups)
@@ -119,6 +125,38 @@ internal sealed class MeshBatch
             result.Add(part);
         }
         return result;
+    }
+
+    /// <summary>A draw costs about as much as a few hundred triangles, so tiles smaller than this join a neighbour.</summary>
+    private const int MinTileTriangles = 64;
+
+    /// <summary>Folds every tile of fewer than <see cref="MinTileTriangles"/> triangles into the nearest big tile.</summary>
+    private static void MergeSmallTiles(Dictionary<(int, int), List<int>> groups)
+    {
+        var small = new List<(int, int)>();
+        foreach (var (key, tris) in groups)
+            if (tris.Count < MinTileTriangles) small.Add(key);
+        if (small.Count == 0) return;
+        if (small.Count == groups.Count)
+        {
+            // Nothing big to join: one tile holds it all.
+            var all = groups[small[0]];
+            for (int i = 1; i < small.Count; i++) { all.AddRange(groups[small[i]]); groups.Remove(small[i]); }
+            return;
+        }
+        foreach (var key in small)
+        {
+            (int, int) best = default;
+            int bestDist = int.MaxValue;
+            foreach (var (other, tris) in groups)
+            {
+                if (tris.Count < MinTileTriangles) continue;
+                int d = Math.Abs(other.Item1 - key.Item1) + Math.Abs(other.Item2 - key.Item2);
+                if (d < bestDist) { bestDist = d; best = other; }
+            }
+            groups[best].AddRange(groups[key]);
+            groups.Remove(key);
+        }
     }
 
     private static T[] Pick<T>(T[] source, List<int> which)
@@ -160,5 +198,17 @@ internal static class AmbientOcclusion
             colors[i] = new Color(c.R * f, c.G * f, c.B * f, c.A);
         }
         mesh.Set(v, n, mesh.UVs, mesh.Indices, colors);
+    }
+
+    /// <summary>
+    /// Whether scenery stands up from the ground and so throws a shadow worth drawing: it has faces that are not
+    /// turned to the sky and rises more than a kerb. Roads, markings and lawns do not.
+    /// </summary>
+    public static bool Stands(Mesh mesh)
+    {
+        if (mesh.BoundsMax.Y - mesh.BoundsMin.Y < 0.3f) return false;
+        foreach (var n in mesh.Normals)
+            if (n.Y < 0.5f) return true;
+        return false;
     }
 }

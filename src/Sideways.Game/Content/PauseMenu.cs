@@ -40,7 +40,7 @@ public sealed class PauseMenu : Behaviour
         wasFocused = focused;
         // The settings panel takes Esc for itself while it is open, and in the frame it closes (whichever of us
         // ticks first); a load under way owns the screen.
-        if (SettingsMenu.HoldsEscape || Loading.IsLoading) return;
+        if (SettingsMenu.HoldsEscape || Loading.IsLoading || Engine.Ads.HoldsEscape) return;
         bool key = Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(GamepadButton.Start);
         if (!IsPaused && (key || lostFocus)) Pause();
         else if (IsPaused && key) Resume();

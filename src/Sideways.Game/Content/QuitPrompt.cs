@@ -22,7 +22,7 @@ public sealed class QuitPrompt : Behaviour
     protected override void OnTick()
     {
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(GamepadButton.Start)) return;
-        if (SettingsMenu.HoldsEscape) return;
+        if (SettingsMenu.HoldsEscape || Engine.Ads.HoldsEscape) return;
         if (IsOpen) { Cancel(); return; }
         if (Back?.Invoke() == true) return;
         Panel?.SetActive(true);
@@ -37,15 +37,27 @@ public sealed class QuitPrompt : Behaviour
     /// <summary>The confirmation panel, centred over the scene's interface, with its Turkish wording.</summary>
     internal static QuitPrompt Add(RectTransform canvas, TurkishTexts turkish)
     {
-        var panel = UiFactory.Panel(canvas, "Quit Sideways", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(520f, 200f));
-        panel.Color = UiTheme.Panel.WithAlpha(0.95f);
+        var panel = Dialog(canvas, "Quit Sideways", new System.Numerics.Vector2(520f, 200f));
         turkish.Add(UiFactory.Label(panel, "Question", "Quit Sideways?", new System.Numerics.Vector2(0f, 45f), new System.Numerics.Vector2(480f, 50f), fontSize: 30f),
             "Sideways'ten çıkılsın mı?");
         var prompt = canvas.SceneObject.AddComponent<QuitPrompt>();
-        prompt.Panel = panel.SceneObject;
+        prompt.Panel = panel.Transform.Parent!.SceneObject;
         turkish.Add(UiFactory.Button(panel, "Quit", "Quit", new System.Numerics.Vector2(-110f, -45f), new System.Numerics.Vector2(190f, 56f), onClick: prompt.Quit), "Çık");
         turkish.Add(UiFactory.Button(panel, "Cancel", "Cancel", new System.Numerics.Vector2(110f, -45f), new System.Numerics.Vector2(190f, 56f), onClick: prompt.Cancel), "Vazgeç");
-        panel.SceneObject.SetActive(false);
+        prompt.Panel.SetActive(false);
         return prompt;
+    }
+
+    /// <summary>
+    /// A modal dialog: a shade over the whole interface, which dims the scene and keeps clicks from the controls
+    /// behind it, named for the dialog, and the dialog's card in its middle (returned).
+    /// </summary>
+    internal static Image Dialog(RectTransform canvas, string name, System.Numerics.Vector2 size)
+    {
+        var shade = UiFactory.Stretched(canvas, name).SceneObject.AddComponent<Image>();
+        shade.Color = new Color(0f, 0f, 0f, 0.5f);
+        var card = UiFactory.Panel(shade, "Dialog", System.Numerics.Vector2.Zero, size);
+        card.Color = UiTheme.Panel.WithAlpha(0.97f);
+        return card;
     }
 }

@@ -60,11 +60,12 @@ public static class StartScene
         PresetPanel(rect, settings, screen, turkish);
         ContinuePanel(rect, settings, screen, turkish);
         MoreGamesStrip(rect, turkish);
-        ConfirmPanel(rect, screen, turkish);
         // The title keeps its own framing (no cameras); the rest of the stored settings hold here too.
         var options = SettingsPanel.Add(canvas.SceneObject, []);
         turkish.Add(UiFactory.Button(rect, "Settings", "Settings", new Vector2(60f, 30f), new Vector2(180f, 52f), new Vector2(0f, 0f),
             onClick: options.Open, fontSize: 22f), "Ayarlar");
+        // The dialogs last, so their shades cover every control of the menu.
+        ConfirmPanel(rect, screen, turkish);
         screen.Prompt = QuitPrompt.Add(rect, turkish);
         turkish.AttachTo(canvas.SceneObject);
         LoadingScreen.Cover();
@@ -135,9 +136,8 @@ public static class StartScene
 
     private static void ConfirmPanel(RectTransform canvas, StartScreen screen, TurkishTexts turkish)
     {
-        var panel = UiFactory.Panel(canvas, "Start Over Confirmation", Vector2.Zero, new Vector2(640f, 290f));
-        panel.Color = UiTheme.Panel.WithAlpha(0.96f);
-        screen.Confirm = panel.SceneObject;
+        var panel = QuitPrompt.Dialog(canvas, "Start Over Confirmation", new Vector2(640f, 290f));
+        screen.Confirm = panel.Transform.Parent!.SceneObject;
         turkish.Add(UiFactory.Label(panel, "Question", "Start over?", new Vector2(0f, 100f), new Vector2(600f, 50f), fontSize: 32f), "Baştan başlansın mı?");
         var body = UiFactory.Label(panel, "Warning",
             $"Your money goes back to {PrefKeys.FirstRunMoney} $ and every car's ride height and tilt to the first-run values. " +
@@ -149,7 +149,7 @@ public static class StartScene
         turkish.Add(UiFactory.Button(panel, "Yes, start over", "Yes, start over", new Vector2(-130f, -92f), new Vector2(240f, 56f),
             onClick: screen.ConfirmStartOver), "Evet, baştan başla");
         turkish.Add(UiFactory.Button(panel, "Cancel", "Cancel", new Vector2(130f, -92f), new Vector2(200f, 56f), onClick: screen.CancelStartOver), "Vazgeç");
-        panel.SceneObject.SetActive(false);
+        screen.Confirm.SetActive(false);
     }
 
     private static void MoreGamesStrip(RectTransform canvas, TurkishTexts turkish)
@@ -184,11 +184,11 @@ public static class StartScene
         light.Intensity = 1.05f;
 
         var w = new StaticWorld("Plaza");
-        w.Surface("asphalt", new Material("plaza asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.1f }, shadows: false);
+        w.Surface("asphalt", new Material("plaza asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.1f });
         w.Surface("pavement", new Material("plaza paving", Color.White) { Texture = Textures.Paving, TextureScale = new Vector2(0.5f, 0.5f), Specular = 0.05f });
         w.Surface("walls", new Material("plaza facades", Color.White) { Texture = Textures.Windows, TextureScale = new Vector2(0.25f, 1f / 3f), Specular = 0.25f });
         w.Surface("plain", Lit("plaza plain", Color.White, 0.2f));
-        w.Surface("lamps", Glow("plaza lamps", new Color(1f, 0.8f, 0.5f)), shadows: false);
+        w.Surface("lamps", Glow("plaza lamps", new Color(1f, 0.8f, 0.5f)));
 
         w.Box("asphalt", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f), new Color(0.34f, 0.34f, 0.36f), name: "Ground");
         w.Box("pavement", new Vector3(0f, 0.06f, 40f), new Vector3(200f, 0.12f, 12f), new Color(0.64f, 0.62f, 0.58f), name: "Pavement");

@@ -14,7 +14,8 @@ public sealed class FrictionCurveTests
     [InlineData(0.2f, 1f, 0.8f, 0.5f, 1f, 5f, 0.5f)]        // beyond it the value holds
     [InlineData(0.2f, 1f, 0.8f, 0.5f, 1f, -0.1f, -0.75f)]   // signed by the slip
     [InlineData(0.2f, 1f, 0.8f, 0.5f, 2.5f, 0.2f, 2.5f)]    // stiffness scales the whole curve
-    [InlineData(1.1f, 3f, 1f, 2f, 1f, 1.2f, 2f)]            // asymptote slip not above the extremum: asymptote value beyond
+    [InlineData(1.1f, 3f, 1f, 2f, 1f, 2.2f, 2f)]            // asymptote slip not above the extremum: asymptote value from twice the extremum
+    [InlineData(1.1f, 3f, 1f, 2f, 1f, 1.65f, 2.5f)]         // ... reached smoothly, halfway at one and a half
     [InlineData(1.1f, 3f, 1f, 2f, 1f, 1.1f, 3f)]
     [InlineData(1e-9f, 1f, 0.8f, 0.5f, 1f, 1e-10f, 0.19f)]  // a tiny extremum slip stays finite
     [InlineData(0f, 1f, 0.8f, 0.5f, 1f, 0f, 0f)]            // an extremum slip of 0 divides by nothing

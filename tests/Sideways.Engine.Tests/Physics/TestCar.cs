@@ -20,7 +20,8 @@ internal sealed class TestCar
     public readonly GameLoop Loop = new(new HeadlessBackend());
 
     public static readonly WheelFrictionCurve Sideways = new(1.1f, 3f, 1f, 2f, 4f);
-    public static readonly WheelFrictionCurve Forward = new(0.2f, 1f, 0.8f, LockedMu, 1f);
+    // Its top is the reference grip, so the locked-wheel value is LockedMu as a friction coefficient.
+    public static readonly WheelFrictionCurve Forward = new(0.2f, 1f, 0.8f, LockedMu / PhysicsWheel.ReferenceFriction, PhysicsWheel.ReferenceGrip);
 
     public TestCar(Floor floor, Vector3 position, float halfTrack = 0.8f)
     {

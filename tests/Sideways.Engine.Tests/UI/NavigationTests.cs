@@ -111,4 +111,18 @@ public sealed class NavigationTests : UiFixture
         Frame(60);
         Assert.InRange(s.Value, 6f, 8f); // one press plus about (1 - 0.4) / 0.12 repeats
     }
+
+    [Fact]
+    public void A_canvas_without_keyboard_navigation_never_takes_focus_but_its_buttons_still_click()
+    {
+        Canvas.KeyboardNavigation = false;
+        Tap(Key.Down);
+        Tap(Key.Right);
+        Assert.Null(UiNavigator.Focused);
+        UiNavigator.Focus(grid[0, 0]);   // a click's focus does not linger for Enter either
+        Frame();
+        Assert.Null(UiNavigator.Focused);
+        grid[1, 1].Click();
+        Assert.Equal(1, clicks[1, 1]);
+    }
 }

@@ -107,3 +107,31 @@ public sealed class RewardedTests : AdsFixture
         Assert.Equal(2, Services.Prefs.GetInt("RewardeAdEnd"));
     }
 }
+
+/// <summary>The real garage: its "Free Money" button and "Watch Ad" pay through the built-in network.</summary>
+public sealed class GarageOfferTests : GameFixture
+{
+    [Fact]
+    public void Free_money_in_the_garage_pays_the_reward_into_the_balance()
+    {
+        Log.ToConsole = false;
+        Services.App = new AppServices { ReachabilityOverride = true };
+        Engine.Ads.Network = new HouseAdNetwork(AdSettings.Default);
+        Sideways.Game.Content.GameContent.Register();
+        Services.Prefs.SetInt("Cashing", 40);
+        Services.Prefs.SetInt("Language", 1);
+        Assert.True(SceneManager.LoadNow("Garage"));
+        Frames(45); // start-up and the network's half-second answer
+        SceneObject.Find("Free Money")!.GetComponent<Button>()!.Click();
+        Assert.NotNull(SceneObject.Find("Offer"));
+        Assert.Equal("Left today: 5 of 5", SceneObject.Find("Left Today")!.GetComponent<Label>()!.Text);
+        SceneObject.Find("Watch Ad")!.GetComponent<Button>()!.Click();
+        Assert.NotNull(SceneObject.Find("Ad Started"));
+        Assert.Null(SceneObject.Find("Offer"));
+        Frames(10 * 60 + 5);
+        SceneObject.Find("Close Ad")!.GetComponent<Button>()!.Click();
+        Frames(2);
+        Assert.Equal(140, Services.Prefs.GetInt("Cashing"));
+        Assert.Equal(1, Services.Prefs.GetInt("RewardeAdEnd"));
+    }
+}

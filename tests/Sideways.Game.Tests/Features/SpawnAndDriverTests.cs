@@ -182,4 +182,21 @@ public sealed class SpawnAndDriverTests : GameFixture
         choice.ChooseDriver(1);
         Assert.Equal(1, choice.Chosen);
     }
+
+    [Fact]
+    public void TheGaragesDriverButtonSeatsTheOtherDriverAndNamesIt()
+    {
+        Services.Prefs.SetInt("Language", 1);
+        Assert.True(SceneManager.LoadNow("Garage"));
+        Frames(2);
+        var button = SceneObject.Find("Driver")!;
+        var car = SceneObject.Find("Turntable")!.Transform.GetChild(0).SceneObject.GetComponent<Interaction>()!;
+        Assert.Equal("Driver 1", button.GetComponentInChildren<Label>()!.Text);
+        button.GetComponent<Button>()!.Click();
+        Frames(1);
+        Assert.Equal(1, Services.Prefs.GetInt("Charactering"));
+        Assert.Equal("Driver 2", button.GetComponentInChildren<Label>()!.Text);
+        Assert.False(car.Interactions[0]!.ActiveSelf);
+        Assert.True(car.Interactions[1]!.ActiveSelf);
+    }
 }

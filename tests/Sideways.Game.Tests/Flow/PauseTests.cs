@@ -100,4 +100,18 @@ public sealed class PauseTests : FlowFixture
         Assert.NotNull(SceneObject.FindWithTag("Paused"));
         Assert.True(Pause.IsPaused);
     }
+
+    [Fact]
+    public void On_a_turkish_desktop_the_level_interface_the_pause_panel_and_the_key_card_read_in_turkish()
+    {
+        Services.Prefs.SetInt("Language", 0);
+        Assert.True(SceneManager.LoadNow("City"));
+        Frames(2);
+        Tap(Key.Escape);
+        string Text(string name) => SceneObject.Find(name)!.GetComponentInChildren<Label>(includeInactive: true)!.Text;
+        Assert.Equal(("Devam et", "Yeniden başlat", "Garaj", "Ayarlar", "Çık"), (Text("Resume"), Text("Restart"), Text("Garage"), Text("Settings"), Text("Quit")));
+        Assert.Equal(("PUAN", "KAZANÇ", "Farlar  H"), (Text("Score Caption"), Text("Money Caption"), Text("Lights Button")));
+        Assert.Equal(ControlsHint.TextTurkish, Text("Controls Hint"));
+        Assert.Equal("Sokak", SceneObject.Find("Grip Mode")!.GetComponent<Dropdown>()!.Options[0]);
+    }
 }

@@ -63,11 +63,11 @@ public sealed class GroundingTests : GameFixture
     }
 
     [Fact]
-    public void Merged_walls_darken_toward_their_foot_and_under_eaves_while_ground_surfaces_stay_as_built()
+    public void Merged_walls_darken_toward_their_foot_and_under_eaves_and_cast_while_flat_ground_stays_as_built()
     {
         var w = new StaticWorld("Street");
         w.Surface("walls", new Material("walls"));
-        w.Surface("asphalt", new Material("asphalt"), shadows: false);
+        w.Surface("asphalt", new Material("asphalt"));
         w.Box("walls", new Vector3(0f, 5f, 0f), new Vector3(8f, 10f, 8f), Color.White);
         w.On("asphalt").Plane(20f, 20f, Color.White);
         w.Finish();
@@ -87,8 +87,11 @@ public sealed class GroundingTests : GameFixture
         Assert.Equal(1f, roof, 3);
         Assert.InRange(foot, 0.6f, 0.85f);
         Assert.InRange(underside, 0.6f, 0.8f);
-        var asphalt = renderers.Single(r => r.SharedMaterial.Name == "asphalt").Mesh!;
-        Assert.All(asphalt.Colors, c => Assert.Equal(1f, c.G, 3));
+        var asphalt = renderers.Single(r => r.SharedMaterial.Name == "asphalt");
+        Assert.All(asphalt.Mesh!.Colors, c => Assert.Equal(1f, c.G, 3));
+        // The building throws a shadow; the flat road does not.
+        Assert.True(renderers.Single(r => r.SharedMaterial.Name == "walls").CastShadows);
+        Assert.False(asphalt.CastShadows);
     }
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>

@@ -100,10 +100,31 @@ public sealed record CarWheels
     public float Mass { get; init; } = 20f;
 
     /// <summary>
-    /// The forward (drive and brake) friction curve: extremum slip, extremum value, asymptote slip, asymptote
-    /// value, stiffness. The sideways curve is not stored: the grip mode writes it every step.
+    /// How soon the front tyres slide sideways: curve slip units per radian of slip angle (a grip mode's curve
+    /// tops at its extremum slip divided by this, 16 degrees for the default street curve). Keep it close to
+    /// the rear's: a front much quicker than the rear makes the car weave off a straight at speed.
     /// </summary>
-    public float[] ForwardFriction { get; init; } = [0.2f, 1f, 0.8f, 0.75f, 1.2f];
+    public float FrontSlipScale { get; init; } = 4f;
+
+    /// <summary>How soon the rear tyres slide sideways, as <see cref="FrontSlipScale"/>.</summary>
+    public float RearSlipScale { get; init; } = 4f;
+
+    /// <summary>
+    /// How far past the top of its sideways curve a front tyre can be read, in multiples of the curve's extremum
+    /// slip (0 for the whole curve): a ceiling keeps a sliding tyre near its top instead of its asymptote.
+    /// </summary>
+    public float FrontSlipCeiling { get; init; }
+
+    /// <summary>As <see cref="FrontSlipCeiling"/> for the rear: close to 1 the rear holds its grip in a slide, so a drift settles instead of spinning.</summary>
+    public float RearSlipCeiling { get; init; } = 1.1f;
+
+    /// <summary>
+    /// The forward (drive and brake) friction curve: extremum slip, extremum value, asymptote slip, asymptote
+    /// value, stiffness, against the slip ratio. Values are grip figures like the grip modes' sideways curves:
+    /// a top (largest value times stiffness) of 12 grips like a road tyre on dry asphalt. The sideways curve
+    /// is not stored: the grip mode writes it every step.
+    /// </summary>
+    public float[] ForwardFriction { get; init; } = [0.15f, 3f, 0.6f, 2.85f, 7f];
 
     internal WheelFrictionCurve ForwardCurve =>
         new(ForwardFriction[0], ForwardFriction[1], ForwardFriction[2], ForwardFriction[3], ForwardFriction[4]);
@@ -204,6 +225,9 @@ public sealed record CarShape
         y = MathF.Max(y, Arch(z, RearAxle));
         return y;
     }
+
+    /// <summary>Top of the wheel arch's opening at z, or 0 away from the wheels.</summary>
+    public float ArchAt(float z) => MathF.Max(Arch(z, FrontAxle), Arch(z, RearAxle));
 
     private float Arch(float z, float axle)
     {

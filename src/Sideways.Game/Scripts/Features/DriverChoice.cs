@@ -12,9 +12,21 @@ public sealed class DriverChoice : Behaviour
 
     /// <summary>Shows which driver is chosen ("Driver 1" or "Driver 2").</summary>
     public Label? Caption;
+    /// <summary>The showroom's car, which seats the chosen driver.</summary>
+    public SceneObject? Car;
     /// <summary>The caption's words before the driver's number, by language: 0 Turkish, 1 English.</summary>
     public string[] Words = ["Sürücü", "Driver"];
     private int shown = -1;
+    private readonly List<Content.CarParts> found = new(1);
+
+    protected override void OnStart()
+    {
+        // Without a car set, the scene's car (the showroom's, whose own behaviours are switched off).
+        if (Car is not null) return;
+        SceneManager.FindAll(found);
+        if (found.Count > 0) Car = found[0].SceneObject;
+        found.Clear();
+    }
 
     /// <summary>The chosen driver; anything stored outside 0 and 1 counts as 0.</summary>
     public int Chosen
@@ -33,8 +45,11 @@ public sealed class DriverChoice : Behaviour
     protected override void OnTick()
     {
         int c = Chosen;
-        if (c == shown || Caption is null) return;
+        if (c == shown) return;
         shown = c;
+        if (Car?.GetComponent<Interaction>() is { } seats)
+            for (int i = 0; i < 2 && i < seats.Interactions.Length; i++) seats.Interactions[i]?.SetActive(i == c);
+        if (Caption is null) return;
         // "Language" 0 picks the Turkish words; a missing key reads 0, so an English start needs 1 there.
         int lang = Services.Prefs.GetInt("Language") == 0 ? 0 : 1;
         Caption.Text = Words[Math.Min(lang, Words.Length - 1)] + " " + (c + 1);
