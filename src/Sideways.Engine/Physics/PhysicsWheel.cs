@@ -33,6 +33,9 @@ public sealed class PhysicsWheel : Component, IWheelReport
     /// <summary>Floor of the forward-slip denominator, metres per second: keeps standstill from dividing by zero.</summary>
     public const float MinSlipSpeed = 1f;
 
+    /// <summary>How fast a step in the ground (a kerb's edge) may push the suspension in, metres per second; the tyre takes the rest.</summary>
+    public const float MaxStepSpeed = 1f;
+
     /// <summary>Tyre spin updates per solver substep.</summary>
     public const int TyreSubsteps = 2;
 
@@ -170,6 +173,7 @@ public sealed class PhysicsWheel : Component, IWheelReport
     internal int id;
     internal RigidBody? boundBody;
     internal float omega;
+    internal float lastCompression;
     internal float sprungMass;
     internal bool grounded;
     internal WheelHit lastHit;
