@@ -170,9 +170,13 @@ internal sealed class EffectsRenderer
         // Pull the glow toward the eye so the lamp's own housing does not swallow it.
         var toEye = eye - p;
         float dist = toEye.Length();
+        // Glows thin out with the lamps' draw distance instead of popping.
+        float keep = DrawReach.For(DetailGroup.LampGlows).Keep(dist);
+        if (keep <= 0f) return;
         if (dist > 1e-4f) p += toEye * (MathF.Min(size * 0.5f, dist * 0.5f) / dist);
         float h = size * 0.5f;
         var c = FadeGlow(f.Color, p, eye);
+        c = c.WithAlpha(c.A * keep);
         Quad(p - right * h - up * h, p - right * h + up * h, p + right * h + up * h, p + right * h - up * h, c);
         // A small white-hot core makes the lamp read as a light rather than a coloured blob.
         float k = h * 0.3f;

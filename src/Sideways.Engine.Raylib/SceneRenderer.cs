@@ -14,20 +14,74 @@ namespace Sideways.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
+    /// <summary>One compiled variant of the lit shader, its uniform places and the surface values it holds now.</summary>
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public readonly int Base, Emission, Surface, Uv, SunDir, SunColor, Ambient, Fog, ViewPos, Reach;
+        // The last uploaded surface uniforms, so consecutive draws of one look skip the uploads.
+        public Vector4 LastBase = new(float.NaN), LastUv = new(float.NaN);
+        public Vector3 LastEmission = new(float.NaN);
+        public Vector2 LastSurface = new(float.NaN), LastReach = new(float.NaN);
+
+        public LitProgram(string fragment)
+        {
+            Shader = LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            if (Shader.Id == Rlgl.GetShaderIdDefault())
+                Log.Error("A shader failed to compile; drawing falls back to plain colours.");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(Shader, "mvp");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(Shader, "matNormal");
+            Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = GetShaderLocation(Shader, "texture0");
+            Base = GetShaderLocation(Shader, "baseColor");
+            Emission = GetShaderLocation(Shader, "emission");
+            Surface = GetShaderLocation(Shader, "surface");
+            Uv = GetShaderLocation(Shader, "uvTransform");
+            SunDir = GetShaderLocation(Shader, "sunDir");
+            SunColor = GetShaderLocation(Shader, "sunColor");
+            Ambient = GetShaderLocation(Shader, "ambient");
+            Fog = GetShaderLocation(Shader, "fog");
+            ViewPos = GetShaderLocation(Shader, "viewPos");
+            Reach = GetShaderLocation(Shader, "reach");
+        }
+
+        public void SetLighting(in SceneLighting lighting)
+        {
+            var amb = lighting.Ambient;
+            var fog = lighting.FogColor;
+            SetShaderValue(Shader, SunDir, GlSpace.ToGl(lighting.SunDirection), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, SunColor, lighting.SunColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, Fog, new Vector4(fog.R, fog.G, fog.B, lighting.FogDensity), ShaderUniformDataType.Vec4);
+        }
+
+        public void SetSurface(Material m)
+        {
+            var baseColor = RlColor.Vec4(m.Color);
+            if (!m.Transparent) baseColor.W = 1f;
+            if (baseColor != LastBase) { SetShaderValue(Shader, Base, baseColor, ShaderUniformDataType.Vec4); LastBase = baseColor; }
+            var e = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
+            if (e != LastEmission) { SetShaderValue(Shader, Emission, e, ShaderUniformDataType.Vec3); LastEmission = e; }
+            var s = new Vector2(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular));
+            if (s != LastSurface) { SetShaderValue(Shader, Surface, s, ShaderUniformDataType.Vec2); LastSurface = s; }
+            var uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
+            if (uv != LastUv) { SetShaderValue(Shader, Uv, uv, ShaderUniformDataType.Vec4); LastUv = uv; }
+        }
+
+        public void SetReach(DrawReach reach)
+        {
+            var r = new Vector2(reach.FadeStart, reach.End);
+            if (r != LastReach) { SetShaderValue(Shader, Reach, r, ShaderUniformDataType.Vec2); LastReach = r; }
+        }
+    }
+
     private readonly GpuCache gpu;
     private readonly RenderQueue queue = new();
-    private Shader litShader;
+    private readonly LitProgram lit;
+    private readonly LitProgram reaching;
     private RlMaterial rlMaterial;
     private Texture2D whiteTexture;
     private bool glClearMissing;
-
-    private readonly int locBaseColor, locEmission, locSurface, locUvTransform;
-    private readonly int locSunDir, locSunColor, locAmbient, locFog, locViewPos;
-
-    // The last uploaded surface uniforms, so consecutive draws of one look skip the uploads.
-    private Vector4 lastBase = new(float.NaN), lastUv = new(float.NaN);
-    private Vector3 lastEmission = new(float.NaN);
-    private Vector2 lastSurface = new(float.NaN);
 
     /// <summary>Draw calls issued for meshes since <see cref="BeginFrame"/>.</summary>
     public int MeshDrawCalls { get; private set; }
@@ -35,37 +89,18 @@ internal sealed unsafe class SceneRenderer
     public SceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
-        litShader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (litShader.Id == Rlgl.GetShaderIdDefault())
-            Log.Error("A shader failed to compile; drawing falls back to plain colours.");
-        litShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(litShader, "mvp");
-        litShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(litShader, "matModel");
-        litShader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(litShader, "matNormal");
-        litShader.Locs[(int)ShaderLocationIndex.MapAlbedo] = GetShaderLocation(litShader, "texture0");
-        locBaseColor = GetShaderLocation(litShader, "baseColor");
-        locEmission = GetShaderLocation(litShader, "emission");
-        locSurface = GetShaderLocation(litShader, "surface");
-        locUvTransform = GetShaderLocation(litShader, "uvTransform");
-        locSunDir = GetShaderLocation(litShader, "sunDir");
-        locSunColor = GetShaderLocation(litShader, "sunColor");
-        locAmbient = GetShaderLocation(litShader, "ambient");
-        locFog = GetShaderLocation(litShader, "fog");
-        locViewPos = GetShaderLocation(litShader, "viewPos");
+        lit = new LitProgram(Shaders.LitFragment);
+        reaching = new LitProgram(Shaders.LitFragmentWithReach);
         rlMaterial = LoadMaterialDefault();
-        rlMaterial.Shader = litShader;
         whiteTexture = rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
-    /// <summary>Sets the frame's light on the shader: every camera of the frame is lit the same.</summary>
+    /// <summary>Sets the frame's light on the shaders: every camera of the frame is lit the same.</summary>
     public void BeginFrame(in SceneLighting lighting)
     {
         MeshDrawCalls = 0;
-        var amb = lighting.Ambient;
-        var fog = lighting.FogColor;
-        SetShaderValue(litShader, locSunDir, GlSpace.ToGl(lighting.SunDirection), ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, locSunColor, lighting.SunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, locFog, new Vector4(fog.R, fog.G, fog.B, lighting.FogDensity), ShaderUniformDataType.Vec4);
+        lit.SetLighting(lighting);
+        reaching.SetLighting(lighting);
     }
 
     /// <summary>
@@ -87,7 +122,8 @@ internal sealed unsafe class SceneRenderer
             Projection = CameraProjection.Perspective,
         };
         BeginMode3D(c3);
-        SetShaderValue(litShader, locViewPos, c3.Position, ShaderUniformDataType.Vec3);
+        SetShaderValue(lit.Shader, lit.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
+        SetShaderValue(reaching.Shader, reaching.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
         queue.Build(RenderWorld.Renderers, view);
         foreach (var r in queue.Opaque) DrawRenderer(r);
         // Blended drawing: depth tested against the opaque scene but not written.
@@ -112,7 +148,11 @@ internal sealed unsafe class SceneRenderer
     {
         var g = gpu.MeshOf(r.Mesh!);
         var mat = r.SharedMaterial;
-        SetSurface(mat);
+        var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail);
+        var program = reach.IsLimited ? reaching : lit;
+        if (reach.IsLimited) program.SetReach(reach);
+        program.SetSurface(mat);
+        rlMaterial.Shader = program.Shader;
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? gpu.TextureOf(tex) : whiteTexture;
         var t = r.Transform;
         var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
@@ -121,19 +161,6 @@ internal sealed unsafe class SceneRenderer
         var parts = g.Parts;
         for (int i = 0; i < parts.Length; i++) DrawMesh(parts[i], rlMaterial, gl);
         MeshDrawCalls += parts.Length;
-    }
-
-    private void SetSurface(Material m)
-    {
-        var baseColor = RlColor.Vec4(m.Color);
-        if (!m.Transparent) baseColor.W = 1f;
-        if (baseColor != lastBase) { SetShaderValue(litShader, locBaseColor, baseColor, ShaderUniformDataType.Vec4); lastBase = baseColor; }
-        var e = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
-        if (e != lastEmission) { SetShaderValue(litShader, locEmission, e, ShaderUniformDataType.Vec3); lastEmission = e; }
-        var s = new Vector2(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular));
-        if (s != lastSurface) { SetShaderValue(litShader, locSurface, s, ShaderUniformDataType.Vec2); lastSurface = s; }
-        var uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
-        if (uv != lastUv) { SetShaderValue(litShader, locUvTransform, uv, ShaderUniformDataType.Vec4); lastUv = uv; }
     }
 
     private void ClearDepth()
@@ -155,6 +182,8 @@ internal sealed unsafe class SceneRenderer
     {
         queue.Clear();
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+        rlMaterial.Shader = lit.Shader;
         UnloadMaterial(rlMaterial); // also unloads the lit shader
+        UnloadShader(reaching.Shader);
     }
 }

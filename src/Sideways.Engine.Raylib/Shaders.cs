@@ -27,8 +27,9 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    public const string LitFragment = "#version 330\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -43,8 +44,24 @@ internal static class Shaders
         uniform vec4 fog;       // colour, density per metre
         uniform vec3 viewPos;
         out vec4 finalColor;
+        #ifdef REACH
+        uniform vec2 reach;     // fade start and end, metres from the eye
+        const int pattern[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
+        #endif
         void main()
         {
+        #ifdef REACH
+            // Beyond its reach a surface is gone; over the fade a 4 x 4 ordered pattern leaves out more of its
+            // pixels the farther it is, so detail thins out instead of popping and needs no sorting.
+            float seen = length(viewPos - fragPosition);
+            if (seen >= reach.y) discard;
+            if (seen > reach.x)
+            {
+                ivec2 q = ivec2(gl_FragCoord.xy) & 3;
+                float threshold = (float(pattern[q.x + q.y * 4]) + 0.5) / 16.0;
+                if ((reach.y - seen) / (reach.y - reach.x) < threshold) discard;
+            }
+        #endif
             vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
             vec3 rgb;
             if (surface.x > 0.5)
@@ -70,6 +87,9 @@ internal static class Shaders
             finalColor = vec4(rgb, albedo.a);
         }
         """;
+
+    /// <summary>The lit fragment shader that fades and ends at a draw distance (kept apart: discarding costs every draw).</summary>
+    public const string LitFragmentWithReach = "#version 330\n#define REACH\n" + LitFragmentBody;
 
     public const string BlitVertex = """
         #version 330

@@ -1,15 +1,25 @@
 using Sideways.Engine;
+using Sideways.Game.Content;
 
 namespace Sideways.Game.Tests;
 
-/// <summary>A fresh engine per test, and a headless loop to drive frames (1/60 s each, physics at 0.02 s).</summary>
+/// <summary>
+/// A fresh engine and game per test, before and after it (every static of both: <see cref="Fresh"/>), and a
+/// headless loop to drive frames (1/60 s each, physics at 0.02 s).
+/// </summary>
 public abstract class GameFixture : IDisposable
 {
     protected GameFixture()
     {
-        GameLoop.ResetAll();
-        Services.Prefs = new Prefs();
+        Fresh();
         Loop = new GameLoop(new HeadlessBackend());
+    }
+
+    /// <summary>The one reset of this test project: the engine's statics, then the game's.</summary>
+    public static void Fresh()
+    {
+        EngineState.Reset();
+        GameContent.ResetStatics();
     }
 
     protected GameLoop Loop { get; }
@@ -25,7 +35,7 @@ public abstract class GameFixture : IDisposable
 
     public virtual void Dispose()
     {
-        GameLoop.ResetAll();
+        Fresh();
         GC.SuppressFinalize(this);
     }
 }

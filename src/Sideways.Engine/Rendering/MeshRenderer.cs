@@ -27,7 +27,8 @@ public sealed class MeshRenderer : Component, ILiveMember
         set => own = value;
     }
 
-    public bool CastShadows { get; set; } = true;
+    /// <summary>Which draw distance applies (see <see cref="DrawReach"/>); roads and buildings are always drawn.</summary>
+    public DetailGroup Detail { get; set; } = DetailGroup.Always;
 
     /// <summary>Hidden renderers keep their state but are not drawn.</summary>
     public bool Visible { get; set; } = true;

@@ -1,8 +1,8 @@
 namespace Sideways.Engine;
 
 /// <summary>
-/// What one camera draws: the renderers inside its view, opaque ones in the order they joined the render world
-/// and blended ones sorted farthest first. Rebuilt per camera each frame; its arrays grow and are kept.
+/// What one camera draws: the renderers inside its view and within their detail group's reach, opaque ones in the
+/// order they joined the render world and blended ones sorted farthest first. Rebuilt per camera each frame; its arrays grow and are kept.
 /// </summary>
 public sealed class RenderQueue
 {
@@ -30,6 +30,12 @@ public sealed class RenderQueue
             float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * scale;
             if (!view.Sees(centre, radius, out float distSq)) continue;
+            // Beyond its reach even its nearest point is gone; nearer, the shader fades it by each pixel's distance.
+            if (r.Detail != DetailGroup.Always)
+            {
+                var reach = DrawReach.For(r.Detail);
+                if (reach.IsLimited && MathF.Sqrt(distSq) - radius >= reach.End) continue;
+            }
             if (r.SharedMaterial.Transparent)
             {
                 // Fully see-through (a neon strip switched off) draws nothing: skip the call.

@@ -58,11 +58,17 @@ public static class AdmobObject
         var root = ui.GetComponent<RectTransform>()!;
 
         // Above the car, clear of the key card; the fuel panel's card covers it once the stop begins.
+        var strip = UiFactory.Image(root, "Fuel Warning Strip", new Color(0.03f, 0.035f, 0.05f, 0.62f), new Vector2(0f, 100f), new Vector2(680f, 52f), null, 26f);
+        strip.RaycastTarget = false;
+        strip.Enabled = false;
         var warning = UiFactory.Label(root, "Fuel Warning", "", new Vector2(0f, 100f), new Vector2(1000f, 44f), null, 30f);
         warning.Bold = true;
         warning.Color = Warning;
         warning.Enabled = false;
         showing.FuelingOver = warning;
+        var backdrop = ui.AddComponent<WarningBackdrop>();
+        backdrop.Warning = warning;
+        backdrop.Backdrop = strip;
 
         var dim = UiFactory.Stretched(root, FuelPanel).SceneObject.AddComponent<Image>();
         dim.Color = new Color(0.02f, 0.025f, 0.04f, 0.55f);

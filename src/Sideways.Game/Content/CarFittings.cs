@@ -98,7 +98,7 @@ public static class CarFittings
         if (head.Transform.FindChild("Headlight Pool") is not null) return;
         var pool = new SceneObject("Headlight Pool", head.Transform);
         pool.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-        Draw("Pool", beamMesh ??= BeamMesh(), BeamMaterial, pool.Transform, shadows: false);
+        Draw("Pool", beamMesh ??= BeamMesh(), BeamMaterial, pool.Transform);
     }
 
     private static Mesh BeamMesh()
@@ -186,7 +186,7 @@ public static class CarFittings
         so.Transform.LocalPosition = pipe + new Vector3(0, 0, -length / 2f);
         var m = new MeshBuilder().Cylinder(0.05f, length, 10, Color.White, At(Vector3.Zero, new Vector3(90, 0, 0)))
             .Cylinder(0.025f, length * 1.3f, 8, new Color(1f, 1f, 0.85f), At(Vector3.Zero, new Vector3(90, 0, 0)));
-        Draw("Flame", m.ToMesh(name), material, so.Transform, shadows: false);
+        Draw("Flame", m.ToMesh(name), material, so.Transform);
         var glow = so.AddComponent<LensFlare>();
         glow.Color = material.Emission.WithAlpha(0.9f);
         glow.Size = length * 1.6f;

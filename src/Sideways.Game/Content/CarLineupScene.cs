@@ -28,7 +28,7 @@ public static class CarLineupScene
     {
         scene.RenderSettings.FogDensity = 0f;
         var world = new StaticWorld("Lineup");
-        world.Surface("floor", Lit("lineup floor", Color.White, 0.05f), shadows: false);
+        world.Surface("floor", Lit("lineup floor", Color.White, 0.05f));
         world.Box("floor", new Vector3(0, -0.5f, -10f), new Vector3(60, 1f, 60), new Color(0.78f, 0.78f, 0.76f), name: "Floor");
         world.Finish();
 
@@ -66,7 +66,7 @@ public static class CarLineupScene
     {
         scene.RenderSettings.FogDensity = 0f;
         var world = new StaticWorld("Parts Floor");
-        world.Surface("floor", Lit("parts floor", Color.White, 0.05f), shadows: false);
+        world.Surface("floor", Lit("parts floor", Color.White, 0.05f));
         world.Box("floor", new Vector3(0, -0.5f, -4f), new Vector3(60, 1f, 30), new Color(0.78f, 0.78f, 0.76f), name: "Floor");
         world.Finish();
         var sun = new SceneObject("Sun");
@@ -104,7 +104,7 @@ public static class CarLineupScene
     {
         scene.RenderSettings.FogDensity = 0f;
         var world = new StaticWorld("Turntable");
-        world.Surface("floor", Lit("turntable floor", Color.White, 0.05f), shadows: false);
+        world.Surface("floor", Lit("turntable floor", Color.White, 0.05f));
         world.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1f, 40), new Color(0.78f, 0.78f, 0.76f), name: "Floor");
         world.Finish();
         var sun = new SceneObject("Sun");

@@ -65,8 +65,8 @@ public static class CarTemplates
         var meshes = CarBodyKit.Build(s, d.Name);
         var paint = Lit(d.Name + " paint", s.Paint, 0.6f);
         var bodyObject = Draw("Body", meshes.Paint, paint, at);
-        var glass = Draw("Glass", meshes.Glass, GlassMaterial, at, shadows: false);
-        var lining = Draw("Cabin Lining", meshes.Lining, LiningMaterial, at, shadows: false);
+        var glass = Draw("Glass", meshes.Glass, GlassMaterial, at);
+        var lining = Draw("Cabin Lining", meshes.Lining, LiningMaterial, at);
         lining.SetActive(false);
         var details = Draw("Details", Details(d).ToMesh(d.Name + " details"), DetailMaterial, at);
 
@@ -167,9 +167,8 @@ public static class CarTemplates
                 var so = new SceneObject(name + " " + i + " " + names[i], holder.Transform);
                 if (mesh(i) is { } m)
                 {
-                    var r = MeshRenderer.Attach(so, m, isPainted(i) ? paint : DetailMaterial);
+                    MeshRenderer.Attach(so, m, isPainted(i) ? paint : DetailMaterial);
                     if (isPainted(i)) painted.Add(so);
-                    r.CastShadows = false;
                 }
                 so.SetActive(i == 0);
                 list[i] = so;
@@ -179,7 +178,7 @@ public static class CarTemplates
         parts.SpoilerModels = Category("Spoiler", i => CarPartKit.Spoiler(s, i, d.Name + " spoiler " + i), i => i is 1 or 2, CarPartKit.SpoilerNames);
         parts.HoodModels = Category("Hood", i => CarPartKit.Hood(s, i, d.Name + " hood " + i), CarPartKit.HoodIsPainted, CarPartKit.HoodNames);
         parts.RoofModels = Category("Roof", i => CarPartKit.Roof(s, i, d.Name + " roof " + i), CarPartKit.RoofIsPainted, CarPartKit.RoofNames);
-        var neon = Draw("Neon", CarPartKit.Neon(s, d.Name + " neon"), NeonMaterial, at, shadows: false);
+        var neon = Draw("Neon", CarPartKit.Neon(s, d.Name + " neon"), NeonMaterial, at);
         parts.NeonModels = [neon];
         parts.BodyModels = painted.ToArray();
         parts.CamModels = [glass];
@@ -227,18 +226,18 @@ public static class CarTemplates
         wheel.Transform.LocalEulerAngles = new Vector3(22f, 0, 0);
         var f = new Facets();
         var dark = new Color(0.12f, 0.12f, 0.13f);
-        const int Segments = 14;
+        const int Segments = 12;
         const float R = 0.17f;
         for (int i = 0; i < Segments; i++)
         {
             float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
-            f.Cylinder(new Vector3(MathF.Cos(a0) * R, MathF.Sin(a0) * R, 0), new Vector3(MathF.Cos(a1) * R, MathF.Sin(a1) * R, 0), 0.018f, 5, dark);
+            f.Cylinder(new Vector3(MathF.Cos(a0) * R, MathF.Sin(a0) * R, 0), new Vector3(MathF.Cos(a1) * R, MathF.Sin(a1) * R, 0), 0.018f, 4, dark);
         }
         f.Box(new Vector3(0, -0.03f, 0), new Vector3(0.32f, 0.035f, 0.025f), dark);
         f.Box(new Vector3(0, -0.1f, 0), new Vector3(0.035f, 0.14f, 0.025f), dark);
         f.Cylinder(new Vector3(0, 0, -0.015f), new Vector3(0, 0, 0.03f), 0.055f, 8, new Color(0.3f, 0.3f, 0.32f));
         f.Cylinder(new Vector3(0, 0, 0.03f), new Vector3(0, 0, 0.35f), 0.03f, 6, dark);
-        Draw("Steering Wheel Model", f.ToMesh("steering wheel"), DetailMaterial.Clone(), wheel.Transform, shadows: false);
+        Draw("Steering Wheel Model", f.ToMesh("steering wheel"), DetailMaterial.Clone(), wheel.Transform);
         // Hands at ten to two: high enough on the rim for the cockpit camera to see them.
         foreach (var (name, x) in new[] { ("Grip L", -1f), ("Grip R", 1f) })
         {
@@ -362,9 +361,9 @@ public static class CarTemplates
             Flare(brake, new Vector3(x * ts.X, ts.Y, ts.Z - 0.01f), new Color(1f, 0.12f, 0.08f, 0.85f), 0.6f);
             Flare(reverse, new Vector3(x * (ts.X - 0.05f), s.BottomAt(ts.Z) + 0.2f, ts.Z - 0.01f), new Color(0.95f, 0.95f, 1f, 0.8f), 0.45f);
         }
-        Draw("Headlight Glow", headMesh.ToMesh("headlights"), HeadlightMaterial, head.Transform, shadows: false);
-        Draw("Brake Glow", brakeMesh.ToMesh("brake lights"), BrakeLightMaterial, brake.Transform, shadows: false);
-        Draw("Reverse Glow", reverseMesh.ToMesh("reverse lights"), ReverseLightMaterial, reverse.Transform, shadows: false);
+        Draw("Headlight Glow", headMesh.ToMesh("headlights"), HeadlightMaterial, head.Transform);
+        Draw("Brake Glow", brakeMesh.ToMesh("brake lights"), BrakeLightMaterial, brake.Transform);
+        Draw("Reverse Glow", reverseMesh.ToMesh("reverse lights"), ReverseLightMaterial, reverse.Transform);
         head.SetActive(false);
         brake.SetActive(false);
         reverse.SetActive(false);

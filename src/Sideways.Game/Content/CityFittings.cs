@@ -15,7 +15,7 @@ public static class CityFittings
     public static void Add(Scene scene, LevelSite site)
     {
         var w = new StaticWorld("City Fittings");
-        w.Surface("plain", MeshKit.Lit("fitted obstacles", Color.White, 0.15f));
+        w.Surface("plain", MeshKit.Lit("fitted obstacles", Color.White, 0.15f), DetailGroup.SmallProps);
         var (x0, x1, z0, z1) = CityScene.CarPark;
         // A line of bollards along the south edge, wide gaps between them to thread or clip; the middle stays
         // open for drifting.

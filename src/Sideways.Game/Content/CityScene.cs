@@ -48,16 +48,16 @@ public static class CityScene
         var random = new Random(2024);
         // 150 m tiles: a few dozen draws in view instead of the whole city in every draw.
         var w = new StaticWorld("City", tileSize: 150f);
-        w.Surface("asphalt", new Material("city asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.05f }, shadows: false);
-        w.Surface("lines", Lit("road lines", Color.White, 0.1f), shadows: false);
+        w.Surface("asphalt", new Material("city asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.05f });
+        w.Surface("lines", Lit("road lines", Color.White, 0.1f));
         w.Surface("pavement", new Material("pavement", Color.White) { Texture = Textures.Paving, TextureScale = new Vector2(0.5f, 0.5f), Specular = 0.05f });
-        w.Surface("grass", new Material("grass", Color.White) { Texture = Textures.Grass, TextureScale = new Vector2(0.1f, 0.1f), Specular = 0f }, shadows: false);
+        w.Surface("grass", new Material("grass", Color.White) { Texture = Textures.Grass, TextureScale = new Vector2(0.1f, 0.1f), Specular = 0f });
         w.Surface("walls", new Material("facades", Color.White) { Texture = Textures.Windows, TextureScale = new Vector2(0.25f, 1f / 3f), Specular = 0.25f });
         w.Surface("plain", Lit("city plain", Color.White, 0.15f));
         site.LampGlass = new Material("lamp glass", new Color(0.95f, 0.92f, 0.8f)) { Emission = new Color(0.25f, 0.23f, 0.18f), Specular = 0.4f };
-        w.Surface("lamps", site.LampGlass, shadows: false);
-        w.Surface("foliage", Lit("foliage", Color.White, 0f));
-        w.Surface("water", new Material("pond", new Color(0.25f, 0.45f, 0.6f, 0.9f)) { Transparent = true, Specular = 0.9f }, shadows: false);
+        w.Surface("lamps", site.LampGlass, DetailGroup.LampGlows);
+        w.Surface("foliage", Lit("foliage", Color.White, 0f), DetailGroup.Foliage);
+        w.Surface("water", new Material("pond", new Color(0.25f, 0.45f, 0.6f, 0.9f)) { Transparent = true, Specular = 0.9f });
 
         // The ground: one slab of asphalt under everything, its top at y = 0.
         w.Box("asphalt", new Vector3(0, -0.5f, 0), new Vector3(2 * Extent + 4, 1, 2 * Extent + 4), Asphalt, name: "Ground");

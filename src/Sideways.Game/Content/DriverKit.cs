@@ -73,7 +73,6 @@ internal static class DriverKit
 
         var (mesh, boneOfVertex) = Merge(parts, l.Name);
         var renderer = MeshRenderer.Attach(root, mesh, materials[look]);
-        renderer.CastShadows = false;
         var animator = root.AddComponent<Animator>();
         animator.Limbs[(int)IkGoal.LeftHand] = limbs[0];
         animator.Limbs[(int)IkGoal.RightHand] = limbs[1];

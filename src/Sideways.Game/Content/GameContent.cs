@@ -1,3 +1,4 @@
+using Sideways.Game.Scripts.Features.Ads;
 using Sideways.Engine;
 
 namespace Sideways.Game.Content;
@@ -21,7 +22,8 @@ public static class GameContent
         SaveNotice.Wording = SaveNoticeText.For;
         // Before any scene reads the stored language, even a run opened straight into the garage or a level.
         Runner.BeforeFirstScene = InitialSettings.WriteLanguage;
-        if (registered) return;
+        // Once per process, unless a fresh engine forgot the registrations (tests reset it between runs).
+        if (registered && SceneManager.IsRegistered(StartScene.Name)) return;
         registered = true;
         EffectTemplates.Register();
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
@@ -33,5 +35,22 @@ public static class GameContent
         GarageScene.Register();
         AdmobObject.Register();
         CarLineupScene.Register();
+    }
+
+    /// <summary>
+    /// The game's own run-time statics back to a fresh start (the engine's are <see cref="EngineState"/>): the
+    /// single instances and requests that would otherwise point into a world that is gone.
+    /// </summary>
+    public static void ResetStatics()
+    {
+        WheelEffects.skidTrailsDetachedParent = null;
+        WheelContact.Override = null;
+        AdsManager.instance = null;
+        Showing.NotDeleted = null;
+        Loading.Instance = null;
+        Loading.LoadingInstance = null;
+        HouseAdLinks.RequestedCar = -1;
+        HouseAdLinks.RequestedLevels = false;
+        TouchControls = false;
     }
 }

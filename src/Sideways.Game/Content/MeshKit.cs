@@ -24,11 +24,10 @@ internal static class MeshKit
     public static Material Glow(string name, Color color) => new(name, color) { Emission = color };
 
     /// <summary>Adds a static renderer for a finished mesh under a parent.</summary>
-    public static SceneObject Draw(string name, Mesh mesh, Material material, Transform? parent = null, bool shadows = true)
+    public static SceneObject Draw(string name, Mesh mesh, Material material, Transform? parent = null, DetailGroup detail = DetailGroup.Always)
     {
         var so = new SceneObject(name, parent);
-        var r = MeshRenderer.Attach(so, mesh, material);
-        r.CastShadows = shadows;
+        MeshRenderer.Attach(so, mesh, material).Detail = detail;
         return so;
     }
 }
@@ -64,14 +63,14 @@ internal sealed class MeshBatch
     /// Draws every part with one material under a parent. With a tile size, each part is cut into square
     /// tiles of the ground plan (by triangle centre), so the renderer can skip the tiles out of view.
     /// </summary>
-    public void Emit(Transform parent, Material material, bool shadows = true, float tileSize = 0f)
+    public void Emit(Transform parent, Material material, DetailGroup detail = DetailGroup.Always, float tileSize = 0f)
     {
         if (current.VertexCount > 0) done.Add(current.ToMesh(name + " " + done.Count));
         current = new MeshBuilder();
         foreach (var part in done)
         {
-            if (tileSize <= 0f) MeshKit.Draw(part.Name, part, material, parent, shadows);
-            else foreach (var tile in SplitByTile(part, tileSize)) MeshKit.Draw(tile.Name, tile, material, parent, shadows);
+            if (tileSize <= 0f) MeshKit.Draw(part.Name, part, material, parent, detail);
+            else foreach (var tile in SplitByTile(part, tileSize)) MeshKit.Draw(tile.Name, tile, material, parent, detail);
         }
         done.Clear();
     }
@@ -88,6 +87,7 @@ internal sealed class MeshBatch
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
             list.Add(t);
         }
+        MergeSmallTiles(groups);
         var result = new List<Mesh>(groups.Count);
         var remap = new int[v.Length];
         foreach (var ((tx, tz), tris) in groups)
@@ -109,6 +109,38 @@ internal sealed class MeshBatch
             result.Add(part);
         }
         return result;
+    }
+
+    /// <summary>A draw costs about as much as a few hundred triangles, so tiles smaller than this join a neighbour.</summary>
+    private const int MinTileTriangles = 64;
+
+    /// <summary>Folds every tile of fewer than <see cref="MinTileTriangles"/> triangles into the nearest big tile.</summary>
+    private static void MergeSmallTiles(Dictionary<(int, int), List<int>> groups)
+    {
+        var small = new List<(int, int)>();
+        foreach (var (key, tris) in groups)
+            if (tris.Count < MinTileTriangles) small.Add(key);
+        if (small.Count == 0) return;
+        if (small.Count == groups.Count)
+        {
+            // Nothing big to join: one tile holds it all.
+            var all = groups[small[0]];
+            for (int i = 1; i < small.Count; i++) { all.AddRange(groups[small[i]]); groups.Remove(small[i]); }
+            return;
+        }
+        foreach (var key in small)
+        {
+            (int, int) best = default;
+            int bestDist = int.MaxValue;
+            foreach (var (other, tris) in groups)
+            {
+                if (tris.Count < MinTileTriangles) continue;
+                int d = Math.Abs(other.Item1 - key.Item1) + Math.Abs(other.Item2 - key.Item2);
+                if (d < bestDist) { bestDist = d; best = other; }
+            }
+            groups[best].AddRange(groups[key]);
+            groups.Remove(key);
+        }
     }
 
     private static T[] Pick<T>(T[] source, List<int> which)

@@ -184,11 +184,11 @@ public static class StartScene
         light.Intensity = 1.05f;
 
         var w = new StaticWorld("Plaza");
-        w.Surface("asphalt", new Material("plaza asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.1f }, shadows: false);
+        w.Surface("asphalt", new Material("plaza asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.1f });
         w.Surface("pavement", new Material("plaza paving", Color.White) { Texture = Textures.Paving, TextureScale = new Vector2(0.5f, 0.5f), Specular = 0.05f });
         w.Surface("walls", new Material("plaza facades", Color.White) { Texture = Textures.Windows, TextureScale = new Vector2(0.25f, 1f / 3f), Specular = 0.25f });
         w.Surface("plain", Lit("plaza plain", Color.White, 0.2f));
-        w.Surface("lamps", Glow("plaza lamps", new Color(1f, 0.8f, 0.5f)), shadows: false);
+        w.Surface("lamps", Glow("plaza lamps", new Color(1f, 0.8f, 0.5f)));
 
         w.Box("asphalt", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f), new Color(0.34f, 0.34f, 0.36f), name: "Ground");
         w.Box("pavement", new Vector3(0f, 0.06f, 40f), new Vector3(200f, 0.12f, 12f), new Color(0.64f, 0.62f, 0.58f), name: "Pavement");

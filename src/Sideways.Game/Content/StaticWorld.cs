@@ -12,7 +12,7 @@ internal sealed class StaticWorld
 {
     private readonly Transform root;
     private readonly Transform colliders;
-    private readonly Dictionary<string, (MeshBatch Batch, Material Material, bool Shadows)> surfaces = new();
+    private readonly Dictionary<string, (MeshBatch Batch, Material Material, DetailGroup Detail)> surfaces = new();
 
     private readonly float tileSize;
 
@@ -26,7 +26,8 @@ internal sealed class StaticWorld
 
     public Transform Root => root;
 
-    public void Surface(string name, Material material, bool shadows = true) => surfaces[name] = (new MeshBatch(name), material, shadows);
+    /// <summary>A surface of one material; its detail group sets how far it is drawn.</summary>
+    public void Surface(string name, Material material, DetailGroup detail = DetailGroup.Always) => surfaces[name] = (new MeshBatch(name), material, detail);
 
     /// <summary>The builder of a surface for free-form shapes.</summary>
     public MeshBuilder On(string surface) => surfaces[surface].Batch.Next;
@@ -66,7 +67,7 @@ internal sealed class StaticWorld
     /// <summary>Turns every surface into its renderers.</summary>
     public void Finish()
     {
-        foreach (var (_, (batch, material, shadows)) in surfaces) batch.Emit(root, material, shadows, tileSize);
+        foreach (var (_, (batch, material, detail)) in surfaces) batch.Emit(root, material, detail, tileSize);
         surfaces.Clear();
     }
 }

@@ -21,9 +21,9 @@ public static class TestTrackScene
     internal static LevelSite Build(Scene scene)
     {
         var world = new StaticWorld("Track");
-        world.Surface("asphalt", new Material("track asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.05f }, shadows: false);
-        world.Surface("paint", Lit("track paint", Color.White, 0.1f), shadows: false);
-        world.Surface("grass", new Material("track grass", Color.White) { Texture = Textures.Grass, TextureScale = new Vector2(0.1f, 0.1f), Specular = 0f }, shadows: false);
+        world.Surface("asphalt", new Material("track asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.05f });
+        world.Surface("paint", Lit("track paint", Color.White, 0.1f));
+        world.Surface("grass", new Material("track grass", Color.White) { Texture = Textures.Grass, TextureScale = new Vector2(0.1f, 0.1f), Specular = 0f });
         world.Surface("concrete", Lit("track concrete", Color.White, 0.1f));
 
         // The pad: 400 m wide, 1200 m long, its top at y = 0.

@@ -83,7 +83,7 @@ internal static class TrafficLights
         lamp.Transform.Position = lens + facing * 0.02f;
         lamp.Transform.EulerAngles = new Vector3(90, yaw, 0);
         lensMesh ??= MeshBuilder.CreateCylinder(0.125f, 0.02f, 10);
-        MeshRenderer.Attach(lamp, lensMesh, material).CastShadows = false;
+        MeshRenderer.Attach(lamp, lensMesh, material);
         var glow = new SceneObject("Glow", lamp.Transform);
         glow.Transform.Position = lens + facing * 0.1f;
         var flare = glow.AddComponent<LensFlare>();

@@ -47,7 +47,7 @@ internal static class WheelDesigns
         bool cross = false, int holes = 0, bool lip = false, float twist = 0f)
     {
         var f = new Facets();
-        const int Segments = 24;
+        const int Segments = 18;
         const float Half = 0.5f, RimR = 0.66f;
         // Tyre: tread, and sidewalls as rings from the rim out to the tread.
         for (int i = 0; i < Segments; i++)

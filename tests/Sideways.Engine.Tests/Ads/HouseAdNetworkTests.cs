@@ -10,7 +10,7 @@ public sealed class HouseAdNetworkTests : IDisposable
 
     public HouseAdNetworkTests()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Log.ToConsole = false;
         Log.Clear();
         loop.InputHook = () =>
@@ -20,7 +20,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         };
     }
 
-    public void Dispose() => GameLoop.ResetAll();
+    public void Dispose() => EngineState.Reset();
 
     private HouseAdNetwork Network(AdSettings settings)
     {

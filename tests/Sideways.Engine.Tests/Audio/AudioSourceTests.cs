@@ -11,11 +11,11 @@ public sealed class AudioSourceTests : IDisposable
 
     public AudioSourceTests()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Log.ToConsole = false;
     }
 
-    public void Dispose() => GameLoop.ResetAll();
+    public void Dispose() => EngineState.Reset();
 
     private AudioSource Source(string name = "src", Vector3 at = default)
     {

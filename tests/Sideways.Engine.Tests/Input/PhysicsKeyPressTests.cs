@@ -4,9 +4,9 @@ namespace Sideways.Engine.Tests.Core;
 
 public sealed class PhysicsKeyPressTests : IDisposable
 {
-    public PhysicsKeyPressTests() => GameLoop.ResetAll();
+    public PhysicsKeyPressTests() => EngineState.Reset();
 
-    public void Dispose() => GameLoop.ResetAll();
+    public void Dispose() => EngineState.Reset();
 
     private sealed class Counter : Behaviour
     {

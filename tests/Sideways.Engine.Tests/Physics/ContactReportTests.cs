@@ -7,12 +7,12 @@ public sealed class ContactReportTests : IDisposable
 {
     public ContactReportTests()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Log.ToConsole = false;
         Log.Clear();
     }
 
-    public void Dispose() => GameLoop.ResetAll();
+    public void Dispose() => EngineState.Reset();
 
     private sealed class Recorder : Behaviour
     {

@@ -7,12 +7,12 @@ public sealed class WheelDrivingTests : IDisposable
 {
     public WheelDrivingTests()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Log.ToConsole = false;
         Log.Clear();
     }
 
-    public void Dispose() => GameLoop.ResetAll();
+    public void Dispose() => EngineState.Reset();
 
     private static TestCar Settled(Floor floor, float halfTrack = 0.8f)
     {
@@ -157,7 +157,7 @@ public sealed class WheelDrivingTests : IDisposable
     {
         Vector3 RunOnce()
         {
-            GameLoop.ResetAll();
+            EngineState.Reset();
             var car = new TestCar(Floor.TriangleMesh, new Vector3(0.3f, 2f, 0.3f));
             car.Run(3f, () =>
             {

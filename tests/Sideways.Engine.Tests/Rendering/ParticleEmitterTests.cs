@@ -9,14 +9,14 @@ public sealed class ParticleEmitterTests : IDisposable
 
     public ParticleEmitterTests()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Log.ToConsole = false;
         Quality.Level = 5;
     }
 
     public void Dispose()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Templates.ClearRegistrations();
     }
 

@@ -143,4 +143,39 @@ public sealed class RenderWorldTests : EngineTest
         Assert.Equal(3, list.Count);
         Assert.Equal("overlay", Camera.Main!.Name);
     }
+
+    [Fact]
+    public void Detail_is_dropped_only_when_its_nearest_point_is_past_its_reach_at_the_quality_level()
+    {
+        Quality.Level = 2;
+        float end = DrawReach.For(DetailGroup.Foliage).End;
+        var far = new ViewFrustum(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 60f, 1f, 0.1f, 5000f);
+        Box("road", new Vector3(0f, 0f, end + 50f));
+        Box("near tree", new Vector3(0f, 0f, end - 10f)).Detail = DetailGroup.Foliage;
+        Box("far tree", new Vector3(0f, 0f, end + 50f)).Detail = DetailGroup.Foliage;
+        // A big tile whose centre is past the reach but whose near edge is inside: drawn, the shader fades its far part.
+        Box("big tile", new Vector3(0f, 0f, end + 50f), scale: 150f).Detail = DetailGroup.Foliage;
+        var q = new RenderQueue();
+        q.Build(RenderWorld.Renderers, far);
+        Assert.Equal(["road", "near tree", "big tile"], Names(q.Opaque));
+
+        Quality.Level = 5; // a higher level reaches farther
+        q.Build(RenderWorld.Renderers, far);
+        Assert.Equal(4, q.OpaqueCount);
+    }
+
+    [Fact]
+    public void Reaches_grow_with_quality_and_fade_over_their_last_stretch()
+    {
+        foreach (var g in new[] { DetailGroup.Foliage, DetailGroup.SmallProps, DetailGroup.LampGlows, DetailGroup.Traffic, DetailGroup.FarBuildings })
+            for (int level = 1; level <= Quality.MaxLevel; level++)
+                Assert.True(DrawReach.For(g, level).End > DrawReach.For(g, level - 1).End, $"{g} at {level}");
+        Assert.False(DrawReach.For(DetailGroup.Always, 0).IsLimited);
+
+        var r = DrawReach.For(DetailGroup.Foliage, 2);
+        Assert.Equal(1f, r.Keep(r.FadeStart));
+        Assert.Equal(0.5f, r.Keep((r.FadeStart + r.End) / 2f), 4);
+        Assert.Equal(0f, r.Keep(r.End));
+        Assert.Equal(0f, r.Keep(r.End + 100f));
+    }
 }

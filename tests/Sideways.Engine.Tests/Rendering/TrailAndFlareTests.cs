@@ -9,11 +9,11 @@ public sealed class TrailAndFlareTests : IDisposable
 
     public TrailAndFlareTests()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Log.ToConsole = false;
     }
 
-    public void Dispose() => GameLoop.ResetAll();
+    public void Dispose() => EngineState.Reset();
 
     private sealed class Mover : Behaviour
     {

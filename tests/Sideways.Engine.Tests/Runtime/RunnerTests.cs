@@ -63,7 +63,7 @@ public sealed class RunnerTests : IDisposable
 
     public RunnerTests()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Log.ToConsole = false;
         Report.Probe = new TestCarProbe();
         Directory.CreateDirectory(dir);
@@ -77,7 +77,7 @@ public sealed class RunnerTests : IDisposable
 
     public void Dispose()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Runner.EscapeQuits = true;
         Runner.BeforeFirstScene = null;
         Report.Probe = null;

@@ -2,28 +2,14 @@ using System.Numerics;
 
 namespace Sideways.Engine.Tests.Core;
 
-/// <summary>A fresh engine per test: scenes, time, input, registrations, log and an in-memory prefs store.</summary>
+/// <summary>A fresh engine per test, before and after it: every static the engine keeps (see <see cref="EngineState"/>).</summary>
 public abstract class EngineTest : IDisposable
 {
     protected readonly GameLoop Loop = new(new HeadlessBackend());
 
-    protected EngineTest()
-    {
-        Clean();
-        Log.ToConsole = false;
-    }
+    protected EngineTest() => EngineState.Reset();
 
-    public virtual void Dispose() => Clean();
-
-    private static void Clean()
-    {
-        GameLoop.ResetAll();
-        SceneManager.ClearRegistrations();
-        Templates.ClearRegistrations();
-        SceneManager.MinimumLoadSeconds = 0.2f;
-        Services.Prefs = new Prefs();
-        Log.Clear();
-    }
+    public virtual void Dispose() => EngineState.Reset();
 
     protected void Frames(int n)
     {

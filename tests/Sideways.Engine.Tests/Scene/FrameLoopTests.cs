@@ -6,12 +6,12 @@ public sealed class FrameLoopTests : IDisposable
 {
     public FrameLoopTests()
     {
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Log.ToConsole = false;
         Log.Clear();
     }
 
-    public void Dispose() => GameLoop.ResetAll();
+    public void Dispose() => EngineState.Reset();
 
     private sealed class Recorder : Behaviour
     {

@@ -23,13 +23,13 @@ public abstract class UiFixture : IDisposable
             Input.State.Scroll = pendingWheel;
             pendingWheel = 0f;
         };
-        GameLoop.ResetAll();
+        EngineState.Reset();
         Log.ToConsole = false;
         Log.Clear();
         Canvas = Canvas.Create();
     }
 
-    public void Dispose() => GameLoop.ResetAll();
+    public void Dispose() => EngineState.Reset();
 
     protected Canvas Canvas { get; }
 

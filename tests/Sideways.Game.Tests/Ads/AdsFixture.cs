@@ -14,7 +14,7 @@ public abstract class AdsFixture : IDisposable
 
     protected AdsFixture()
     {
-        GameLoop.ResetAll();
+        GameFixture.Fresh();
         Log.ToConsole = false;
         Log.Clear();
         Services.Prefs = new Prefs();

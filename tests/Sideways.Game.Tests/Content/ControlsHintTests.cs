@@ -10,14 +10,14 @@ public sealed class ControlsHintTests : IDisposable
 
     public ControlsHintTests()
     {
-        GameLoop.ResetAll();
+        GameFixture.Fresh();
         Log.ToConsole = false;
         loop.InputHook = () => Input.State.SetKey(Key.F1, f1);
         GameContent.Register();
         SceneManager.LoadNow("City");
     }
 
-    public void Dispose() => GameLoop.ResetAll();
+    public void Dispose() => GameFixture.Fresh();
 
     private Image Card() => SceneObject.Find("Controls Hint")!.GetComponent<Image>()!;
 

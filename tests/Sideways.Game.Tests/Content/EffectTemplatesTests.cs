@@ -10,14 +10,14 @@ public sealed class EffectTemplatesTests : IDisposable
 
     public EffectTemplatesTests()
     {
-        GameLoop.ResetAll();
+        GameFixture.Fresh();
         Log.ToConsole = false;
         Quality.Level = 5;
         RandomSource.Shared = new RandomSource(7);
         EffectTemplates.Register();
     }
 
-    public void Dispose() => GameLoop.ResetAll();
+    public void Dispose() => GameFixture.Fresh();
 
     [Theory]
     [InlineData(EffectTemplates.TyreSmoke, false)]

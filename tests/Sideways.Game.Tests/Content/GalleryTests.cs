@@ -10,7 +10,7 @@ public sealed class GalleryTests : IDisposable
 
     public GalleryTests()
     {
-        GameLoop.ResetAll();
+        GameFixture.Fresh();
         Log.ToConsole = false;
         Log.Clear();
         loop.InputHook = () =>
@@ -22,7 +22,7 @@ public sealed class GalleryTests : IDisposable
         loop.Frame();
     }
 
-    public void Dispose() => GameLoop.ResetAll();
+    public void Dispose() => GameFixture.Fresh();
 
     private void Tap(Key key)
     {

@@ -52,7 +52,7 @@ public sealed class DriftRoadTests : IDisposable
 
     public void Dispose()
     {
-        GameLoop.ResetAll();
+        GameFixture.Fresh();
         Services.Prefs = new Prefs();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Game.Content;
+
+namespace Sideways.Game.Tests.Content;
+
+public sealed class StaticWorldTests : GameFixture
+{
+    private static List<MeshRenderer> Renderers(Transform root)
+    {
+        var list = new List<MeshRenderer>();
+        foreach (var r in RenderWorld.Renderers)
+            if (r.Transform.Parent == root) list.Add(r);
+        return list;
+    }
+
+    [Fact]
+    public void TilesTooSmallToPayForADrawJoinTheNearestBigTileAndKeepTheirDetailGroup()
+    {
+        var w = new StaticWorld("Tiles", tileSize: 10f);
+        w.Surface("trees", MeshKit.Lit("trees", Color.White), DetailGroup.Foliage);
+        var trees = w.On("trees");
+        // A dense tile (a fine sphere), a neighbour holding one box (12 triangles) and a far lone box.
+        trees.Sphere(3f, 24, 12, Color.White, MeshKit.At(5f, 0f, 5f));
+        trees.Box(Vector3.One, Color.White, MeshKit.At(15f, 0f, 5f));
+        trees.Box(Vector3.One, Color.White, MeshKit.At(95f, 0f, 95f));
+        w.Finish();
+
+        var drawn = Renderers(w.Root);
+        var tile = Assert.Single(drawn);
+        Assert.Equal(DetailGroup.Foliage, tile.Detail);
+        int all = new MeshBuilder().Sphere(3f, 24, 12, Color.White).ToMesh("s").Indices.Length
+                  + 2 * MeshBuilder.CreateBox(Vector3.One).Indices.Length;
+        Assert.Equal(all, tile.Mesh!.Indices.Length); // nothing was dropped on the way
+    }
+
+    [Fact]
+    public void BigTilesStaySeparateSoTheViewCanCullThem()
+    {
+        var w = new StaticWorld("Tiles", tileSize: 10f);
+        w.Surface("ground", MeshKit.Lit("ground", Color.White));
+        for (int i = 0; i < 3; i++) w.On("ground").Sphere(3f, 24, 12, Color.White, MeshKit.At(5f + 20f * i, 0f, 5f));
+        w.Finish();
+        Assert.Equal(3, Renderers(w.Root).Count);
+        Assert.All(Renderers(w.Root), r => Assert.Equal(DetailGroup.Always, r.Detail));
+    }
+}
