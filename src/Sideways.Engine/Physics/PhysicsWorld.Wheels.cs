@@ -153,8 +153,8 @@ public sealed partial class PhysicsWorld
 
         var fwdCurve = w.ForwardFriction;
         var sideCurve = w.SidewaysFriction;
-        float kx = fwdCurve.FrictionPerValue * load;
-        float ky = sideCurve.FrictionPerValue * load;
+        float kx = w.FrictionPerValue(fwdCurve) * load;
+        float ky = w.FrictionPerValue(sideCurve) * load;
         float sideUnits = w.SideSlipUnits(sideSlip);
         float den = MathF.Max(MathF.Abs(vLong), PhysicsWheel.MinSlipSpeed);
 
