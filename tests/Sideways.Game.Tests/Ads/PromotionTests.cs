@@ -53,4 +53,24 @@ public sealed class PromotionTests : GameFixture
         Assert.False(Engine.Ads.Network.FullScreenShowing);
         Assert.False(pause.IsPaused); // the key closed the ad and did nothing else
     }
+
+    [Fact]
+    public void Clicking_the_fuel_stop_interstitial_closes_the_stop_and_opens_the_garage()
+    {
+        Assert.True(SceneManager.LoadNow("City"));
+        Frames(5);
+        var showing = SceneObject.Find("Admob")!.GetComponent<Showing>()!;
+        showing.SetFuel(4.5f);
+        Frames(15 * 60);
+        Assert.True(showing.Exit!.ActiveInHierarchy);
+        Assert.True(Engine.Ads.Network.FullScreenShowing);
+        Frames(5 * 60); // the countdown
+        SceneObject.Find("Ad Picture")!.GetComponent<Button>()!.Click();
+        for (int i = 0; i < 600 && SceneManager.ActiveName != "Garage"; i++) Frames(1);
+        Assert.Equal("Garage", SceneManager.ActiveName);
+        Assert.False(showing.Exit.ActiveSelf);
+        Assert.False(showing.Advertisement!.ActiveSelf);
+        Assert.Equal(1f, GameTime.Scale);
+        Assert.False(AudioMaster.Paused);
+    }
 }

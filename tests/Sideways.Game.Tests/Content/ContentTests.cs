@@ -75,6 +75,13 @@ public sealed class ContentTests : GameFixture
             && !(r.SharedMaterial.Transparent && r.SharedMaterial.Color.A <= 0f));
 
     [Fact]
+    public void EachBodyIsDrawnForTheRideHeightTheFirstRunWrites()
+    {
+        // The body sits right at its car's first-run ride height: the two lists must not drift apart.
+        Assert.Equal(Sideways.Game.Scripts.Features.Database.PrefKeys.FirstRunRideHeights, CarCatalogue.Cars.Select(c => c.Body.RideHeight));
+    }
+
+    [Fact]
     public void TheStarterIsALightRearDriveCarAndPricesClimb()
     {
         var starter = SceneObject.Instantiate(CarCatalogue.TemplateName(0));

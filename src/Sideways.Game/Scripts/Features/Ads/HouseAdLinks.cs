@@ -36,7 +36,8 @@ public static class HouseAdLinks
             Log.Info("The garage is not part of this build, so the promotion stays on screen only.");
             return;
         }
-        // Leaving a fuel stop or slow motion by a click must not carry the slowed clock into the garage.
+        // Leaving a fuel stop by a click closes it as "Drive On" would; slow motion must not reach the garage either.
+        if (SceneObject.Find(Names.Admob)?.GetComponent<Showing>() is { Advertisement: { ActiveSelf: true } } showing) showing.ClosePanelling();
         GameTime.Scale = 1f;
         AudioMaster.Paused = false;
         Loading.GameLoading(Showing.GarageScene);
