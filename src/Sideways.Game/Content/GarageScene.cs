@@ -33,7 +33,7 @@ public static class GarageScene
     private static void Build(Scene scene)
     {
         AdmobObject.Ensure(); // when the garage is opened straight from the command line
-        Workshop(scene);
+        var (camera, turntable) = Workshop(scene);
         var scripts = new SceneObject(Names.Scripts) { Tag = Names.Scripts };
         var levelChange = scripts.AddComponent<LoadedLevel>();
 
@@ -41,34 +41,37 @@ public static class GarageScene
         var ui = Canvas.Create(Names.FeaturesUI, sortOrder: 20);
         ui.SceneObject.Tag = Names.FeaturesUI;
         var rect = ui.GetComponent<RectTransform>()!;
-        var title = UiFactory.Label(rect, "Title", "GARAGE", new Vector2(50f, -30f), new Vector2(400f, 70f), new Vector2(0f, 1f), 56f, TextAlign.MiddleLeft);
-        title.Bold = true;
-        turkish.Add(title, "GARAJ");
-        UiFactory.Image(rect, "Stroke", UiTheme.Accent, new Vector2(54f, -104f), new Vector2(140f, 5f), new Vector2(0f, 1f), 2.5f).RaycastTarget = false;
 
         var levels = LevelChoice(levelChange);
-        scripts.AddComponent<Scripts.Features.Ads.PromotionLanding>().LevelChoice = levels;
-        turkish.Add(UiFactory.Button(rect, "Drive", "Drive", new Vector2(-40f, 40f), new Vector2(260f, 80f), new Vector2(1f, 0f),
-            onClick: () => levels.SetActive(true), fontSize: 34f), "Sür");
-        turkish.Add(UiFactory.Button(rect, "Quit", "Quit", new Vector2(40f, 40f), new Vector2(150f, 56f), new Vector2(0f, 0f),
-            onClick: levelChange.ExitInGame), "Çık");
+        var landing = scripts.AddComponent<Scripts.Features.Ads.PromotionLanding>();
+        landing.LevelChoice = levels;
+        // The showroom: cars, purchases, shops, the interface around them; "Drive" opens the level choice.
+        var (showroom, hud) = Showroom.Build(ui, turkish, turntable, camera, () => levels.SetActive(true));
+        landing.Menu = showroom.Menu;
+        turkish.Add(UiFactory.Button(hud, "Quit", "Quit", new Vector2(40f, 36f), new Vector2(150f, 56f), new Vector2(0f, 0f),
+            onClick: levelChange.ExitInGame, fontSize: UiTheme.SmallFontSize), "Çık");
         var cameras = new List<Camera>();
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
         foreach (var root in roots) root.GetComponentsInChildren(cameras, includeInactive: true);
         var settings = SettingsPanel.Add(ui.SceneObject, cameras);
-        turkish.Add(UiFactory.Button(rect, "Settings", "Settings", new Vector2(210f, 40f), new Vector2(180f, 56f), new Vector2(0f, 0f),
-            onClick: settings.Open), "Ayarlar");
-        DriverToggle(rect, scripts);
+        turkish.Add(UiFactory.Button(hud, "Settings", "Settings", new Vector2(206f, 36f), new Vector2(170f, 56f), new Vector2(0f, 0f),
+            onClick: settings.Open, fontSize: UiTheme.SmallFontSize), "Ayarlar");
+        DriverToggle(hud, scripts);
         var prompt = QuitPrompt.Add(rect, turkish);
-        // Esc closes the level choice before it asks to quit.
+        // Esc closes the purchase question, an open shop page, then the level choice, before it asks to quit.
         prompt.Back = () =>
         {
+            if (showroom.Back()) return true;
             if (!levels.ActiveSelf) return false;
             levels.SetActive(false);
             return true;
         };
-        RewardedOffer.Add(rect, turkish);
+        var offer = RewardedOffer.Add(rect, turkish);
+        // The offer's button sits under the balance, in the showroom's right-hand column.
+        if (rect.Transform.FindChild(RewardedOffer.FreeMoney)?.SceneObject.GetComponent<RectTransform>() is { } freeMoney)
+            freeMoney.Place(new Vector2(1f, 1f), new Vector2(-40f, -96f), new Vector2(250f, 52f));
+        showroom.Covers = [levels, prompt.Panel, .. offer.Sorgular];
         turkish.AttachTo(ui.SceneObject);
         LoadingScreen.Cover();
     }
@@ -133,12 +136,13 @@ public static class GarageScene
     private static void DriverToggle(RectTransform rect, SceneObject scripts)
     {
         var choice = scripts.AddComponent<DriverChoice>();
-        var button = UiFactory.Button(rect, "Driver", "Driver 1", new Vector2(410f, 40f), new Vector2(180f, 56f), new Vector2(0f, 0f), onClick: choice.NextDriver);
+        var button = UiFactory.Button(rect, "Driver", "Driver 1", new Vector2(-200f, 134f), new Vector2(150f, 48f), new Vector2(1f, 0f), onClick: choice.NextDriver,
+            fontSize: UiTheme.SmallFontSize);
         choice.Caption = button.GetComponentInChildren<Label>(includeInactive: true);
     }
 
     /// <summary>A workshop: a tiled floor, dark walls, strip lights, and the chosen car on a turntable.</summary>
-    private static Camera Workshop(Scene scene)
+    private static (Camera Camera, Transform Turntable) Workshop(Scene scene)
     {
         var look = scene.RenderSettings;
         look.FogDensity = 0.004f;
@@ -153,24 +157,23 @@ public static class GarageScene
         light.Intensity = 0.95f;
 
         var w = new StaticWorld("Workshop");
-        w.Surface("floor", new Material("workshop floor", Color.White) { Texture = Textures.Paving, TextureScale = new Vector2(0.35f, 0.35f), Specular = 0.3f });
+        w.Surface("floor", new Material("workshop floor", Color.White) { Texture = Textures.Paving, TextureScale = new Vector2(0.35f, 0.35f), Specular = 0.8f });
         w.Surface("walls", Lit("workshop walls", Color.White, 0.1f));
         w.Surface("lamps", Glow("workshop lamps", new Color(0.95f, 0.97f, 1f)));
-        w.Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), new Color(0.5f, 0.5f, 0.52f), name: "Floor");
+        // A dark, glossy floor: the lamps' sheen on it reads as a polished showroom.
+        w.Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), new Color(0.3f, 0.31f, 0.34f), name: "Floor");
         w.On("walls").Box(new Vector3(40f, 10f, 0.4f), new Color(0.2f, 0.21f, 0.24f), At(0f, 5f, 12f));
         w.On("walls").Box(new Vector3(0.4f, 10f, 40f), new Color(0.22f, 0.23f, 0.26f), At(-14f, 5f, 0f));
         w.On("walls").Box(new Vector3(0.4f, 10f, 40f), new Color(0.22f, 0.23f, 0.26f), At(14f, 5f, 0f));
         for (int i = 0; i < 5; i++) w.On("lamps").Box(new Vector3(4f, 0.15f, 0.4f), Color.White, At(-8f + i * 4f, 6.2f, 11.6f));
         w.On("walls").Cylinder(3.6f, 0.14f, 40, new Color(0.14f, 0.15f, 0.18f), At(0f, 0.07f, 0f));
-        w.On("lamps").Cylinder(3.65f, 0.04f, 40, UiTheme.Accent, At(0f, 0.02f, 0f));
+        w.Surface("ring", Glow("turntable ring", new Color(0.9f, 0.42f, 0.1f)));
+        w.On("ring").Cylinder(3.65f, 0.04f, 40, Color.White, At(0f, 0.02f, 0f));
         w.Finish();
 
         var turntable = new SceneObject("Turntable");
         turntable.Transform.Position = new Vector3(0f, 0.14f, 0f);
         turntable.AddComponent<Turntable>().DegreesPerSecond = 8f;
-        int playing = Services.Prefs.GetInt(PrefKeys.Playing);
-        var catalogue = CarTemplates.Catalogue;
-        Showpiece.Place(catalogue[playing >= 0 && playing < catalogue.Length ? playing : 0], new Vector3(0f, 0.14f, 0f), 0f, turntable.Transform);
 
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(3.6f, 2.3f, -7.8f);
@@ -179,6 +182,6 @@ public static class GarageScene
         cam.FieldOfView = 45f;
         cam.FarClip = 120f;
         cam.ClearColor = look.SkyColor;
-        return cam;
+        return (cam, turntable.Transform);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Game.Scripts.Features.Ads;
+using Sideways.Game.Scripts.Features.Database;
 
 namespace Sideways.Game.Content;
 
@@ -37,10 +38,11 @@ internal static class RewardedOffer
     /// <summary>Adds the button and the panels to the garage interface.</summary>
     public static Rewarded Add(RectTransform ui, TurkishTexts turkish)
     {
+        // The button first, so the offer's dim page is drawn over it while a panel is open.
+        var button = UiFactory.Button(ui, FreeMoney, FreeMoney, new Vector2(-40f, -40f), new Vector2(240f, 64f), new Vector2(1f, 1f), fontSize: 28f);
         var holder = UiFactory.Stretched(ui, "Free Money Offer").SceneObject;
         var offer = holder.AddComponent<Rewarded>();
-        var button = UiFactory.Button(ui, FreeMoney, FreeMoney, new Vector2(-40f, -40f), new Vector2(240f, 64f), new Vector2(1f, 1f),
-            offer.QueryObjects, 28f);
+        button.Clicked += offer.QueryObjects;
         turkish.Add(button, "Bedava Para");
         var coin = UiFactory.Image(button, "Coin", new Color(1f, 0.8f, 0.25f), new Vector2(18f, 0f), new Vector2(30f, 30f), new Vector2(0f, 0.5f), 15f);
         coin.RaycastTarget = false;
@@ -53,6 +55,18 @@ internal static class RewardedOffer
         var panels = new SceneObject[Panels.Length];
         for (int i = 0; i < Panels.Length; i++) panels[i] = Panel(holder.GetComponent<RectTransform>()!, i, offer, turkish);
         offer.Sorgular = panels;
+
+        // How many of today's five are left, read when the offer opens (the count only changes in between).
+        var left = UiFactory.Label(panels[2].Transform.FindChild("Card")!.SceneObject.GetComponent<Image>()!, "Left Today", "",
+            new Vector2(0f, 104f), new Vector2(400f, 26f), new Vector2(0.5f, 0f), 18f);
+        left.Color = UiTheme.Accent;
+        button.Clicked += () =>
+        {
+            int remaining = Math.Max(0, Rewarded.DailyLimit - Services.Prefs.GetInt(PrefKeys.RewardeAdEnd));
+            left.Text = Services.Prefs.GetInt(PrefKeys.Language) == 0
+                ? $"Bugün kalan: {remaining} / {Rewarded.DailyLimit}"
+                : $"Left today: {remaining} of {Rewarded.DailyLimit}";
+        };
         return offer;
     }
 

@@ -119,10 +119,12 @@ public sealed class GarageOfferTests : GameFixture
         Engine.Ads.Network = new HouseAdNetwork(AdSettings.Default);
         Sideways.Game.Content.GameContent.Register();
         Services.Prefs.SetInt("Cashing", 40);
+        Services.Prefs.SetInt("Language", 1);
         Assert.True(SceneManager.LoadNow("Garage"));
         Frames(45); // start-up and the network's half-second answer
         SceneObject.Find("Free Money")!.GetComponent<Button>()!.Click();
         Assert.NotNull(SceneObject.Find("Offer"));
+        Assert.Equal("Left today: 5 of 5", SceneObject.Find("Left Today")!.GetComponent<Label>()!.Text);
         SceneObject.Find("Watch Ad")!.GetComponent<Button>()!.Click();
         Assert.NotNull(SceneObject.Find("Ad Started"));
         Assert.Null(SceneObject.Find("Offer"));

@@ -11,7 +11,7 @@ public static class Sounds
     private static readonly string[] names =
     [
         "engine", "gear", "wind", "tyre-asphalt", "tyre-grass", "impact-0", "impact-1", "impact-2",
-        "indicator", "rain", "snow", "ambience", "music", "siren",
+        "indicator", "rain", "snow", "ambience", "music", "siren", "purchase", "refusal",
     ];
 
     private static readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
@@ -57,6 +57,8 @@ public static class Sounds
         "ambience" => MusicRecipes.Ambience(),
         "music" => MusicRecipes.Music(),
         "siren" => WorldSounds.Siren(),
+        "purchase" => ShopSounds.Purchase(),
+        "refusal" => ShopSounds.Refusal(),
         _ => throw new ArgumentException($"There is no synthesised clip '{name}'. Known: {string.Join(", ", names)}.", nameof(name)),
     };
 }

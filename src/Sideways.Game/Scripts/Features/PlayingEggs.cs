@@ -31,6 +31,8 @@ public sealed class PlayingEggs : Behaviour
         }
         var car = SceneObject.Instantiate(Player[index], Transform.Position, System.Numerics.Quaternion.Identity);
         Spawning = false;
+        // The car wears the paint, parts, ride height and tilt saved for it in the garage.
+        ModificationSelectedSystem.Attach(car);
         foreach (var missing in MissingParts(car))
             Log.Error($"The car '{car.Name}' ({Player[index]}) has no {missing}; it drives without it.");
     }

@@ -53,6 +53,22 @@ public static class PrefKeys
     /// <summary>"LeftRighting n": the chassis tilt key of car n.</summary>
     public static string LeftRighting(int car) => leftRighting[car];
 
+    /// <summary>The seven fitting categories, in shop order: the words of each car's fitting keys ("Coloring 3" is car 3's paint).</summary>
+    public static readonly string[] FittingWords = ["Coloring", "Wheeling", "Spoilering", "Neoning", "Hooding", "Roofing", "Caming"];
+
+    /// <summary>Items in the modification shop of one car: seven categories of five.</summary>
+    public const int ShopItems = 35;
+
+    /// <summary>"Caring n": car n's bought flag.</summary>
+    public static string CarBought(int car) => "Caring " + car.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"&lt;word&gt; n": the fitting key of category 0 (paint) to 6 (glass) of car n.</summary>
+    public static string Fitting(int category, int car) => FittingWords[category] + " " + car.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"Shop n k": the bought flag of shop item k (0 to 34) in car n's modification shop; each car has its own shop.</summary>
+    public static string ShopItem(int car, int item) =>
+        "Shop " + car.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + item.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Writes every first-run value of a preset, putting money, heights and tilts back as well.</summary>
     public static void WriteFirstRun(Prefs prefs, Preset preset)
     {
