@@ -4,13 +4,14 @@ using Sideways.Engine;
 namespace Sideways.Game.Content;
 
 /// <summary>The meshes of a lofted body: painted panels, the glass, and the cabin's inside faces.</summary>
-internal sealed record BodyMeshes(Mesh Paint, Mesh Glass, Mesh Lining);
+internal sealed record BodyMeshes(Mesh Paint, Mesh Glass);
 
 /// <summary>
 /// Builds a car body from a <see cref="CarShape"/>: cross-sections through the profile every few centimetres,
 /// joined side by side into panels. Each section runs from the floor out to the sill, up the side to the
 /// shoulder, up the window to the roof rail and across the roof. Panels come out flat-shaded; the windows and
-/// screens go to the glass mesh, and every upper panel gets an inward-facing twin for the view from inside.
+/// screens go to the glass mesh, and the cabin's panels get inward-facing twins (a dark lining under the paint)
+/// so the doors, pillars and roof are solid seen through a window or from the driver's seat.
 /// </summary>
 internal static class CarBodyKit
 {
@@ -31,7 +32,6 @@ internal static class CarBodyKit
 
         var paint = new Facets();
         var glass = new Facets();
-        var lining = new Facets();
         for (int i = 0; i + 1 < stations.Count; i++)
         {
             float z = (stations[i] + stations[i + 1]) / 2f;
@@ -49,18 +49,20 @@ internal static class CarBodyKit
                     var outward = Outward(centre, mid, k, side);
                     if (kind == PanelKind.Glass) glass.Quad(a, b, c, d, Color.White, outward);
                     else paint.Quad(a, b, c, d, Colour(s, kind, z), outward);
-                    // From inside, the doors, pillars and roof lining (not the windows); the floor needs none.
-                    if (k >= 2 && kind != PanelKind.Glass)
+                    // The cabin seen from inside: doors, pillars and roof (not the windows); the floor needs none.
+                    if (k >= 2 && kind != PanelKind.Glass && z < s.Cowl + 0.05f && z > s.DeckZ - 0.3f)
                     {
                         var inset = -Vector3.Normalize(outward) * 0.012f;
-                        lining.Quad(a + inset, b + inset, c + inset, d + inset, LiningColor, -outward);
+                        paint.Quad(a + inset, b + inset, c + inset, d + inset, LiningColor, -outward);
                     }
                 }
             }
         }
-        Cap(paint, s, rings[0], front: true);
-        Cap(paint, s, rings[^1], front: false);
-        return new BodyMeshes(paint.ToMesh(name + " body"), glass.ToMesh(name + " glass"), lining.ToMesh(name + " lining"));
+        Cap(paint, s, rings[0], front: true, inward: false);
+        Cap(paint, s, rings[^1], front: false, inward: false);
+        // The tail's inside, for cabins that run to the back (hatch, estate, kei car).
+        Cap(paint, s, rings[^1], front: false, inward: true);
+        return new BodyMeshes(paint.ToMesh(name + " body"), glass.ToMesh(name + " glass"));
     }
 
     private static readonly float[] Sides = [1f, -1f];
@@ -173,16 +175,17 @@ internal static class CarBodyKit
     }
 
     /// <summary>The flat face closing the nose or the tail: a fan from the section's middle.</summary>
-    private static void Cap(Facets paint, CarShape s, Vector3[] ring, bool front)
+    private static void Cap(Facets paint, CarShape s, Vector3[] ring, bool front, bool inward)
     {
-        float z = ring[0].Z;
-        var outward = new Vector3(0, 0, front ? 1f : -1f);
+        float z = ring[0].Z + (inward ? (front ? -0.012f : 0.012f) : 0f);
+        var outward = new Vector3(0, 0, (front ? 1f : -1f) * (inward ? -1f : 1f));
         var centre = new Vector3(0f, (ring[0].Y + ring[^1].Y) / 2f, z);
         foreach (float side in Sides)
             for (int k = 0; k + 1 < Points; k++)
             {
-                var col = k < 3 && s.DarkBumpers ? new Color(0.12f, 0.12f, 0.13f) : Color.White;
-                paint.Triangle(centre, Mirror(ring[k], side), Mirror(ring[k + 1], side), col, outward);
+                var col = inward ? LiningColor : k < 3 && s.DarkBumpers ? new Color(0.12f, 0.12f, 0.13f) : Color.White;
+                var shift = new Vector3(0, 0, z - ring[0].Z);
+                paint.Triangle(centre, Mirror(ring[k], side) + shift, Mirror(ring[k + 1], side) + shift, col, outward);
             }
     }
 }

@@ -1,4 +1,5 @@
 using Sideways.Engine;
+using Sideways.Game.Scripts.Features.Database;
 
 namespace Sideways.Game.Content;
 
@@ -28,8 +29,8 @@ public sealed class CarParts : Component
     public float GlassAlpha;
 
     /// <summary>The ride-height and tilt keys of this car.</summary>
-    public string RideHeightKey => "UpDowning " + CarNumber;
-    public string TiltKey => "LeftRighting " + CarNumber;
+    public string RideHeightKey => PrefKeys.UpDowning(CarNumber);
+    public string TiltKey => PrefKeys.LeftRighting(CarNumber);
 
     /// <summary>Shows fitting <paramref name="index"/> of a one-per-index list and hides the rest.</summary>
     public static void Show(SceneObject[] models, int index)

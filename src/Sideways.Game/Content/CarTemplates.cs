@@ -27,7 +27,6 @@ public static class CarTemplates
     // From inside the cabin sits in the body's shade: the same parts, lit a little from within so they read.
     private static readonly Material DetailInsideMaterial = new("car details inside", Color.White) { Specular = 0.2f, Emission = new Color(0.12f, 0.12f, 0.12f) };
     private static readonly Material WheelInsideMaterial = new("steering wheel inside", Color.White) { Specular = 0.3f, Emission = new Color(0.1f, 0.1f, 0.1f) };
-    private static readonly Material LiningMaterial = Lit("cabin lining", Color.White, 0.05f);
     private static readonly Material HeadlightMaterial = Glow("headlight", new Color(1f, 0.96f, 0.85f));
     private static readonly Material BrakeLightMaterial = Glow("brake light", new Color(1f, 0.08f, 0.05f));
     private static readonly Material ReverseLightMaterial = Glow("reverse light", new Color(0.95f, 0.95f, 1f));
@@ -66,11 +65,12 @@ public static class CarTemplates
         var paint = Lit(d.Name + " paint", s.Paint, 0.6f);
         var bodyObject = Draw("Body", meshes.Paint, paint, at);
         var glass = Draw("Glass", meshes.Glass, GlassMaterial, at);
-        var lining = Draw("Cabin Lining", meshes.Lining, LiningMaterial, at);
-        lining.SetActive(false);
         var details = Draw("Details", Details(d).ToMesh(d.Name + " details"), DetailMaterial, at);
 
         var cockpit = Cockpit.Of(d);
+        // Seen only from the driver's seat: the instrument cluster in front of the wheel.
+        var gauges = Draw("Gauges", Gauges(s, cockpit).ToMesh(d.Name + " gauges"), DetailInsideMaterial, at);
+        gauges.SetActive(false);
         var steering = BuildSteeringWheel(at, cockpit);
         var leftGrip = steering.Transform.FindDescendant("Grip L")!;
         var rightGrip = steering.Transform.FindDescendant("Grip R")!;
@@ -106,6 +106,8 @@ public static class CarTemplates
             MeshRenderer.Attach(model, WheelDesigns.Mesh(0), WheelDesigns.Material(0));
             models[i] = model.Transform;
         }
+
+        ContactShadows.Add(root, s.Width, s.Length, ContactShadows.FourWheels(track, s.FrontAxle, s.RearAxle), new Vector2(d.Wheels.Width, s.WheelRadius));
 
         var com = new SceneObject("CenterOfMass", root.Transform) { Tag = Names.CenterofMass };
         com.Transform.LocalPosition = d.CenterOfMass;
@@ -147,7 +149,7 @@ public static class CarTemplates
         var interaction = root.AddComponent<Interaction>();
         var detailRenderer = details.GetComponent<MeshRenderer>()!;
         var wheelRenderer = steering.GetComponentInChildren<MeshRenderer>()!;
-        interaction.Interactions = [drivers[0], drivers[1], glass, lining];
+        interaction.Interactions = [drivers[0], drivers[1], glass, gauges];
         interaction.Materials = [DetailMaterial, wheelRenderer.SharedMaterial, DetailInsideMaterial, WheelInsideMaterial];
         interaction.MeshRendererMaterials = [detailRenderer, wheelRenderer];
         return root;
@@ -303,8 +305,26 @@ public static class CarTemplates
         }
         float dashW = 2f * (s.HalfWidthAt(s.Cowl - 0.3f) - 0.06f);
         f.Box(new Vector3(0, s.Belt - 0.1f, s.Cowl - 0.2f), new Vector3(dashW, 0.2f, 0.36f), new Color(0.12f, 0.12f, 0.13f));
-        f.Box(new Vector3(c.Wheel.X, s.Belt - 0.02f, s.Cowl - 0.38f), new Vector3(0.34f, 0.1f, 0.04f), new Color(0.03f, 0.03f, 0.04f));
         f.Box(new Vector3(0, c.Hip.Y - 0.02f, c.Hip.Z + 0.3f), new Vector3(0.2f, 0.16f, 0.6f), new Color(0.1f, 0.1f, 0.11f));
+        return f;
+    }
+
+    /// <summary>The instrument cluster: a hood over two dials with their needles, just ahead of the wheel.</summary>
+    private static Facets Gauges(CarShape s, Cockpit c)
+    {
+        var f = new Facets();
+        float y = MathF.Max(s.Belt - 0.02f, c.Wheel.Y + 0.06f), z = c.Wheel.Z + 0.2f;
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathX.Deg2Rad);
+        f.Box(new Vector3(c.Wheel.X, y, z), new Vector3(0.36f, 0.12f, 0.06f), new Color(0.03f, 0.03f, 0.04f), tilt);
+        f.Box(new Vector3(c.Wheel.X, y + 0.07f, z + 0.02f), new Vector3(0.38f, 0.02f, 0.12f), new Color(0.05f, 0.05f, 0.06f));
+        foreach (float dx in new[] { -0.085f, 0.085f })
+        {
+            var centre = new Vector3(c.Wheel.X + dx, y, z - 0.035f);
+            var normal = Vector3.Transform(-Vector3.UnitZ, tilt);
+            f.Cylinder(centre, centre + normal * 0.006f, 0.048f, 12, new Color(0.85f, 0.86f, 0.88f));
+            f.Box(centre + normal * 0.008f + new Vector3(-0.012f, 0.012f, 0), new Vector3(0.006f, 0.04f, 0.003f), new Color(0.9f, 0.15f, 0.1f),
+                tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 40f * MathX.Deg2Rad));
+        }
         return f;
     }
 

@@ -44,7 +44,7 @@ public static class PoliceCar
         cabin.Center = new Vector3(0, Clearance + BodyHeight + CabinHeight / 2f, CabinOffset);
 
         var chassis = new SceneObject("Chassis", root.Transform);
-        Draw("Body", BodyMesh(), BodyMaterial, chassis.Transform);
+        Draw("Body", BodyMesh(), BodyMaterial, chassis.Transform, DetailGroup.Traffic);
         var bar = BuildLightBar(chassis.Transform);
 
         var wheels = new PhysicsWheel[4];
@@ -64,11 +64,17 @@ public static class PoliceCar
             w.Spring = new SuspensionSpring(42000f, 5200f, 0.5f);
             w.ForwardFriction = new WheelFrictionCurve(0.2f, 1.1f, 0.8f, 0.8f, 1.3f);
             w.SidewaysFriction = new WheelFrictionCurve(0.2f, 1.1f, 0.5f, 0.85f, 1.25f);
+            // These curves are friction coefficients as they stand, read against the slip angle in radians.
+            w.ReferenceGrip = 1f;
+            w.ReferenceFriction = 1f;
+            w.GripExponent = 1f;
+            w.SideSlipScale = 1f;
             wheels[i] = w;
-            var model = Draw("Police Wheel Model " + i, tyre, WheelMaterial, root.Transform);
+            var model = Draw("Police Wheel Model " + i, tyre, WheelMaterial, root.Transform, DetailGroup.Traffic);
             model.Transform.LocalPosition = new Vector3(x, WheelRadius, z);
             models[i] = model.Transform;
         }
+        ContactShadows.Add(root, Width, Length, ContactShadows.FourWheels(Width * 0.84f, WheelBase / 2f, -WheelBase / 2f), new Vector2(0.24f, WheelRadius));
         var com = new SceneObject("Police Centre", root.Transform);
         com.Transform.LocalPosition = new Vector3(0, 0.38f, 0.05f);
 
@@ -121,11 +127,11 @@ public static class PoliceCar
         barBase.Box(new Vector3(1.2f, 0.1f, 0.3f), Trim, At(0, roof + 0.05f, CabinOffset + 0.1f));
         barBase.Box(new Vector3(0.5f, 0.1f, 0.28f), new Color(0.45f, 0.05f, 0.05f), At(-0.33f, roof + 0.14f, CabinOffset + 0.1f));
         barBase.Box(new Vector3(0.5f, 0.1f, 0.28f), new Color(0.05f, 0.1f, 0.45f), At(0.33f, roof + 0.14f, CabinOffset + 0.1f));
-        Draw("Light Bar", barBase.ToMesh("light bar"), BodyMaterial, chassis);
+        Draw("Light Bar", barBase.ToMesh("light bar"), BodyMaterial, chassis, DetailGroup.Traffic);
         var lamp = MeshBuilder.CreateBox(new Vector3(0.52f, 0.12f, 0.3f));
-        var red = Draw("Red Lamp", lamp, RedMaterial, chassis);
+        var red = Draw("Red Lamp", lamp, RedMaterial, chassis, DetailGroup.Traffic);
         red.Transform.LocalPosition = new Vector3(-0.33f, roof + 0.14f, CabinOffset + 0.1f);
-        var blue = Draw("Blue Lamp", lamp, BlueMaterial, chassis);
+        var blue = Draw("Blue Lamp", lamp, BlueMaterial, chassis, DetailGroup.Traffic);
         blue.Transform.LocalPosition = new Vector3(0.33f, roof + 0.14f, CabinOffset + 0.1f);
         var flares = new SceneObject("Light Bar Glow", chassis);
         var redGlow = new SceneObject("Red Glow", flares.Transform);
@@ -139,8 +145,8 @@ public static class PoliceCar
         blueFlare.Color = new Color(0.2f, 0.4f, 1f);
         blueFlare.Size = 2.4f;
         var bar = chassis.SceneObject.AddComponent<LightBar>();
-        bar.Red = red;
-        bar.Blue = blue;
+        bar.Red = red.GetComponent<MeshRenderer>();
+        bar.Blue = blue.GetComponent<MeshRenderer>();
         bar.RedFlare = redFlare;
         bar.BlueFlare = blueFlare;
         return bar;

@@ -5,7 +5,7 @@ namespace Sideways.Game.Content;
 /// <summary>Surface textures made in code once and shared by every level (white-based, tinted by vertex colour).</summary>
 internal static class Textures
 {
-    private static Texture? asphalt, grass, windows, paving;
+    private static Texture? asphalt, grass, windows, paving, water, ribs, snow;
 
     /// <summary>Fine grain with a few darker patches; repeats every 8 m at a texture scale of 1/8.</summary>
     public static Texture Asphalt => asphalt ??= Texture.Generate(128, 128, static (u, v) =>
@@ -38,6 +38,29 @@ internal static class Textures
         float n = 0.93f + 0.07f * Hash(u * 64, v * 64);
         return joint ? new Color(0.7f, 0.7f, 0.7f) : new Color(n, n, n);
     }, "paving");
+
+    /// <summary>Ripples for water: soft bands broken by noise, tiling in both directions (it is scrolled along u).</summary>
+    public static Texture Water => water ??= Texture.Generate(128, 128, static (u, v) =>
+    {
+        float wave = 0.5f + 0.5f * MathF.Sin((u * 6f + 0.6f * Smooth(u * 4, v * 4)) * MathF.Tau);
+        float glint = MathF.Pow(wave, 6f) * 0.35f;
+        float n = 0.8f + 0.12f * Smooth(u * 8, v * 8) + glint;
+        return new Color(n, n, n);
+    }, "water");
+
+    /// <summary>Ribbed sheet metal for warehouses and containers: a rib every 25 cm at a texture scale of 4.</summary>
+    public static Texture Ribs => ribs ??= Texture.Generate(32, 8, static (u, v) =>
+    {
+        float r = 0.78f + 0.22f * MathF.Abs(MathF.Sin(u * MathF.PI * 2f));
+        return new Color(r, r, r);
+    }, "ribs");
+
+    /// <summary>Packed snow: bright, with faint drifts and sparkle.</summary>
+    public static Texture Snow => snow ??= Texture.Generate(128, 128, static (u, v) =>
+    {
+        float n = 0.9f + 0.06f * Smooth(u * 6, v * 6) + 0.04f * Hash(u * 128, v * 128);
+        return new Color(n, n, MathF.Min(1f, n * 1.02f));
+    }, "snow");
 
     private static float Hash(float x, float y)
     {

@@ -54,17 +54,19 @@ internal static class TrafficCars
         hull.Center = new Vector3(0, Clearance + height / 2f, 0);
 
         var chassis = new SceneObject("Chassis", root.Transform);
-        Draw("Body", BodyMesh(shape, paint), BodyMaterial, chassis.Transform);
+        Draw("Body", BodyMesh(shape, paint), BodyMaterial, chassis.Transform, DetailGroup.Traffic);
         var (axle, brake, night) = Parts(shape);
         var axles = new Transform[2];
         for (int i = 0; i < 2; i++)
         {
-            var so = Draw(i == 0 ? "Front Axle" : "Rear Axle", axle, WheelMaterial, root.Transform);
+            var so = Draw(i == 0 ? "Front Axle" : "Rear Axle", axle, WheelMaterial, root.Transform, DetailGroup.Traffic);
             so.Transform.LocalPosition = new Vector3(0, shape.WheelRadius, i == 0 ? shape.WheelBase / 2f : -shape.WheelBase / 2f);
             axles[i] = so.Transform;
         }
-        var brakes = Draw("BrakeLambs", brake, BrakeMaterial, chassis.Transform);
-        var nights = Draw("NightLambs", night, NightMaterial, chassis.Transform);
+        ContactShadows.Add(root, shape.Width, shape.Length, ContactShadows.FourWheels(shape.Width * 0.82f, shape.WheelBase / 2f, -shape.WheelBase / 2f),
+            new Vector2(0.24f, shape.WheelRadius));
+        var brakes = Draw("BrakeLambs", brake, BrakeMaterial, chassis.Transform, DetailGroup.Traffic);
+        var nights = Draw("NightLambs", night, NightMaterial, chassis.Transform, DetailGroup.Traffic);
         nights.SetActive(false);
         var com = new SceneObject("CenterOfMass", root.Transform);
         com.Transform.LocalPosition = new Vector3(0, 0.5f, 0);

@@ -8,6 +8,28 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class WeatherRig
 {
+    /// <summary>Rain: a low grey sky, thick grey fog and a weak sun.</summary>
+    public static readonly LevelLook RainLook = LevelLook.Day with
+    {
+        FogDensity = 0.0075f,
+        FogColor = new Color(0.42f, 0.45f, 0.49f),
+        SkyColor = new Color(0.4f, 0.43f, 0.48f),
+        Ambient = new Color(0.3f, 0.32f, 0.36f),
+        SunColor = new Color(0.8f, 0.84f, 0.9f),
+        SunIntensity = 0.55f,
+    };
+
+    /// <summary>Snow: a pale overcast sky and white fog.</summary>
+    public static readonly LevelLook SnowLook = LevelLook.Day with
+    {
+        FogDensity = 0.006f,
+        FogColor = new Color(0.78f, 0.81f, 0.86f),
+        SkyColor = new Color(0.72f, 0.76f, 0.82f),
+        Ambient = new Color(0.48f, 0.5f, 0.56f),
+        SunColor = new Color(0.95f, 0.96f, 1f),
+        SunIntensity = 0.7f,
+    };
+
     public static WeatherSystem Add(string weather)
     {
         var root = new SceneObject("Weather");

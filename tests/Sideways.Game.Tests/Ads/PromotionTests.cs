@@ -53,4 +53,40 @@ public sealed class PromotionTests : GameFixture
         Assert.False(Engine.Ads.Network.FullScreenShowing);
         Assert.False(pause.IsPaused); // the key closed the ad and did nothing else
     }
+
+    [Fact]
+    public void Clicking_the_fuel_stop_interstitial_closes_the_stop_and_opens_the_garage()
+    {
+        Assert.True(SceneManager.LoadNow("City"));
+        Frames(5);
+        var showing = SceneObject.Find("Admob")!.GetComponent<Showing>()!;
+        showing.SetFuel(4.5f);
+        Frames(15 * 60);
+        Assert.True(showing.Exit!.ActiveInHierarchy);
+        Assert.True(Engine.Ads.Network.FullScreenShowing);
+        Frames(5 * 60); // the countdown
+        SceneObject.Find("Ad Picture")!.GetComponent<Button>()!.Click();
+        for (int i = 0; i < 600 && SceneManager.ActiveName != "Garage"; i++) Frames(1);
+        Assert.Equal("Garage", SceneManager.ActiveName);
+        Assert.False(showing.Exit.ActiveSelf);
+        Assert.False(showing.Advertisement!.ActiveSelf);
+        Assert.Equal(1f, GameTime.Scale);
+        Assert.False(AudioMaster.Paused);
+    }
+
+    [Fact]
+    public void A_car_promotion_clicked_over_the_garage_turns_the_showroom_to_that_car()
+    {
+        Assert.True(SceneManager.LoadNow("Garage"));
+        Frames(30);
+        var landing = SceneObject.Find("Scripts")!.GetComponent<PromotionLanding>()!;
+        var menu = landing.Menu!;
+        landing.LevelChoice!.SetActive(true);
+        HouseAdLinks.Open(new HouseAd("car test", HouseAdPicture.Car, Color.White, "Car", "Car", HouseAdLinks.CarTarget(2)));
+        Frames(2);
+        Assert.Equal(2, menu.Counting1);
+        Assert.Equal(2, Services.Prefs.GetInt("Playing"));
+        Assert.False(landing.LevelChoice.ActiveSelf); // the level choice made way
+        Assert.Equal("Garage", SceneManager.ActiveName);
+    }
 }

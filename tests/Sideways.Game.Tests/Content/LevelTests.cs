@@ -11,7 +11,7 @@ public sealed class LevelTests : GameFixture
     public void TheRegistryNamesEachLevelOnceAndTheGarageSkipsTheProvingGround()
     {
         Assert.Equal(Levels.All.Count, Levels.All.Select(l => l.Name).Distinct().Count());
-        Assert.Equal(["City", "City Night"], Levels.InGarage.Select(l => l.Name));
+        Assert.Equal(["City", "City Night", "Harbour", "Mountain"], Levels.InGarage.Select(l => l.Name));
         Assert.Same(Levels.CityNight, Levels.Find("City Night"));
         Assert.Null(Levels.Find("Garage"));
         Assert.All(Levels.All, l => Assert.False(string.IsNullOrWhiteSpace(l.TurkishName)));

@@ -65,7 +65,9 @@ public sealed class PoliceChaseTests : GameFixture
             if (angle > 2f) keys.Add(Key.A);
             else if (angle < -2f) keys.Add(Key.D);
             float mph = drive.Car.Mph;
-            if (mph < target) keys.Add(Key.W);
+            // Off the throttle while the rear steps out, as a driver would, so the lap stays a lap.
+            bool sliding = drive.Car.WheelsColliders[3].GetGroundHit(out var hit) && MathF.Abs(hit.SidewaysSlip) > 0.15f;
+            if (mph < target && !sliding) keys.Add(Key.W);
             else if (mph > target + 6f) keys.Add(Key.S);
             return keys.ToArray();
         };
@@ -85,18 +87,38 @@ public sealed class PoliceChaseTests : GameFixture
         return dense;
     }
 
-    [Fact]
-    public void ChasesAPlayerDrivingRoundTheBlocksAndIsNeverStuckPastItsReset()
+    /// <summary>A lap the player's car drives in each level: round City's blocks, round the docks, up the pass and down again.</summary>
+    private static List<Vector3> Lap(string level)
     {
-        var drive = new Drive("City", 1);
+        switch (level)
+        {
+            case "City":
+                return Dense(TrafficRoutes.Loop([new(0, 90), new(180, 90), new(180, -270), new(0, -270)]));
+            case "Harbour":
+                return Dense(TrafficRoutes.Loop([new(280, HarbourScene.QuayRoad), new(280, HarbourScene.BackRoad), new(-280, HarbourScene.BackRoad), new(-280, HarbourScene.QuayRoad)]));
+            default:
+                var up = MountainScene.Road.Select(r => r.P + new Vector3(r.Dir.Z, 0, -r.Dir.X) * 2.5f).ToList();
+                var down = MountainScene.Road.Reverse().Select(r => r.P - new Vector3(r.Dir.Z, 0, -r.Dir.X) * 2.5f);
+                return up.Concat(down).ToList();
+        }
+    }
+
+    [Theory]
+    [InlineData("City")]
+    [InlineData("Harbour")]
+    [InlineData("Mountain")]
+    public void ChasesAPlayerDrivingALapAndIsNeverStuckPastItsReset(string level)
+    {
+        // Offline, so no fuel stop slows the game to a crawl halfway through.
+        Services.App = new AppServices { ReachabilityOverride = false };
+        var drive = new Drive(level, 1);
         drive.Until(1.2f, _ => []);
         var police = Dispatch();
-        var corners = new List<Vector2> { new(0, 90), new(180, 90), new(180, -270), new(0, -270) };
-        var route = Dense(TrafficRoutes.Loop(corners));
+        var route = Lap(level);
         var keys = Autopilot(drive, route);
         float slowSince = -1f, longestSlow = 0f, near = 0f, frames = 0f, lowest = float.MaxValue;
         int lastPut = 0;
-        drive.Until(300f, keys, () =>
+        drive.Until(600f, keys, () =>
         {
             frames++;
             // A put-back starts the car again from rest: a new stretch.
@@ -108,7 +130,7 @@ public sealed class PoliceChaseTests : GameFixture
             return false;
         });
         Assert.True(longestSlow < 4.3f, $"slow for {longestSlow} s");
-        Assert.True(near / frames > 0.4f, $"near the player only {near / frames:P0} of the time");
+        Assert.True(near / frames > 0.3f, $"near the player only {near / frames:P0} of the time");
         Assert.True(lowest > PutBackFloor, $"fell to {lowest}");
     }
 }

@@ -24,6 +24,26 @@ public static class Levels
         Look = LevelLook.NightTime,
     };
 
+    /// <summary>The docks in the rain: the quay and back road straights, the container yard's tight corners.</summary>
+    public static readonly LevelDefinition Harbour = new("Harbour", "Harbour", "Liman", HarbourScene.Build, HarbourScene.StartPoint)
+    {
+        StartYaw = 90f,
+        ViewDistance = 450f,
+        Weather = "Rainny",
+        Look = WeatherRig.RainLook,
+        Fittings = HarbourScene.Fit,
+    };
+
+    /// <summary>A snowy pass road with hairpins up to a viewpoint.</summary>
+    public static readonly LevelDefinition Mountain = new("Mountain", "Mountain", "Dağ", MountainScene.Build, MountainScene.StartPoint)
+    {
+        StartYaw = MountainScene.StartYaw,
+        ViewDistance = 550f,
+        Weather = "Snowy",
+        Look = WeatherRig.SnowLook,
+        Fittings = MountainScene.Fit,
+    };
+
     /// <summary>A proving ground for tests and tuning, kept out of the garage.</summary>
     public static readonly LevelDefinition TestTrack = new("TestTrack", "Test Track", "Test Pisti", TestTrackScene.Build, TestTrackScene.StartPoint)
     {
@@ -33,7 +53,7 @@ public static class Levels
     };
 
     /// <summary>Every driving level, garage order first.</summary>
-    public static IReadOnlyList<LevelDefinition> All { get; } = [City, CityNight, TestTrack];
+    public static IReadOnlyList<LevelDefinition> All { get; } = [City, CityNight, Harbour, Mountain, TestTrack];
 
     /// <summary>The levels the garage's level choice lists, in order.</summary>
     public static IEnumerable<LevelDefinition> InGarage => All.Where(static l => l.InGarage);

@@ -9,7 +9,7 @@ public static class HouseAdLinks
     public const string LevelsTarget = "levels";
     private const string CarPrefix = "car:";
 
-    /// <summary>The car a promotion asked for, or -1; kept for the garage's showroom, which does not pick a car by it yet.</summary>
+    /// <summary>The car a promotion asked for, or -1; <see cref="PromotionLanding"/> turns the showroom to it and clears this.</summary>
     public static int RequestedCar { get; set; } = -1;
 
     /// <summary>A promotion asked for the level choice; <see cref="PromotionLanding"/> opens it and clears this.</summary>
@@ -36,7 +36,8 @@ public static class HouseAdLinks
             Log.Info("The garage is not part of this build, so the promotion stays on screen only.");
             return;
         }
-        // Leaving a fuel stop or slow motion by a click must not carry the slowed clock into the garage.
+        // Leaving a fuel stop by a click closes it as "Drive On" would; slow motion must not reach the garage either.
+        if (SceneObject.Find(Names.Admob)?.GetComponent<Showing>() is { Advertisement: { ActiveSelf: true } } showing) showing.ClosePanelling();
         GameTime.Scale = 1f;
         AudioMaster.Paused = false;
         Loading.GameLoading(Showing.GarageScene);

@@ -67,6 +67,9 @@ public sealed class Showing : Behaviour
         }
         if (FuelingOver) FuelingOver!.Enabled = false;
         Advertisement?.SetActive(false);
+        // A stop left by a level change (a clicked promotion, the pause panel) must not bring its close control
+        // into the next stop before the fuel is taken.
+        Exit?.SetActive(false);
     }
 
     public void IsthereInternet() => Internet = Services.App.IsOnline;
