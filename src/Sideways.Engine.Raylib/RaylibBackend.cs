@@ -118,6 +118,13 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
     public int MeshDrawCalls => scene.MeshDrawCalls;
 
+    /// <summary>Draw calls of the shadow stage in the last frame, and its own CPU time.</summary>
+    public int ShadowDrawCalls => scene.Shadows.CasterDraws;
+    public double ShadowMilliseconds => scene.Shadows.Milliseconds;
+
+    /// <summary>Off skips the shadow stage at every quality level, so a benchmark can price it.</summary>
+    public bool ShadowStageEnabled { get => scene.Shadows.Enabled; set => scene.Shadows.Enabled = value; }
+
     /// <summary>Whether the physics overlay is drawn (F3 toggles it).</summary>
     public bool PhysicsOverlay { get => overlay.Enabled; set => overlay.Enabled = value; }
 
@@ -193,11 +200,14 @@ public sealed class RaylibBackend : IPlatformBackend
         RenderWorld.CamerasInDrawOrder(cameras);
         bool grade = cameras.Count > 0 && cameras[^1].ColorCorrection;
         bool direct = !grade && rw == ww && rh == wh;
+        // The shadow stage binds its own target, so it runs before any picture is begun.
+        var lighting = RenderWorld.Lighting(SceneManager.Active.RenderSettings);
+        scene.RenderShadows(lighting, cameras.Count > 0 ? cameras[^1] : null);
         if (!direct)
         {
             EnsureTarget(ref sceneTarget, ref sceneTargetLoaded, rw, rh, TextureFilter.Bilinear);
             BeginTextureMode(sceneTarget);
-            try { DrawCameras(rw / (float)rh); }
+            try { DrawCameras(rw / (float)rh, lighting); }
             finally { EndTextureMode(); }
         }
         if (!toScreen)
@@ -207,7 +217,7 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         try
         {
-            if (direct) DrawCameras(ww / (float)wh);
+            if (direct) DrawCameras(ww / (float)wh, lighting);
             else Stretch(ww, wh, grade);
             UiSystem.Refresh();
             ui.Draw(ww, wh);
@@ -220,14 +230,13 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     /// <summary>Every live camera, lowest depth first, lit by the frame's one sun.</summary>
-    private void DrawCameras(float aspect)
+    private void DrawCameras(float aspect, in SceneLighting lighting)
     {
         if (cameras.Count == 0)
         {
             ClearBackground(RlColor.Black);
             return;
         }
-        var lighting = RenderWorld.Lighting(SceneManager.Active.RenderSettings);
         scene.BeginFrame(lighting);
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -240,7 +249,7 @@ public sealed class RaylibBackend : IPlatformBackend
             }
             finally { scene.EndCamera(); }
         }
-        SceneRenderer.EndFrame();
+        scene.EndFrame();
     }
 
     private static void EnsureTarget(ref RenderTexture2D target, ref bool loaded, int w, int h, TextureFilter filter)

@@ -10,7 +10,8 @@ namespace Sideways.Engine.Raylib;
 /// Draws meshes with the lit shader (one sun, ambient, fog). Per frame it takes the frame's lighting; per camera it
 /// opens the camera's 3D view, draws the render queue the render world culled for it (opaque, then blended farthest
 /// first) and leaves the view open for the passes that draw into the same view after it (effects, the overlay).
-/// A shadow pass belongs before the cameras, fed the same lighting.
+/// Its first stage, <see cref="ShadowStage"/>, draws the sun's shadow map before any picture is begun; the lit
+/// shaders then read it for every camera of the frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
@@ -19,6 +20,7 @@ internal sealed unsafe class SceneRenderer
     {
         public Shader Shader;
         public readonly int Base, Emission, Surface, Uv, SunDir, SunColor, Ambient, Fog, ViewPos, Reach;
+        public readonly int ShadowMap, LightVP, ShadowParams, ShadowTaps;
         // The last uploaded surface uniforms, so consecutive draws of one look skip the uploads.
         public Vector4 LastBase = new(float.NaN), LastUv = new(float.NaN);
         public Vector3 LastEmission = new(float.NaN);
@@ -43,6 +45,27 @@ internal sealed unsafe class SceneRenderer
             Fog = GetShaderLocation(Shader, "fog");
             ViewPos = GetShaderLocation(Shader, "viewPos");
             Reach = GetShaderLocation(Shader, "reach");
+            ShadowMap = GetShaderLocation(Shader, "shadowMap");
+            LightVP = GetShaderLocation(Shader, "lightVP");
+            ShadowParams = GetShaderLocation(Shader, "shadowParams");
+            ShadowTaps = GetShaderLocation(Shader, "shadowTaps");
+            // The map's sampler keeps its own unit even while shadows are off, so it never shares one with the albedo.
+            SetShaderValue(Shader, ShadowMap, ShadowStage.TextureUnit, ShaderUniformDataType.Int);
+        }
+
+        /// <summary>This frame's shadow map, or none.</summary>
+        public void SetShadows(ShadowStage stage)
+        {
+            if (!stage.Active)
+            {
+                SetShaderValue(Shader, ShadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
+                return;
+            }
+            var v = stage.View;
+            SetShaderValueMatrix(Shader, LightVP, stage.LightViewProjection);
+            // A normal offset of about one and a half texels keeps lit faces free of self-shadowing speckle.
+            SetShaderValue(Shader, ShadowParams, new Vector4(1f, 1f / v.MapSize, Quality.ShadowSoftness, v.TexelSize * 1.5f), ShaderUniformDataType.Vec4);
+            SetShaderValue(Shader, ShadowTaps, Quality.ShadowFilterTaps, ShaderUniformDataType.Int);
         }
 
         public void SetLighting(in SceneLighting lighting)
@@ -79,6 +102,10 @@ internal sealed unsafe class SceneRenderer
     private readonly RenderQueue queue = new();
     private readonly LitProgram lit;
     private readonly LitProgram reaching;
+    private readonly ShadowStage shadows;
+
+    /// <summary>The shadow stage and its figures for the last frame (casters drawn, time).</summary>
+    public ShadowStage Shadows => shadows;
     private RlMaterial rlMaterial;
     private Texture2D whiteTexture;
     private bool glClearMissing;
@@ -91,16 +118,29 @@ internal sealed unsafe class SceneRenderer
         this.gpu = gpu;
         lit = new LitProgram(Shaders.LitFragment);
         reaching = new LitProgram(Shaders.LitFragmentWithReach);
+        shadows = new ShadowStage(gpu);
         rlMaterial = LoadMaterialDefault();
         whiteTexture = rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
-    /// <summary>Sets the frame's light on the shaders: every camera of the frame is lit the same.</summary>
+    /// <summary>
+    /// The shadow stage: the sun's map around what <paramref name="view"/> sees. Run once a frame, before any
+    /// texture mode or camera is begun.
+    /// </summary>
+    public void RenderShadows(in SceneLighting lighting, Camera? view) => shadows.Render(lighting, view);
+
+    /// <summary>Sets the frame's light and shadow map on the shaders: every camera of the frame is lit the same.</summary>
     public void BeginFrame(in SceneLighting lighting)
     {
         MeshDrawCalls = 0;
         lit.SetLighting(lighting);
         reaching.SetLighting(lighting);
+        lit.SetShadows(shadows);
+        reaching.SetShadows(shadows);
+        if (!shadows.Active) return;
+        Rlgl.ActiveTextureSlot(ShadowStage.TextureUnit);
+        Rlgl.EnableTexture(shadows.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>
@@ -142,7 +182,14 @@ internal sealed unsafe class SceneRenderer
     }
 
     /// <summary>After the last camera: raylib's own clip planes again for the 2D passes.</summary>
-    public static void EndFrame() => Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
+    public void EndFrame()
+    {
+        Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
+        if (!shadows.Active) return;
+        Rlgl.ActiveTextureSlot(ShadowStage.TextureUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
 
     private void DrawRenderer(MeshRenderer r)
     {
@@ -154,13 +201,17 @@ internal sealed unsafe class SceneRenderer
         program.SetSurface(mat);
         rlMaterial.Shader = program.Shader;
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? gpu.TextureOf(tex) : whiteTexture;
-        var t = r.Transform;
-        var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-        // raylib reads matrices column by column.
-        var gl = Matrix4x4.Transpose(GlSpace.ToGl(world));
+        var gl = GlWorld(r.Transform);
         var parts = g.Parts;
         for (int i = 0; i < parts.Length; i++) DrawMesh(parts[i], rlMaterial, gl);
         MeshDrawCalls += parts.Length;
+    }
+
+    /// <summary>A transform's world matrix in GL space, in the column order raylib reads.</summary>
+    internal static Matrix4x4 GlWorld(Transform t)
+    {
+        var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        return Matrix4x4.Transpose(GlSpace.ToGl(world));
     }
 
     private void ClearDepth()
@@ -181,6 +232,7 @@ internal sealed unsafe class SceneRenderer
     public void Dispose()
     {
         queue.Clear();
+        shadows.Dispose();
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         rlMaterial.Shader = lit.Shader;
         UnloadMaterial(rlMaterial); // also unloads the lit shader

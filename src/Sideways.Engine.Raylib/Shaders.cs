@@ -13,7 +13,10 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform; // offset in xy, scale in zw
+        uniform mat4 lightVP;
+        uniform vec4 shadowParams; // x: on, y: texel size in map units, z: filter radius in texels, w: normal offset in metres
         out vec3 fragPosition;
+        out vec3 fragShadow;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
@@ -23,6 +26,10 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Where this point falls in the sun's shadow map, nudged off its surface so lit faces keep clear of
+            // their own depth.
+            vec4 ls = lightVP * vec4(fragPosition + fragNormal * shadowParams.w, 1.0);
+            fragShadow = ls.xyz / ls.w * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -34,6 +41,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragShadow;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
@@ -43,7 +51,29 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec4 fog;       // colour, density per metre
         uniform vec3 viewPos;
+        uniform sampler2DShadow shadowMap;
+        uniform vec4 shadowParams;
+        uniform int shadowTaps;
         out vec4 finalColor;
+
+        // How much of the sun reaches this point: 1 in the open, 0 deep in a shadow. A few filtered taps (each a
+        // 2 x 2 blend from the hardware comparison) spread over the filter radius soften the edges; the edge of
+        // the map fades to lit so its border never shows.
+        const vec2 disc[8] = vec2[8](vec2(-0.7, -0.3), vec2(0.3, -0.7), vec2(0.7, 0.3), vec2(-0.3, 0.7),
+                                     vec2(-1.0, 0.6), vec2(0.6, 1.0), vec2(1.0, -0.6), vec2(-0.6, -1.0));
+        float sunlight()
+        {
+            if (shadowParams.x < 0.5) return 1.0;
+            vec3 c = fragShadow;
+            vec2 edge = abs(c.xy * 2.0 - 1.0);
+            float fade = smoothstep(0.85, 1.0, max(edge.x, edge.y));
+            if (fade >= 1.0 || c.z >= 1.0) return 1.0;
+            float r = shadowParams.y * shadowParams.z;
+            float ref = c.z - 0.0015;
+            float s = 0.0;
+            for (int i = 0; i < shadowTaps; i++) s += texture(shadowMap, vec3(c.xy + disc[i] * r, ref));
+            return mix(s / float(shadowTaps), 1.0, fade);
+        }
         #ifdef REACH
         uniform vec2 reach;     // fade start and end, metres from the eye
         const int pattern[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
@@ -74,6 +104,7 @@ internal static class Shaders
                 if (!gl_FrontFacing) n = -n;
                 vec3 l = -sunDir;
                 float diffuse = max(dot(n, l), 0.0);
+                if (diffuse > 0.0) diffuse *= sunlight();
                 vec3 toEye = viewPos - fragPosition;
                 vec3 v = normalize(toEye);
                 float spec = 0.0;
@@ -90,6 +121,19 @@ internal static class Shaders
 
     /// <summary>The lit fragment shader that fades and ends at a draw distance (kept apart: discarding costs every draw).</summary>
     public const string LitFragmentWithReach = "#version 330\n#define REACH\n" + LitFragmentBody;
+
+    // The shadow map's pass: depth only.
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
 
     public const string BlitVertex = """
         #version 330

@@ -30,6 +30,15 @@ public sealed class MeshRenderer : Component, ILiveMember
     /// <summary>Which draw distance applies (see <see cref="DrawReach"/>); roads and buildings are always drawn.</summary>
     public DetailGroup Detail { get; set; } = DetailGroup.Always;
 
+    /// <summary>Drawn into the sun's shadow map (opaque, lit surfaces only).</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// Drawn only into the sun's shadow map, never in a view: a plain stand-in for scenery that is drawn in large
+    /// tiles, cut finer so the map draws just the casters near the player.
+    /// </summary>
+    public bool ShadowsOnly { get; set; }
+
     /// <summary>Hidden renderers keep their state but are not drawn.</summary>
     public bool Visible { get; set; } = true;
 

@@ -16,7 +16,18 @@ public static class Quality
         set => level = Math.Clamp(value, 0, MaxLevel);
     }
 
-    public static bool Shadows => level >= 3;
+    /// <summary>The sun's shadow map: from level 2 (the Medium preset) up.</summary>
+    public static bool Shadows => level >= 2;
+    /// <summary>Side of the square shadow map in texels; 0 without one.</summary>
+    public static int ShadowMapSize => level switch { >= 4 => 2048, >= 2 => 1024, _ => 0 };
+    /// <summary>Half the side of the square of ground the shadow map covers around the view, metres.</summary>
+    public static float ShadowDistance => level >= 4 ? 48f : 32f;
+    /// <summary>Radius of the shadow edge filter in texels: the higher levels blur over a wider patch.</summary>
+    public static float ShadowSoftness => level >= 4 ? 1.6f : 1f;
+    /// <summary>Filtered taps of the shadow map per pixel (1 to 8); each is a 2 x 2 blend already.</summary>
+    public static int ShadowFilterTaps => level >= 4 ? 8 : 4;
+    /// <summary>Soft dark patches under every car and wheel: at every level, so nothing floats even without a map.</summary>
+    public static bool ContactShadows => true;
     public static int AntiAliasing => level switch { >= 5 => 4, >= 4 => 2, _ => 0 };
     /// <summary>Share of particles emitted at this level.</summary>
     public static float ParticleDensity => level switch { 0 => 0.25f, 1 => 0.5f, 2 => 0.75f, _ => 1f };

@@ -23,7 +23,7 @@ public sealed class RenderQueue
         Clear();
         foreach (var r in renderers)
         {
-            if (!r.Visible || r.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
+            if (!r.Visible || r.ShadowsOnly || r.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
             var t = r.Transform;
             var centre = t.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
             var s = t.LossyScale;

@@ -107,6 +107,8 @@ public static class CarTemplates
             models[i] = model.Transform;
         }
 
+        ContactShadows.Add(root, s.Width, s.Length, ContactShadows.FourWheels(track, s.FrontAxle, s.RearAxle), new Vector2(d.Wheels.Width, s.WheelRadius));
+
         var com = new SceneObject("CenterOfMass", root.Transform) { Tag = Names.CenterofMass };
         com.Transform.LocalPosition = d.CenterOfMass;
         // The cockpit camera looks out of the driver's eyes (it sits just inside the head, which it does not see).

@@ -62,17 +62,33 @@ internal sealed class MeshBatch
     /// <summary>
     /// Draws every part with one material under a parent. With a tile size, each part is cut into square
     /// tiles of the ground plan (by triangle centre), so the renderer can skip the tiles out of view.
+    /// Ambient occlusion is baked in first. Flat ground casts no shadow; other large tiles cast through finer
+    /// shadow-only stand-ins of <paramref name="shadowTileSize"/>, so the sun's map draws only what is near the player.
     /// </summary>
-    public void Emit(Transform parent, Material material, DetailGroup detail = DetailGroup.Always, float tileSize = 0f)
+    public void Emit(Transform parent, Material material, DetailGroup detail = DetailGroup.Always, float tileSize = 0f, float shadowTileSize = 0f)
     {
         if (current.VertexCount > 0) done.Add(current.ToMesh(name + " " + done.Count));
         current = new MeshBuilder();
+        bool lit = !material.Transparent && !material.Unlit;
         foreach (var part in done)
         {
-            if (tileSize <= 0f) MeshKit.Draw(part.Name, part, material, parent, detail);
-            else foreach (var tile in SplitByTile(part, tileSize)) MeshKit.Draw(tile.Name, tile, material, parent, detail);
+            if (lit) AmbientOcclusion.Bake(part);
+            bool casts = lit && AmbientOcclusion.Stands(part);
+            bool stand = casts && tileSize > 0f && shadowTileSize > 0f && shadowTileSize < tileSize;
+            if (tileSize <= 0f) Cast(MeshKit.Draw(part.Name, part, material, parent, detail), casts, false);
+            else foreach (var tile in SplitByTile(part, tileSize)) Cast(MeshKit.Draw(tile.Name, tile, material, parent, detail), casts && !stand, false);
+            if (!stand) continue;
+            foreach (var tile in SplitByTile(part, shadowTileSize))
+                if (AmbientOcclusion.Stands(tile)) Cast(MeshKit.Draw(tile.Name + " caster", tile, material, parent, detail), true, true);
         }
         done.Clear();
+    }
+
+    private static void Cast(SceneObject so, bool casts, bool only)
+    {
+        var r = so.GetComponent<MeshRenderer>()!;
+        r.CastShadows = casts;
+        r.ShadowsOnly = only;
     }
 
     private static List<Mesh> SplitByTile(Mesh mesh, float tileSize)
@@ -148,5 +164,51 @@ internal sealed class MeshBatch
         var a = new T[which.Count];
         for (int i = 0; i < a.Length; i++) a[i] = source[which[i]];
         return a;
+    }
+}
+
+/// <summary>
+/// Cheap ambient occlusion baked into the vertex colours of merged scenery: walls darken toward their foot, and
+/// faces turned to the ground (eaves, balconies, the undersides of canopies) sit in shade.
+/// </summary>
+internal static class AmbientOcclusion
+{
+    /// <summary>Brightness at the foot of a wall, and how high above it the darkening has gone.</summary>
+    public const float Foot = 0.72f, FootHeight = 2.5f;
+    /// <summary>Brightness of a face turned to the ground.</summary>
+    public const float Underside = 0.68f;
+
+    public static float At(Vector3 position, Vector3 normal)
+    {
+        if (normal.Y < -0.6f) return Underside;
+        if (MathF.Abs(normal.Y) > 0.6f) return 1f;
+        float u = Math.Clamp(position.Y / FootHeight, 0f, 1f);
+        return Foot + (1f - Foot) * u * u * (3f - 2f * u);
+    }
+
+    public static void Bake(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var colors = mesh.Colors.Length == v.Length ? (Color[])mesh.Colors.Clone() : Enumerable.Repeat(Color.White, v.Length).ToArray();
+        for (int i = 0; i < v.Length; i++)
+        {
+            float f = At(v[i], n[i]);
+            var c = colors[i];
+            colors[i] = new Color(c.R * f, c.G * f, c.B * f, c.A);
+        }
+        mesh.Set(v, n, mesh.UVs, mesh.Indices, colors);
+    }
+
+    /// <summary>
+    /// Whether scenery stands up from the ground and so throws a shadow worth drawing: it has faces that are not
+    /// turned to the sky and rises more than a kerb. Roads, markings and lawns do not.
+    /// </summary>
+    public static bool Stands(Mesh mesh)
+    {
+        if (mesh.BoundsMax.Y - mesh.BoundsMin.Y < 0.3f) return false;
+        foreach (var n in mesh.Normals)
+            if (n.Y < 0.5f) return true;
+        return false;
     }
 }

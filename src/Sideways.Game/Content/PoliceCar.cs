@@ -74,6 +74,7 @@ public static class PoliceCar
             model.Transform.LocalPosition = new Vector3(x, WheelRadius, z);
             models[i] = model.Transform;
         }
+        ContactShadows.Add(root, Width, Length, ContactShadows.FourWheels(Width * 0.84f, WheelBase / 2f, -WheelBase / 2f), new Vector2(0.24f, WheelRadius));
         var com = new SceneObject("Police Centre", root.Transform);
         com.Transform.LocalPosition = new Vector3(0, 0.38f, 0.05f);
 

@@ -64,10 +64,13 @@ internal sealed class StaticWorld
         MeshCollider(new MeshBuilder().Wedge(size, color, m).ToMesh(name), name);
     }
 
-    /// <summary>Turns every surface into its renderers.</summary>
+    /// <summary>Side of the shadow-only stand-ins of a tiled world's casting surfaces, metres.</summary>
+    public const float ShadowTileSize = 40f;
+
+    /// <summary>Turns every surface into its renderers, with ambient occlusion baked in.</summary>
     public void Finish()
     {
-        foreach (var (_, (batch, material, detail)) in surfaces) batch.Emit(root, material, detail, tileSize);
+        foreach (var (_, (batch, material, detail)) in surfaces) batch.Emit(root, material, detail, tileSize, ShadowTileSize);
         surfaces.Clear();
     }
 }

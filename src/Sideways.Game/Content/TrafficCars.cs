@@ -63,6 +63,8 @@ internal static class TrafficCars
             so.Transform.LocalPosition = new Vector3(0, shape.WheelRadius, i == 0 ? shape.WheelBase / 2f : -shape.WheelBase / 2f);
             axles[i] = so.Transform;
         }
+        ContactShadows.Add(root, shape.Width, shape.Length, ContactShadows.FourWheels(shape.Width * 0.82f, shape.WheelBase / 2f, -shape.WheelBase / 2f),
+            new Vector2(0.24f, shape.WheelRadius));
         var brakes = Draw("BrakeLambs", brake, BrakeMaterial, chassis.Transform, DetailGroup.Traffic);
         var nights = Draw("NightLambs", night, NightMaterial, chassis.Transform, DetailGroup.Traffic);
         nights.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sideways.Engine;
 using Sideways.Game.Content;
 
@@ -39,7 +40,7 @@ public sealed class ContentTests : GameFixture
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void EveryCarCarriesItsModificationPartsAndDriversWithinTwelveDraws(int number)
+    public void EveryCarCarriesItsModificationPartsAndDriversWithinThirteenDraws(int number)
     {
         var car = SceneObject.Instantiate(CarCatalogue.TemplateName(number));
         var parts = car.GetComponent<CarParts>()!;
@@ -62,17 +63,35 @@ public sealed class ContentTests : GameFixture
         Assert.All(interaction.MeshRendererMaterials, Assert.NotNull);
         Assert.All(interaction.Materials, Assert.NotNull);
 
-        // Headlights, their pool on the road and the brake lights on: still no more than twelve draws
-        // (the neon of fitting 0 is fully see-through and not drawn).
+        // Headlights, their pool on the road and the brake lights on: still no more than thirteen draws
+        // (the neon of fitting 0 is fully see-through and not drawn; the contact shadow is one quad).
         var c = car.GetComponent<CarPhysics>()!;
         c.Heading!.SetActive(true);
         c.Braking!.SetActive(true);
-        Assert.InRange(Draws(car), 1, 12);
+        Assert.InRange(Draws(car), 1, 13);
     }
 
     private static int Draws(SceneObject car) =>
         car.GetComponentsInChildren<MeshRenderer>().Count(r => r.SceneObject.ActiveInHierarchy && r.Visible && r.Mesh is { TriangleCount: > 0 }
             && !(r.SharedMaterial.Transparent && r.SharedMaterial.Color.A <= 0f));
+
+    [Theory]
+    [InlineData(CarLineupScene.Name, 19)]
+    [InlineData(CarLineupScene.CloseupName, 1)]
+    [InlineData(CarLineupScene.PartsName, 7)]
+    public void TheCarLookingScenesShowTheirCarsStandingStill(string scene, int cars)
+    {
+        Services.Prefs.SetInt("Playing", 42);   // out of range: the single-car scenes show car 0
+        Log.Clear();
+        Assert.True(SceneManager.LoadNow(scene));
+        var shown = new List<CarParts>();
+        SceneManager.FindAll(shown);
+        var start = shown.Select(p => p.Transform.Position).ToList();
+        Frames(60);
+        Assert.Equal(cars, shown.Count);
+        Assert.All(shown.Zip(start), p => Assert.True(Vector3.Distance(p.First.Transform.Position, p.Second) < 1e-3f));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
 
     [Fact]
     public void EachBodyIsDrawnForTheRideHeightTheFirstRunWrites()
@@ -122,9 +141,13 @@ public sealed class ContentTests : GameFixture
         var world = SceneObject.Find("City")!;
         var renderers = new List<MeshRenderer>();
         world.GetComponentsInChildren(renderers);
-        // A handful of surfaces, each cut into at most 4 x 4 tiles of 150 m.
-        Assert.InRange(renderers.Count, 1, 10 * 16);
+        // A handful of surfaces, each cut into at most 4 x 4 tiles of 150 m; the casting ones also cast through
+        // finer shadow-only stand-ins, which no view draws, and cast nothing themselves.
+        var drawn = renderers.Where(r => !r.ShadowsOnly).ToList();
+        Assert.InRange(drawn.Count, 1, 10 * 16);
         Assert.All(renderers, r => Assert.True(r.Mesh!.Vertices.Length <= 65535, r.Mesh.Name));
+        Assert.All(drawn, r => Assert.False(r.CastShadows, r.Mesh!.Name));
+        Assert.Contains(renderers, r => r.ShadowsOnly && r.Mesh!.Name.StartsWith("walls", StringComparison.Ordinal));
     }
 
     [Fact]

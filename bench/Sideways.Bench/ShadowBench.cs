@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+using Sideways.Engine;
+using Sideways.Engine.Raylib;
+using Sideways.Game.Content;
+using static Raylib_cs.Raylib;
+
+namespace Sideways.Bench;
+
+/// <summary>
+/// What the sun's shadow map costs: City driven in a 1024 x 576 window, uncapped at quality 2 and 5 with the map,
+/// the same frames with the shadow stage skipped (in alternating rounds, so the ratio holds while the machine's
+/// speed drifts), and quality 2 with the frame cap of 60. Needs a display (run it under xvfb-run).
+/// </summary>
+internal sealed class ShadowBench : IBench
+{
+    private const int Rounds = 6;
+    private const int FramesPerRound = 150;
+
+    public string Name => "window-shadows";
+
+    public void Run()
+    {
+        GameLoop.ResetAll();
+        var backend = RaylibBackend.TryCreate(out var error);
+        if (backend is null) { Console.WriteLine($"   failed: the window did not open: {error} (run under xvfb-run)"); return; }
+        try
+        {
+            Log.ToConsole = false;
+            GameContent.Register();
+            SetWindowSize(1024, 576);
+            foreach (int level in new[] { 2, 5 }) Uncapped(backend, level);
+            Capped(backend);
+        }
+        finally
+        {
+            Log.ToConsole = true;
+            backend.ShadowStageEnabled = true;
+            SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
+            backend.Dispose();
+            GameLoop.ResetAll();
+        }
+    }
+
+    private static GameLoop Load(RaylibBackend backend, int level, int fps)
+    {
+        GameLoop.ResetAll();
+        Services.Prefs = new Prefs();
+        Services.Prefs.SetInt("Playing", 1);
+        Services.Prefs.SetInt("Graphics", level);
+        SceneManager.LoadNow("City");
+        Quality.Level = level;
+        Quality.VSync = false;
+        Quality.TargetFrameRate = fps;
+        var loop = new GameLoop(backend) { InputHook = () => CarBench.Script(GameTime.Now) };
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 2.5) loop.Frame();
+        return loop;
+    }
+
+    private static void Uncapped(RaylibBackend backend, int level)
+    {
+        var loop = Load(backend, level, 0);
+        var on = new List<double>();
+        var off = new List<double>();
+        var stage = new List<double>();
+        int casters = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            bool first = r % 2 == 0;
+            for (int k = 0; k < 2; k++)
+            {
+                bool shadows = (k == 0) == first;
+                backend.ShadowStageEnabled = shadows;
+                double stageMs = 0;
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < FramesPerRound; i++) { loop.Frame(); stageMs += backend.ShadowMilliseconds; }
+                double ms = sw.Elapsed.TotalMilliseconds / FramesPerRound;
+                if (shadows) { on.Add(ms); stage.Add(stageMs / FramesPerRound); casters = Math.Max(casters, backend.ShadowDrawCalls); }
+                else off.Add(ms);
+            }
+        }
+        backend.ShadowStageEnabled = true;
+        double mOn = Median(on), mOff = Median(off);
+        Print($"   City driven, 1024 x 576, quality {level}, shadow map {Quality.ShadowMapSize}: {mOn:F2} ms/frame ({1000 / mOn:F0} fps uncapped; goal {(level == 2 ? ">= 75" : ">= 45")}), {backend.MeshDrawCalls} mesh draws");
+        Print($"   same frames without the shadow stage: {mOff:F2} ms/frame ({1000 / mOff:F0} fps); the stage costs {mOn - mOff:F2} ms/frame in all, {Median(stage):F2} ms of it on the CPU, {casters} caster draws");
+    }
+
+    private static void Capped(RaylibBackend backend)
+    {
+        var loop = Load(backend, 2, 60);
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        while (sw.Elapsed.TotalSeconds < 4.0) { loop.Frame(); frames++; }
+        Print($"   City driven, 1024 x 576, quality 2, capped at 60: {frames / sw.Elapsed.TotalSeconds:F1} fps (goal >= 60 less rounding)");
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+
+    private static void Print(FormattableString s) => Console.WriteLine(s.ToString(CultureInfo.InvariantCulture));
+}
