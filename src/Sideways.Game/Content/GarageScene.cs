@@ -43,9 +43,11 @@ public static class GarageScene
         var rect = ui.GetComponent<RectTransform>()!;
 
         var levels = LevelChoice(levelChange);
-        scripts.AddComponent<Scripts.Features.Ads.PromotionLanding>().LevelChoice = levels;
+        var landing = scripts.AddComponent<Scripts.Features.Ads.PromotionLanding>();
+        landing.LevelChoice = levels;
         // The showroom: cars, purchases, shops, the interface around them; "Drive" opens the level choice.
         var (showroom, hud) = Showroom.Build(ui, turkish, turntable, camera, () => levels.SetActive(true));
+        landing.Menu = showroom.Menu;
         turkish.Add(UiFactory.Button(hud, "Quit", "Quit", new Vector2(40f, 36f), new Vector2(150f, 56f), new Vector2(0f, 0f),
             onClick: levelChange.ExitInGame, fontSize: UiTheme.SmallFontSize), "Çık");
         var cameras = new List<Camera>();
