@@ -60,7 +60,7 @@ internal sealed class DashboardBench : IBench
 
         Console.WriteLine($"   tick, values held:                 {heldUs:F2} us/frame, {heldBytes:F1} bytes/frame (goal 0)");
         Console.WriteLine($"   tick, every label changing:        {changeUs:F2} us/frame, {changeBytes:F1} bytes/frame (goal 0)");
-        Console.WriteLine($"   tick, a drift's points always new: {driftUs:F2} us/frame, {driftBytes:F1} bytes/frame (one string per new number)");
+        Console.WriteLine($"   tick, a drift's points always new: {driftUs:F2} us/frame, {driftBytes:F1} bytes/frame (goal 0)");
         Console.WriteLine($"   whole headless frame, dashboard:   {frameUs:F2} us/frame, {frameBytes:F1} bytes/frame (goal 0)");
         GameLoop.ResetAll();
     }

@@ -26,6 +26,7 @@ internal sealed class FeelBench : IBench
             // FEEL_TRACE=car,mode,style prints one drift frame by frame instead of the figures.
             if (Environment.GetEnvironmentVariable("FEEL_TRACE") == "accel") { tracing = true; Acceleration(); return; }
             if (Environment.GetEnvironmentVariable("FEEL_TRACE") == "plain") { tracing = true; PlainScript(); return; }
+            if (Environment.GetEnvironmentVariable("FEEL_TRACE") == "hit") { tracing = true; Contacts(); return; }
             if (Environment.GetEnvironmentVariable("FEEL_TRACE") is { } trace)
             {
                 var a = trace.Split(',').Select(int.Parse).ToArray();
@@ -268,6 +269,8 @@ internal sealed class FeelBench : IBench
             var p = lab.Car.Transform.Position;
             if (touched < 0f && lab.Sparks() > sparksBefore) touched = t;
             if (touched < 0f && p.X > 27f) touched = t;
+            if (tracing && touched >= 0f && t - touched < 0.6f)
+                Print($"{t,5:F2} v {v.X,6:F2} {v.Y,6:F2} {v.Z,6:F2} w {lab.Body.AngularVelocity.X,5:F2} {lab.Body.AngularVelocity.Y,5:F2} {lab.Body.AngularVelocity.Z,5:F2} p {p.X:F2} {p.Y:F2} pitch {lab.Car.Transform.EulerAngles.X:F1}");
             if (touched >= 0f)
             {
                 bounce = MathF.Max(bounce, -v.X);

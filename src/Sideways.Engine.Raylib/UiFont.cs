@@ -94,7 +94,7 @@ internal sealed class LabelLayout
         Version = l.Version; FontSize = l.FontSize; Wrap = l.Wrap; WrapWidth = width; Face = face;
         LineCount = 0;
         int bytes = 0;
-        var text = l.Text.AsSpan();
+        var text = l.Chars;
         float size = l.FontSize;
         int p = 0;
         while (p <= text.Length)

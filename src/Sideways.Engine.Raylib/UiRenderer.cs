@@ -203,7 +203,7 @@ internal sealed unsafe class UiRenderer
     private void DrawLabel(Label label, Color tint, float scale, int h)
     {
         var face = (label.Bold ? boldFace : regularFace) ?? regularFace;
-        if (face is null || label.Text.Length == 0 || label.FontSize <= 0f) return;
+        if (face is null || label.Chars.IsEmpty || label.FontSize <= 0f) return;
         var rect = label.Rect;
         var (min, size) = rect.CanvasRect;
         // A scaled label (a pulsing panel) is laid out at its own size and drawn bigger.

@@ -252,17 +252,19 @@ internal sealed class AdOverlay
             so.AddComponent<Button>().Clicked += () => banner?.Click();
             var accent = UiFactory.Image(img, "Accent", UiFactory.Style.Accent, Vector2.Zero, new Vector2(1280f, 3f), new Vector2(0.5f, anchor.Y > 0.5f ? 0f : 1f));
             accent.RaycastTarget = false;
+            // Drawn in an order that changes texture as seldom as possible: plain shapes, the picture, the bold
+            // texts, then the regular one (each change of texture is one more draw call).
+            var tag = UiFactory.Image(img, "Banner Badge", BadgeColour, new Vector2(-24f, 0f), new Vector2(84f, 28f), new Vector2(1f, 0.5f), 7f);
+            tag.RaycastTarget = false;
             picture = UiFactory.Image(img, "Picture", Color.White, new Vector2(24f, 0f), PictureSize, new Vector2(0f, 0.5f));
             picture.RaycastTarget = false;
             line = UiFactory.Label(img, "Banner Line", "", new Vector2(156f, 9f), new Vector2(820f, 32f), new Vector2(0f, 0.5f), 24f, TextAlign.MiddleLeft);
             line.Bold = true;
-            hint = UiFactory.Label(img, "Banner Hint", "", new Vector2(156f, -16f), new Vector2(820f, 22f), new Vector2(0f, 0.5f), 16f, TextAlign.MiddleLeft);
-            hint.Color = UiFactory.Style.TextDim;
-            var tag = UiFactory.Image(img, "Banner Badge", BadgeColour, new Vector2(-24f, 0f), new Vector2(84f, 28f), new Vector2(1f, 0.5f), 7f);
-            tag.RaycastTarget = false;
-            badge = UiFactory.FillLabel(tag, "", 16f);
+            badge = UiFactory.Label(img, "Banner Badge Text", "", new Vector2(-24f, 0f), new Vector2(84f, 28f), new Vector2(1f, 0.5f), 16f);
             badge.Bold = true;
             badge.Color = new Color(0.1f, 0.08f, 0.02f);
+            hint = UiFactory.Label(img, "Banner Hint", "", new Vector2(156f, -16f), new Vector2(820f, 22f), new Vector2(0f, 0.5f), 16f, TextAlign.MiddleLeft);
+            hint.Color = UiFactory.Style.TextDim;
             so.SetActive(false);
         }
 

@@ -11,27 +11,29 @@ namespace Sideways.Engine;
 public sealed class PhysicsWheel : Component, IWheelReport
 {
     /// <summary>
-    /// A curve whose top (its largest value times its stiffness) reaches this grip figure grips like a good
-    /// tyre on dry asphalt, <see cref="ReferenceFriction"/> newtons per newton of load.
+    /// The default grip scale: a curve whose top (its largest value times its stiffness) reaches this figure grips
+    /// like a good tyre on dry asphalt, <see cref="DefaultReferenceFriction"/> newtons per newton of load.
     /// </summary>
-    public const float ReferenceGrip = 12f;
+    public const float DefaultReferenceGrip = 12f;
 
-    /// <summary>Friction coefficient of a curve whose top is <see cref="ReferenceGrip"/>.</summary>
-    public const float ReferenceFriction = 1.1f;
+    /// <summary>Friction coefficient of a curve whose top is <see cref="DefaultReferenceGrip"/>.</summary>
+    public const float DefaultReferenceFriction = 1.1f;
 
     /// <summary>
-    /// How the curve's top turns into friction: coefficient = reference × (top / reference grip) ^ this.
-    /// Below 1 the scale is compressed, so a curve four times lower grips half as well rather than a quarter:
-    /// low-stiffness curves stay steerable instead of turning to ice, and high ones cannot exceed what rubber holds.
-    /// The curve's shape below its top is kept as it is.
+    /// The default of <see cref="GripExponent"/>: below 1 the scale is compressed, so a curve four times lower
+    /// grips half as well rather than a quarter: low-stiffness curves stay steerable instead of turning to ice,
+    /// and high ones cannot exceed what rubber holds.
     /// </summary>
-    public const float GripExponent = 0.5f;
+    public const float DefaultGripExponent = 0.5f;
 
     /// <summary>The default <see cref="SideSlipScale"/>: a curve whose extremum slip is 1.1 peaks at 9 degrees, as road tyres do.</summary>
     public const float DefaultSideSlipScale = 7f;
 
     /// <summary>Floor of the forward-slip denominator, metres per second: keeps standstill from dividing by zero.</summary>
     public const float MinSlipSpeed = 1f;
+
+    /// <summary>How fast a step in the ground (a kerb's edge) may push the suspension in, metres per second; the tyre takes the rest.</summary>
+    public const float MaxStepSpeed = 1f;
 
     /// <summary>Tyre spin updates per solver substep.</summary>
     public const int TyreSubsteps = 2;
@@ -68,6 +70,21 @@ public sealed class PhysicsWheel : Component, IWheelReport
 
     /// <summary>Where suspension and tyre forces act: this far above the wheel's contact point along its up axis.</summary>
     public float ForceAppPointDistance { get; set; }
+
+    /// <summary>The grip figure (a curve's largest value times its stiffness) that grips at <see cref="ReferenceFriction"/>.</summary>
+    public float ReferenceGrip { get; set; } = DefaultReferenceGrip;
+
+    /// <summary>Newtons per newton of load that a curve whose top is <see cref="ReferenceGrip"/> gives.</summary>
+    public float ReferenceFriction { get; set; } = DefaultReferenceFriction;
+
+    /// <summary>
+    /// How a curve's top turns into friction: coefficient = reference friction × (top / reference grip) ^ this.
+    /// 1 reads curve values as friction coefficients scaled by reference friction / reference grip.
+    /// </summary>
+    public float GripExponent { get; set; } = DefaultGripExponent;
+
+    /// <summary>Friction coefficients per curve value of one of this tyre's curves.</summary>
+    public float FrictionPerValue(in WheelFrictionCurve curve) => curve.FrictionPerValue(ReferenceGrip, ReferenceFriction, GripExponent);
 
     private float sideSlipScale = DefaultSideSlipScale;
 
@@ -106,10 +123,10 @@ public sealed class PhysicsWheel : Component, IWheelReport
     public SuspensionSpring Spring { get; set; } = new(35000f, 4500f, 0.5f);
 
     /// <summary>Drive and brake grip against the slip ratio; the default grips like a road tyre on dry asphalt.</summary>
-    public WheelFrictionCurve ForwardFriction { get; set; } = new(0.15f, 1f, 0.6f, 0.8f, ReferenceGrip);
+    public WheelFrictionCurve ForwardFriction { get; set; } = new(0.15f, 1f, 0.6f, 0.8f, DefaultReferenceGrip);
 
     /// <summary>Cornering grip against the slip angle times <see cref="SideSlipScale"/>; the default is a dry road tyre.</summary>
-    public WheelFrictionCurve SidewaysFriction { get; set; } = new(1.1f, 1f, 2f, 0.75f, ReferenceGrip);
+    public WheelFrictionCurve SidewaysFriction { get; set; } = new(1.1f, 1f, 2f, 0.75f, DefaultReferenceGrip);
 
     /// <summary>Drive torque, newton metres; positive drives forward.</summary>
     public float MotorTorque { get; set; }
@@ -170,6 +187,7 @@ public sealed class PhysicsWheel : Component, IWheelReport
     internal int id;
     internal RigidBody? boundBody;
     internal float omega;
+    internal float lastCompression;
     internal float sprungMass;
     internal bool grounded;
     internal WheelHit lastHit;

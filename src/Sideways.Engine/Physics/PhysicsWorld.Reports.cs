@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
     private void SubscribeContacts(JBody jb)
     {
         // Both bodies of a pair raise the event; handle it once, from the first body.
-        jb.BeginCollide += arb => { if (ReferenceEquals(arb.Body1, jb)) OnBeginContact(arb); };
+        jb.BeginCollide += arb => { if (ReferenceEquals(arb.Body1, jb)) { TrackStaticContact(arb); OnBeginContact(arb); } };
         jb.EndCollide += arb => { if (ReferenceEquals(arb.Body1, jb)) OnEndContact(arb); };
     }
 
@@ -285,5 +285,6 @@ public sealed partial class PhysicsWorld
         overlapsNow.Clear(); overlapsBefore.Clear();
         overlapSetNow.Clear(); overlapSetBefore.Clear();
         touching.Clear();
+        staticTouches.Clear();
     }
 }

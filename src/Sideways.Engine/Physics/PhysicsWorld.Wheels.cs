@@ -125,6 +125,16 @@ public sealed partial class PhysicsWorld
         var vOrigin = v + Vector3.Cross(av, origin - com) - groundVel;
         float compressionSpeed = Vector3.Dot(vOrigin, normal) / denom;
         var spring = w.Spring;
+        // A step in the ground (a kerb's edge) would compress the spring all at once and fire the car off it.
+        // The tyre's own give takes the edge: what the body's motion does not explain of the change climbs at
+        // a bump's pace over a few substeps.
+        if (w.grounded)
+        {
+            float expected = w.lastCompression + compressionSpeed * h;
+            float limit = expected + PhysicsWheel.MaxStepSpeed * h;
+            if (compression > limit) compression = MathF.Max(limit, 0f);
+        }
+        w.lastCompression = compression;
         float springForce = spring.Spring * compression + spring.Damper * compressionSpeed;
         if (!(springForce > 0f)) springForce = 0f; // a suspension pushes, never pulls (and NaN reads as 0)
         float load = springForce * -denom;
@@ -143,8 +153,8 @@ public sealed partial class PhysicsWorld
 
         var fwdCurve = w.ForwardFriction;
         var sideCurve = w.SidewaysFriction;
-        float kx = fwdCurve.FrictionPerValue * load;
-        float ky = sideCurve.FrictionPerValue * load;
+        float kx = w.FrictionPerValue(fwdCurve) * load;
+        float ky = w.FrictionPerValue(sideCurve) * load;
         float sideUnits = w.SideSlipUnits(sideSlip);
         float den = MathF.Max(MathF.Abs(vLong), PhysicsWheel.MinSlipSpeed);
 

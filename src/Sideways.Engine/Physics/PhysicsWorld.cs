@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         jb.Orientation = J(t.Rotation);
         jb.Position = J(t.Position + Vector3.Transform(b.com, t.Rotation));
         jb.AffectedByGravity = b.UseGravity;
-        jb.Friction = 0.4f;
+        jb.Friction = 0.25f;
         SubscribeContacts(jb);
         ApplyMotionType(b);
         if (!b.IsKinematic)
@@ -103,6 +103,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (int i = 0; i < b.wheels.Count; i++) b.wheels[i].boundBody = null;
         b.wheels.Clear();
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        ForgetStaticContacts(jb);
         jw.Remove(jb);
         b.body = null;
         b.world = null;
@@ -232,6 +233,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             ForgetShapes(c);
             sb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            ForgetStaticContacts(sb);
             jw.Remove(sb);
             c.staticBody = null;
         }
@@ -285,7 +287,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         c.staticRotation = t.Rotation;
         sb.Position = J(c.staticPosition);
         sb.Orientation = J(c.staticRotation);
-        sb.Friction = 0.6f;
+        sb.Friction = 0.25f;
         SubscribeContacts(sb);
         c.staticBody = sb;
     }
@@ -373,6 +375,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         overlapsNow.Clear();
         overlapSetNow.Clear();
         jw.Step(dt, false);
+        LimitSeparation();
         SyncOut();
         UpdateOverlaps();
         StepCount++;

@@ -53,22 +53,17 @@ public struct WheelFrictionCurve
     internal readonly float Peak => Finite(MathF.Max(MathF.Abs(ExtremumValue), MathF.Abs(AsymptoteValue)) * MathF.Abs(Stiffness));
 
     /// <summary>
-    /// Friction coefficients per curve value: the curve's top maps to a coefficient through
-    /// <see cref="PhysicsWheel.GripExponent"/>, and the rest of the curve scales with it.
+    /// Friction coefficients per curve value for a tyre whose top of <paramref name="referenceGrip"/> grips at
+    /// <paramref name="referenceFriction"/>: the curve's top maps to a coefficient through the exponent, and the
+    /// rest of the curve scales with it.
     /// </summary>
-    public readonly float FrictionPerValue
+    public readonly float FrictionPerValue(float referenceGrip, float referenceFriction, float exponent)
     {
-        get
-        {
-            float top = Peak;
-            if (!(top > 1e-6f)) return 0f;
-            float mu = PhysicsWheel.ReferenceFriction * MathF.Pow(top / PhysicsWheel.ReferenceGrip, PhysicsWheel.GripExponent);
-            return Finite(mu / top);
-        }
+        float top = Peak;
+        if (!(top > 1e-6f) || !(referenceGrip > 0f)) return 0f;
+        float mu = referenceFriction * MathF.Pow(top / referenceGrip, exponent);
+        return Finite(mu / top);
     }
-
-    /// <summary>The friction coefficient (newtons per newton of load) the curve gives at this slip, in curve units.</summary>
-    public readonly float FrictionAt(float slip) => Finite(Evaluate(slip) * FrictionPerValue);
 
     /// <summary>Force per slip through the origin at this slip: bounded, never negative, for the implicit spin update.</summary>
     internal readonly float Secant(float slip)

@@ -2,23 +2,52 @@ namespace Sideways.Engine;
 
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-/// <summary>A text label. Setting the same text again costs nothing.</summary>
+/// <summary>
+/// A text label. Setting the same text again costs nothing, and a text that changes every frame (a counter, a
+/// gauge's figure) can be written into the label's own characters with <see cref="SetText(ReadOnlySpan{char})"/>,
+/// which makes no string unless someone reads <see cref="Text"/>.
+/// </summary>
 public sealed class Label : Graphic
 {
     private string text = "";
+    private char[] chars = [];
+    private int charCount = -1; // -1: the text is the string; otherwise the first charCount of chars
 
     public Label() { RaycastTarget = false; }
 
     public string Text
     {
-        get => text;
+        get
+        {
+            if (charCount >= 0)
+            {
+                text = new string(chars, 0, charCount);
+                charCount = -1;
+            }
+            return text;
+        }
         set
         {
             value ??= "";
-            if (ReferenceEquals(text, value) || text == value) return;
+            if (charCount < 0 && (ReferenceEquals(text, value) || text == value)) return;
+            if (charCount >= 0 && value.AsSpan().SequenceEqual(chars.AsSpan(0, charCount))) { text = value; charCount = -1; return; }
             text = value;
+            charCount = -1;
             Version++;
         }
+    }
+
+    /// <summary>The text as characters, without making a string (what drawing reads).</summary>
+    public ReadOnlySpan<char> Chars => charCount >= 0 ? chars.AsSpan(0, charCount) : text.AsSpan();
+
+    /// <summary>Writes the text into the label's own characters: no string is made, and an equal text costs nothing.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(16, Math.Max(value.Length, chars.Length * 2))];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        Version++;
     }
 
     /// <summary>Font size in reference pixels.</summary>

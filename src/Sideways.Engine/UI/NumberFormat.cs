@@ -113,8 +113,6 @@ public static class LabelNumbers
         int len = prefix.Length + n;
         suffix.AsSpan().CopyTo(buffer[len..]);
         len += suffix.Length;
-        var text = buffer[..len];
-        if (text.SequenceEqual(label.Text)) return;
-        label.Text = new string(text);
+        label.SetText(buffer[..len]);
     }
 }

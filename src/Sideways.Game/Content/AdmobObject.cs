@@ -27,6 +27,7 @@ public static class AdmobObject
     public static void Register()
     {
         Templates.Register(Template, Build);
+        AdTexts.Source = ("A Sideways promotion", "Sideways tanıtımı");
         RegisterPromotions();
         HouseAdCatalogue.Open = HouseAdLinks.Open;
     }
@@ -141,9 +142,12 @@ public static class AdmobObject
             HouseAdCatalogue.Add(new HouseAd("car " + d.Name, HouseAdPicture.Car, d.Body.Paint,
                 $"New in the garage: {d.Name}", $"Garajda yeni: {d.Name}", HouseAdLinks.CarTarget(i)));
         }
-        HouseAdCatalogue.Add(new HouseAd("level City", HouseAdPicture.Level, new Color(0.98f, 0.52f, 0.22f),
-            "Drift the streets of City", "City sokaklarında drift at", HouseAdLinks.LevelsTarget));
-        HouseAdCatalogue.Add(new HouseAd("level City Night", HouseAdPicture.Level, new Color(0.3f, 0.36f, 0.9f),
-            "City after dark: lamps lit, roads empty", "Gece City: lambalar yanık, yollar boş", HouseAdLinks.LevelsTarget));
+        foreach (var level in Levels.InGarage)
+        {
+            // Night levels get a deep blue dusk, day levels a warm one.
+            var colour = level.Look.Night ? new Color(0.3f, 0.36f, 0.9f) : new Color(0.98f, 0.52f, 0.22f);
+            HouseAdCatalogue.Add(new HouseAd("level " + level.Name, HouseAdPicture.Level, colour,
+                $"Drift a new level: {level.DisplayName}", $"Drift için yeni bölüm: {level.TurkishName}", HouseAdLinks.LevelsTarget));
+        }
     }
 }

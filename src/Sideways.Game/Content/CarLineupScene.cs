@@ -12,7 +12,7 @@ public static class CarLineupScene
 {
     public const string Name = "Car Lineup";
     private const int PerRow = 5;
-    private const float Spacing = 3.4f, RowGap = 6.8f;
+    private const float Spacing = 3.6f, RowGap = 6.2f;
 
     public static void Register()
     {
@@ -45,10 +45,11 @@ public static class CarLineupScene
         }
 
         var eye = new SceneObject("Lineup Camera");
-        eye.Transform.Position = new Vector3(0f, 8.2f, 9.8f);
-        eye.Transform.LookAt(new Vector3(0f, 0f, -8.2f));
+        eye.Transform.Position = new Vector3(0f, 15f, 19f);
+        eye.Transform.LookAt(new Vector3(0f, 0f, -9.5f));
         var cam = eye.AddComponent<Engine.Camera>();
-        cam.FieldOfView = 56f;
+        // From far off and narrow, so the back row is not much smaller than the front.
+        cam.FieldOfView = 36f;
         cam.FarClip = 200f;
     }
 

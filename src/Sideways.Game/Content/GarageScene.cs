@@ -43,9 +43,11 @@ public static class GarageScene
         var rect = ui.GetComponent<RectTransform>()!;
 
         var levels = LevelChoice(levelChange);
-        scripts.AddComponent<Scripts.Features.Ads.PromotionLanding>().LevelChoice = levels;
+        var landing = scripts.AddComponent<Scripts.Features.Ads.PromotionLanding>();
+        landing.LevelChoice = levels;
         // The showroom: cars, purchases, shops, the interface around them; "Drive" opens the level choice.
         var (showroom, hud) = Showroom.Build(ui, turkish, turntable, camera, () => levels.SetActive(true));
+        landing.Menu = showroom.Menu;
         turkish.Add(UiFactory.Button(hud, "Quit", "Quit", new Vector2(40f, 36f), new Vector2(150f, 56f), new Vector2(0f, 0f),
             onClick: levelChange.ExitInGame, fontSize: UiTheme.SmallFontSize), "Çık");
         var cameras = new List<Camera>();
@@ -134,7 +136,7 @@ public static class GarageScene
     private static void DriverToggle(RectTransform rect, SceneObject scripts)
     {
         var choice = scripts.AddComponent<DriverChoice>();
-        var button = UiFactory.Button(rect, "Driver", "Driver 1", new Vector2(-200f, 134f), new Vector2(150f, 48f), new Vector2(1f, 0f), onClick: choice.NextDriver,
+        var button = UiFactory.Button(rect, "Driver", "Driver 1", new Vector2(-40f, -536f), new Vector2(190f, 40f), new Vector2(1f, 1f), onClick: choice.NextDriver,
             fontSize: UiTheme.SmallFontSize);
         choice.Caption = button.GetComponentInChildren<Label>(includeInactive: true);
     }

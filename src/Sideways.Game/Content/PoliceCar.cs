@@ -64,6 +64,11 @@ public static class PoliceCar
             w.Spring = new SuspensionSpring(42000f, 5200f, 0.5f);
             w.ForwardFriction = new WheelFrictionCurve(0.2f, 1.1f, 0.8f, 0.8f, 1.3f);
             w.SidewaysFriction = new WheelFrictionCurve(0.2f, 1.1f, 0.5f, 0.85f, 1.25f);
+            // These curves are friction coefficients as they stand, read against the slip angle in radians.
+            w.ReferenceGrip = 1f;
+            w.ReferenceFriction = 1f;
+            w.GripExponent = 1f;
+            w.SideSlipScale = 1f;
             wheels[i] = w;
             var model = Draw("Police Wheel Model " + i, tyre, WheelMaterial, root.Transform, DetailGroup.Traffic);
             model.Transform.LocalPosition = new Vector3(x, WheelRadius, z);

@@ -21,7 +21,7 @@ internal sealed class TestCar
 
     public static readonly WheelFrictionCurve Sideways = new(1.1f, 3f, 1f, 2f, 4f);
     // Its top is the reference grip, so the locked-wheel value is LockedMu as a friction coefficient.
-    public static readonly WheelFrictionCurve Forward = new(0.2f, 1f, 0.8f, LockedMu / PhysicsWheel.ReferenceFriction, PhysicsWheel.ReferenceGrip);
+    public static readonly WheelFrictionCurve Forward = new(0.2f, 1f, 0.8f, LockedMu / PhysicsWheel.DefaultReferenceFriction, PhysicsWheel.DefaultReferenceGrip);
 
     public TestCar(Floor floor, Vector3 position, float halfTrack = 0.8f)
     {

@@ -61,4 +61,27 @@ public sealed class NumberFormatTests : UiFixture
         label.SetNumber(12345, "0", suffix: "$");
         Assert.Equal("12345$", label.Text);
     }
+
+    [Fact]
+    public void A_number_changing_every_frame_is_written_into_the_label_without_making_strings()
+    {
+        var label = UiFactory.Label(Canvas, "Points", "", default, new(100, 40));
+        for (int i = 0; i < 100; i++) label.SetNumber(i, "0,000"); // warm up and grow the label's characters
+        int version = label.Version;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1000; i < 2000; i++) label.SetNumber(i, "0,000");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(version + 1000, label.Version); // every change still reaches the drawing
+        Assert.Equal("1,999", label.Chars.ToString());
+        Assert.Equal("1,999", label.Text);
+
+        // A string set afterwards wins, and the same text again changes nothing.
+        label.Text = "done";
+        label.SetText("done");
+        Assert.Equal(version + 1001, label.Version);
+        Assert.Equal("done", label.Text);
+        label.SetText("1,999");
+        label.Text = "1,999";
+        Assert.Equal(version + 1002, label.Version);
+    }
 }

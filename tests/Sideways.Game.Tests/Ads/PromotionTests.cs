@@ -73,4 +73,20 @@ public sealed class PromotionTests : GameFixture
         Assert.Equal(1f, GameTime.Scale);
         Assert.False(AudioMaster.Paused);
     }
+
+    [Fact]
+    public void A_car_promotion_clicked_over_the_garage_turns_the_showroom_to_that_car()
+    {
+        Assert.True(SceneManager.LoadNow("Garage"));
+        Frames(30);
+        var landing = SceneObject.Find("Scripts")!.GetComponent<PromotionLanding>()!;
+        var menu = landing.Menu!;
+        landing.LevelChoice!.SetActive(true);
+        HouseAdLinks.Open(new HouseAd("car test", HouseAdPicture.Car, Color.White, "Car", "Car", HouseAdLinks.CarTarget(2)));
+        Frames(2);
+        Assert.Equal(2, menu.Counting1);
+        Assert.Equal(2, Services.Prefs.GetInt("Playing"));
+        Assert.False(landing.LevelChoice.ActiveSelf); // the level choice made way
+        Assert.Equal("Garage", SceneManager.ActiveName);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sideways.Engine;
 using Sideways.Game.Content;
 
@@ -73,6 +74,24 @@ public sealed class ContentTests : GameFixture
     private static int Draws(SceneObject car) =>
         car.GetComponentsInChildren<MeshRenderer>().Count(r => r.SceneObject.ActiveInHierarchy && r.Visible && r.Mesh is { TriangleCount: > 0 }
             && !(r.SharedMaterial.Transparent && r.SharedMaterial.Color.A <= 0f));
+
+    [Theory]
+    [InlineData(CarLineupScene.Name, 19)]
+    [InlineData(CarLineupScene.CloseupName, 1)]
+    [InlineData(CarLineupScene.PartsName, 7)]
+    public void TheCarLookingScenesShowTheirCarsStandingStill(string scene, int cars)
+    {
+        Services.Prefs.SetInt("Playing", 42);   // out of range: the single-car scenes show car 0
+        Log.Clear();
+        Assert.True(SceneManager.LoadNow(scene));
+        var shown = new List<CarParts>();
+        SceneManager.FindAll(shown);
+        var start = shown.Select(p => p.Transform.Position).ToList();
+        Frames(60);
+        Assert.Equal(cars, shown.Count);
+        Assert.All(shown.Zip(start), p => Assert.True(Vector3.Distance(p.First.Transform.Position, p.Second) < 1e-3f));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
 
     [Fact]
     public void EachBodyIsDrawnForTheRideHeightTheFirstRunWrites()

@@ -65,7 +65,9 @@ public sealed class PoliceChaseTests : GameFixture
             if (angle > 2f) keys.Add(Key.A);
             else if (angle < -2f) keys.Add(Key.D);
             float mph = drive.Car.Mph;
-            if (mph < target) keys.Add(Key.W);
+            // Off the throttle while the rear steps out, as a driver would, so the lap stays a lap.
+            bool sliding = drive.Car.WheelsColliders[3].GetGroundHit(out var hit) && MathF.Abs(hit.SidewaysSlip) > 0.15f;
+            if (mph < target && !sliding) keys.Add(Key.W);
             else if (mph > target + 6f) keys.Add(Key.S);
             return keys.ToArray();
         };

@@ -9,7 +9,7 @@ public static class HouseAdLinks
     public const string LevelsTarget = "levels";
     private const string CarPrefix = "car:";
 
-    /// <summary>The car a promotion asked for, or -1; kept for the garage's showroom, which does not pick a car by it yet.</summary>
+    /// <summary>The car a promotion asked for, or -1; <see cref="PromotionLanding"/> turns the showroom to it and clears this.</summary>
     public static int RequestedCar { get; set; } = -1;
 
     /// <summary>A promotion asked for the level choice; <see cref="PromotionLanding"/> opens it and clears this.</summary>

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using static Sideways.Engine.JitterMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sideways.Engine;
+
+// Contact response against static geometry: a moving body that hits a wall, a kerb or a post keeps no more
+// than a small speed away from it. The solver's position correction otherwise pushes a hard hit back out as
+// a bounce, and a body pressed into an edge is thrown off it. A contact that ended within the last few steps
+// still counts, since a hard hit separates within the very step it lands.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Fastest a body may leave static geometry after a contact, metres per second.</summary>
+    public const float MaxSeparationSpeed = 0.5f;
+
+    /// <summary>Steps a contact keeps limiting after the solver lets it go.</summary>
+    private const int ContactLinger = 3;
+
+    private struct StaticTouch
+    {
+        public ulong Key1, Key2;
+        public JBody Body;
+        public bool BodyIsFirst;
+        public Vector3 Away, Point;
+        public int LastStep;
+    }
+
+    private readonly List<StaticTouch> staticTouches = new(32);
+
+    private void TrackStaticContact(Arbiter arb)
+    {
+        bool s1 = arb.Body1.MotionType == MotionType.Static, s2 = arb.Body2.MotionType == MotionType.Static;
+        if (s1 == s2) return;
+        ref var cd = ref arb.Handle.Data;
+        for (int i = 0; i < staticTouches.Count; i++)
+            if (staticTouches[i].Key1 == cd.Key.Key1 && staticTouches[i].Key2 == cd.Key.Key2) return;
+        staticTouches.Add(new StaticTouch
+        {
+            Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, Body = s2 ? arb.Body1 : arb.Body2, BodyIsFirst = s2, LastStep = StepCount,
+        });
+    }
+
+    /// <summary>Forgets the contacts of a solver body that leaves the world (the solver raises no end for it).</summary>
+    private void ForgetStaticContacts(JBody jb)
+    {
+        for (int i = staticTouches.Count - 1; i >= 0; i--)
+        {
+            var t = staticTouches[i];
+            if (ReferenceEquals(t.Body, jb) || (jw.GetArbiter(t.Key1, t.Key2, out var arb) && (ReferenceEquals(arb.Body1, jb) || ReferenceEquals(arb.Body2, jb))))
+                staticTouches.RemoveAt(i);
+        }
+    }
+
+    /// <summary>After each step: takes away what a contact adds to a body's speed off static geometry beyond the limit.</summary>
+    private void LimitSeparation()
+    {
+        for (int i = staticTouches.Count - 1; i >= 0; i--)
+        {
+            var t = staticTouches[i];
+            var jb = t.Body;
+            if (jb.MotionType != MotionType.Dynamic || !jb.IsActive) { if (StepCount - t.LastStep > ContactLinger) staticTouches.RemoveAt(i); continue; }
+            if (jw.GetArbiter(t.Key1, t.Key2, out var arb) && ReferenceEquals(t.BodyIsFirst ? arb.Body1 : arb.Body2, jb))
+            {
+                ref var cd = ref arb.Handle.Data;
+                var away = Vector3.Zero;
+                var point = Vector3.Zero;
+                int used = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((cd.UsageMask & (1u << k)) == 0) continue;
+                    ref var c = ref Contact(ref cd, k);
+                    // A positive normal impulse pushes the second body along the normal and the first against it.
+                    var n = t.BodyIsFirst ? -V(c.Normal) : V(c.Normal);
+                    var r = t.BodyIsFirst ? V(c.RelativePosition1) : V(c.RelativePosition2);
+                    LimitAway(jb, n, r);
+                    away += n;
+                    point += V(jb.Position) + r;
+                    used++;
+                }
+                if (used > 0)
+                {
+                    t.Away = away / used;
+                    t.Point = point / used;
+                    t.LastStep = StepCount;
+                    staticTouches[i] = t;
+                }
+            }
+            else if (StepCount - t.LastStep <= ContactLinger && t.Away != Vector3.Zero)
+            {
+                LimitAway(jb, t.Away, t.Point - V(jb.Position));
+            }
+            else staticTouches.RemoveAt(i);
+        }
+    }
+
+    private static void LimitAway(JBody jb, Vector3 away, Vector3 r)
+    {
+        float len = away.Length();
+        if (!(len > 1e-6f) || !IsFinite(r)) return;
+        away /= len;
+        var v = V(jb.Velocity) + Vector3.Cross(V(jb.AngularVelocity), r);
+        float leaving = Vector3.Dot(v, away);
+        if (!(leaving > MaxSeparationSpeed)) return;
+        float mass = (float)jb.Mass;
+        if (!(mass > 0f)) return;
+        // Effective mass of the body at the contact along the normal.
+        ref var data = ref jb.Data;
+        var rn = Vector3.Cross(r, away);
+        float inv = 1f / mass + Vector3.Dot(rn, Mul(data.InverseInertiaWorld, rn));
+        if (!(inv > 1e-9f)) return;
+        float impulse = (leaving - MaxSeparationSpeed) / inv;
+        jb.ApplyImpulse(J(-away * impulse), J(V(jb.Position) + r), false);
+    }
+}
