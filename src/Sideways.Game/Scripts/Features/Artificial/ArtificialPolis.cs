@@ -60,16 +60,7 @@ public sealed class ArtificialPolis : Behaviour
     {
         _SteerAngel = SteerAngel;
         body = GetComponent<RigidBody>();
-        if (body is not null)
-        {
-            body.MaxAngularVelocity = 5f;
-            if (CenterOfMass is not null)
-            {
-                var p = CenterOfMass.LocalPosition;
-                var s = Transform.LocalScale;
-                body.CenterOfMass = new Vector3(p.X * s.X, p.Y * s.Y, p.Z * s.Z);
-            }
-        }
+        MassMarker.Apply(body, CenterOfMass, Transform);
         if (Points.Length == 0) Points = new Transform?[1];
         playerMarker = SceneObject.FindWithTag("CenterofMass")?.Transform;
         Points[0] = playerMarker;
