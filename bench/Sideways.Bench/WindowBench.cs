@@ -98,6 +98,13 @@ internal sealed class WindowBench : IBench
             // City at the window's own size and at a quarter of the pixels: the difference is what filling pixels costs.
             Measure(backend, "City", "City 1280 x 720, quality 2", () => Quality.Level = 2);
             Measure(backend, "City", "City 640 x 360, quality 2", () => { Quality.Level = 2; Screen.SetResolution(640, 360, false); });
+            // City at 1024 x 576 with its traffic and the police car sent off at once.
+            Measure(backend, "City", "City 1024 x 576, quality 2, traffic and police", () =>
+            {
+                Quality.Level = 2;
+                Screen.SetResolution(1024, 576, false);
+                if (SceneObject.Find("Police Dispatch")?.GetComponent<PoliceDispatch>() is { } dispatch) dispatch.Delay = 0f;
+            });
             // The gallery at quality 2 drawn at 1024 x 576 and stretched, without and with the colour grade.
             foreach (bool grade in new[] { false, true })
             {
@@ -111,6 +118,7 @@ internal sealed class WindowBench : IBench
                 });
             }
             DrivenCity(backend);
+            WorldInWindow(backend);
         }
         finally
         {
@@ -196,6 +204,23 @@ internal sealed class WindowBench : IBench
             Print($"   City, frozen, without UI / raw:     {Spread(noUi.Ratio, "F3")} (goal <= 1.05)");
         }
         finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }
+    }
+
+    /// <summary>City at 1024 x 576, quality 2: the traffic, lights and police in play against taken out, in alternating rounds.</summary>
+    private static void WorldInWindow(RaylibBackend backend)
+    {
+        var loop = Load(backend, "City", () =>
+        {
+            Quality.Level = 2;
+            Screen.SetResolution(1024, 576, false);
+            if (SceneObject.Find("Police Dispatch")?.GetComponent<PoliceDispatch>() is { } dispatch) dispatch.Delay = 0f;
+        });
+        WarmUp(loop);
+        var world = new[] { SceneObject.Find("Intelligence"), SceneObject.Find("Traffic Lights"), SceneObject.Find("Police") };
+        void Set(bool on) { foreach (var o in world) o?.SetActive(on); }
+        var (withWorld, without, ratio) = Paired(() => { Set(true); Frames(loop); }, () => { Set(false); Frames(loop); });
+        Set(true);
+        Print($"   City 1024 x 576, quality 2, with traffic, lights and police / without: {Spread(withWorld)} against {Spread(without)} ms/frame (ratio {Spread(ratio, "F3")}); {1000.0 / withWorld.OrderBy(x => x).ElementAt(withWorld.Count / 2):F0} fps with them (goal >= 60)");
     }
 
     private static void Frames(GameLoop loop)

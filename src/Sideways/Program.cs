@@ -29,6 +29,7 @@ internal static class Program
         {
             GameContent.Register(touch: options.Touch);
             Report.Probe = new CarProbe();
+            Report.Sections.Add(new WorldReport());
             return Runner.Run(options, GameContent.LaunchScene, options.Headless ? Headless : Window);
         }
         catch (Exception e)

@@ -25,6 +25,7 @@ public static class EngineState
         Log.Clear();
         Log.ToConsole = false;
         Report.Probe = null;
+        Report.Sections.Clear();
         Runner.EscapeQuits = true;
         Runner.BeforeFirstScene = null;
         UiNavigator.Enabled = true;

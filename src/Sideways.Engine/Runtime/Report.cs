@@ -14,6 +14,9 @@ public static class Report
     /// <summary>The game's answer to which object is the player; without one the report's player is null.</summary>
     public static IPlayerProbe? Probe { get; set; }
 
+    /// <summary>What the game adds after the player (the world's police and traffic, for one).</summary>
+    public static List<IReportSection> Sections { get; } = new();
+
     /// <summary>Creates the report file (and its folder) at the start of a run, so a path that cannot be written is found before it.</summary>
     public static FileStream Open(string path)
     {
@@ -58,6 +61,7 @@ public static class Report
         w.WriteNumber("liveObjects", SceneManager.Active.ObjectCount + SceneManager.Persistent.ObjectCount);
         Number(w, "firstFrameSeconds", figures.FirstFrameSeconds);
         WritePlayer(w);
+        foreach (var section in Sections) section.Write(w);
         w.WriteEndObject();
     }
 

@@ -313,6 +313,7 @@ public static class DashboardUi
         cam.FarClip = far;
         cam.NearClip = 0.15f;
         var chase = so.AddComponent<CameraPhysics>();
+        so.AddComponent<OrbitSwipe>();
         chase.Distance = 10f;
         chase.Height = 3.6f;
         chase.Elevation = 17f;

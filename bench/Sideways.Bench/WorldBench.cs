@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Globalization;
+using Sideways.Engine;
+using Sideways.Game;
+using Sideways.Game.Content;
+
+namespace Sideways.Bench;
+
+/// <summary>
+/// The living world headless: City with its eighteen traffic cars, lights and the police car as fast as the machine
+/// allows, what the traffic and lights cost a frame and the police car a physics step (rounds with them on against
+/// off), and ten-minute chases in every level. The window figure is in the window bench.
+/// </summary>
+internal sealed class WorldBench : IBench
+{
+    public string Name => "world";
+
+    private const int Rounds = 8, FramesPerRound = 300;
+
+    public void Run()
+    {
+        Warm();
+        HeadlessCity();
+        TrafficCost();
+        PoliceCost();
+        Chases();
+    }
+
+    private static void Warm()
+    {
+        foreach (var scene in new[] { "City", "Harbour", "Mountain" })
+        {
+            var loop = Start(scene);
+            Dispatch();
+            loop.InputHook = () => CarBench.Script(GameTime.Now);
+            while (GameTime.Now < 20f) loop.Frame();
+        }
+    }
+
+    private static void HeadlessCity()
+    {
+        var loop = Start("City");
+        Dispatch();
+        loop.InputHook = () => CarBench.Script(GameTime.Now);
+        while (GameTime.Now < 5f) loop.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        while (GameTime.Now < 125f) { loop.Frame(); frames++; }
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Print($"   headless City, 120 s with 18 traffic cars, 12 lights and the police: {120.0 / sw.Elapsed.TotalSeconds:F0} game seconds per wall second (goal >= 200), {bytes / (double)frames:F1} bytes/frame");
+    }
+
+    /// <summary>Traffic, its stop boxes and the lights on against off, in alternating rounds of the same City.</summary>
+    private static void TrafficCost()
+    {
+        var loop = Start("City");
+        var traffic = SceneObject.Find("Intelligence")!;
+        var lights = SceneObject.Find("Traffic Lights")!;
+        loop.InputHook = () => CarBench.Script(GameTime.Now);
+        while (GameTime.Now < 5f) loop.Frame();
+        var on = new List<double>();
+        var off = new List<double>();
+        long bytesOn = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            foreach (bool state in r % 2 == 0 ? new[] { true, false } : new[] { false, true })
+            {
+                traffic.SetActive(state);
+                lights.SetActive(state);
+                for (int i = 0; i < 30; i++) loop.Frame();
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < FramesPerRound; i++) loop.Frame();
+                double ms = sw.Elapsed.TotalMilliseconds / FramesPerRound;
+                if (state) { on.Add(ms); bytesOn += GC.GetAllocatedBytesForCurrentThread() - b; } else off.Add(ms);
+            }
+        }
+        double diff = Median(on) - Median(off);
+        Print($"   City frame with traffic and lights / without: {Median(on):F3} / {Median(off):F3} ms; traffic and lights cost {diff * 1000:F0} us a frame (goal < 100); {bytesOn / (double)(Rounds * FramesPerRound):F1} bytes/frame with them");
+    }
+
+    /// <summary>The police car in play against held back, in Harbour (no traffic), per physics step.</summary>
+    private static void PoliceCost()
+    {
+        var loop = Start("Harbour");
+        var police = Dispatch();
+        loop.InputHook = () => CarBench.Script(GameTime.Now);
+        while (GameTime.Now < 5f) loop.Frame();
+        var on = new List<double>();
+        var off = new List<double>();
+        for (int r = 0; r < Rounds; r++)
+        {
+            foreach (bool state in r % 2 == 0 ? new[] { true, false } : new[] { false, true })
+            {
+                police.SceneObject.SetActive(state);
+                for (int i = 0; i < 30; i++) loop.Frame();
+                int steps = 0;
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < FramesPerRound; i++) { loop.Frame(); steps += loop.StepsLastFrame; }
+                double us = sw.Elapsed.TotalMicroseconds / steps;
+                (state ? on : off).Add(us);
+            }
+        }
+        Print($"   Harbour physics step with the police / without: {Median(on):F1} / {Median(off):F1} us; the police car costs {Median(on) - Median(off):F1} us a step (goal < 100), its own hooks and body included");
+    }
+
+    /// <summary>Ten minutes in each level with the police chasing a car driving the bench script.</summary>
+    private static void Chases()
+    {
+        foreach (var scene in new[] { "City", "Harbour", "Mountain" })
+        {
+            var loop = Start(scene);
+            var police = Dispatch();
+            loop.InputHook = () => CarBench.Script(GameTime.Now);
+            float slowSince = -1f, longest = 0f, lowest = float.MaxValue;
+            int puts = 0;
+            var sw = Stopwatch.StartNew();
+            while (GameTime.Now < 600f)
+            {
+                loop.Frame();
+                lowest = MathF.Min(lowest, police.Transform.Position.Y);
+                if (police.PutBacks != puts) { puts = police.PutBacks; slowSince = GameTime.Now; }
+                if (police.SpeedReading < 5f) { if (slowSince < 0f) slowSince = GameTime.Now; longest = MathF.Max(longest, GameTime.Now - slowSince); }
+                else slowSince = -1f;
+            }
+            Print($"   {scene}, 10 min chased: {600.0 / sw.Elapsed.TotalSeconds:F0} game s per wall s, {puts} put-backs, longest standstill {longest:F2} s (goal <= 4 + a frame), lowest {lowest:F1} m");
+        }
+    }
+
+    private static ArtificialPolis Dispatch()
+    {
+        var dispatch = SceneObject.Find("Police Dispatch")!.GetComponent<PoliceDispatch>()!;
+        dispatch.Delay = 0f;
+        return dispatch.Police!.GetComponent<ArtificialPolis>()!;
+    }
+
+    private static GameLoop Start(string scene)
+    {
+        GameLoop.ResetAll();
+        Log.ToConsole = false;
+        Services.Prefs = new Prefs();
+        Services.Prefs.SetInt("Playing", 1);
+        // Offline: a fuel stop would slow the game to a crawl in the middle of a measurement.
+        Services.App = new AppServices { ReachabilityOverride = false };
+        GameContent.Register();
+        SceneManager.LoadNow(scene);
+        Log.ToConsole = true;
+        return new GameLoop(new HeadlessBackend());
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+
+    private static void Print(FormattableString s) => Console.WriteLine(s.ToString(CultureInfo.InvariantCulture));
+}
