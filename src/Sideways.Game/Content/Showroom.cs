@@ -372,8 +372,12 @@ internal static class Showroom
             swatch.RaycastTarget = false;
             return;
         }
-        var number = UiFactory.Label(tile, "Number", (fitting + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0f, -10f), new Vector2(60f, 40f), new Vector2(0.5f, 1f), 30f);
-        number.Bold = true;
-        number.Color = UiTheme.TextDim;
+        if (ShopPictures.Of(page, fitting) is { } texture)
+        {
+            float w = 40f * texture.Width / texture.Height;
+            var picture = UiFactory.Image(tile, "Picture", Color.White, new Vector2(0f, -8f), new Vector2(w, 44f), new Vector2(0.5f, 1f));
+            picture.Sprite = texture;
+            picture.RaycastTarget = false;
+        }
     }
 }
