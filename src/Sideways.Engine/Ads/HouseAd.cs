@@ -19,7 +19,7 @@ public static class HouseAdCatalogue
 
     /// <summary>Served when the game registered nothing.</summary>
     public static readonly HouseAd Fallback = new("house", HouseAdPicture.Level, new Color(1f, 0.56f, 0.16f),
-        "Drift further: new streets every season", "Daha uzağa kay: her sezon yeni sokaklar", "levels");
+        "More to see in the game", "Oyunda görecek daha çok şey var", "levels");
 
     public static IReadOnlyList<HouseAd> All => ads;
 
@@ -71,7 +71,10 @@ public static class AdTexts
 
     public static string CloseAd => turkish ? "Reklamı Kapat" : "Close Ad";
     public static string Badge => turkish ? "Reklam" : "Ad";
-    public static string HouseLine => turkish ? "Sideways tanıtımı" : "A Sideways promotion";
+    /// <summary>Who the promotions come from, shown beside the ad badge; the game names itself here.</summary>
+    public static (string English, string Turkish) Source { get; set; } = ("A house promotion", "Kendi tanıtımımız");
+
+    public static string HouseLine => turkish ? Source.Turkish : Source.English;
     public static string TapToOpen => turkish ? "Görmek için tıkla" : "Click to have a look";
     public static string Forfeit => turkish ? "Şimdi kapatırsan ödülü kaybedersin" : "Closing now forfeits the reward";
     public static string Earned => turkish ? "Ödül kazanıldı!" : "Reward earned!";

@@ -27,6 +27,7 @@ public static class AdmobObject
     public static void Register()
     {
         Templates.Register(Template, Build);
+        AdTexts.Source = ("A Sideways promotion", "Sideways tanıtımı");
         RegisterPromotions();
         HouseAdCatalogue.Open = HouseAdLinks.Open;
     }

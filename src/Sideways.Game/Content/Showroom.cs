@@ -139,7 +139,7 @@ internal static class Showroom
         var counter = UiFactory.Label(pill, "Counter", "", Vector2.Zero, new Vector2(130f, 56f), fontSize: 22f);
         counter.Color = UiTheme.TextDim;
         controls.Counter = counter;
-        turkish.Add(UiFactory.Button(hud, "Turn", "Turn", new Vector2(-40f, 134f), new Vector2(150f, 48f), new Vector2(1f, 0f),
+        turkish.Add(UiFactory.Button(hud, "Turn", "Turn", new Vector2(-40f, -490f), new Vector2(190f, 40f), new Vector2(1f, 1f),
             onClick: controls.Turn, fontSize: UiTheme.SmallFontSize), "Çevir");
         var drive = UiFactory.Button(hud, "Drive", "Drive", new Vector2(-40f, 36f), new Vector2(260f, 80f), new Vector2(1f, 0f), onClick: openLevels, fontSize: 34f);
         Primary(drive);
@@ -297,12 +297,12 @@ internal static class Showroom
         for (int p = 0; p < ShopItems.Pages; p++)
         {
             int page = p;
-            var tab = UiFactory.Button(hud, ShopItems.PageNames[p], ShopItems.PageNames[p], new Vector2(-40f, -168f - p * 50f), new Vector2(190f, 42f),
+            var tab = UiFactory.Button(hud, ShopItems.PageNames[p], ShopItems.PageNames[p], new Vector2(-40f, -162f - p * 46f), new Vector2(190f, 40f),
                 new Vector2(1f, 1f), onClick: () => pages.Toggle(page), fontSize: UiTheme.SmallFontSize);
             turkish.Add(tab, ShopItems.PageNamesTurkish[p]);
             tabs[p] = tab;
 
-            var panel = UiFactory.Panel(hud, ShopItems.PageNames[p] + " Page", new Vector2(0f, 112f), new Vector2(width, TileH + 58f), new Vector2(0.5f, 0f));
+            var panel = UiFactory.Panel(hud, ShopItems.PageNames[p] + " Page", new Vector2(-40f, 112f), new Vector2(width, TileH + 58f), new Vector2(0.5f, 0f));
             var title = UiFactory.Label(panel, "Heading", ShopItems.PageNames[p], new Vector2(18f, -8f), new Vector2(300f, 30f), new Vector2(0f, 1f), 22f, TextAlign.MiddleLeft);
             title.Bold = true;
             turkish.Add(title, ShopItems.PageNamesTurkish[p]);
@@ -372,8 +372,12 @@ internal static class Showroom
             swatch.RaycastTarget = false;
             return;
         }
-        var number = UiFactory.Label(tile, "Number", (fitting + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0f, -10f), new Vector2(60f, 40f), new Vector2(0.5f, 1f), 30f);
-        number.Bold = true;
-        number.Color = UiTheme.TextDim;
+        if (ShopPictures.Of(page, fitting) is { } texture)
+        {
+            float w = 40f * texture.Width / texture.Height;
+            var picture = UiFactory.Image(tile, "Picture", Color.White, new Vector2(0f, -8f), new Vector2(w, 44f), new Vector2(0.5f, 1f));
+            picture.Sprite = texture;
+            picture.RaycastTarget = false;
+        }
     }
 }

@@ -212,7 +212,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         Seconds(0.3f);
         Assert.Same(top, n.VisibleBanner(AdPosition.Top));
         Assert.True(SceneObject.Find("Banner Top")!.ActiveInHierarchy);
-        Assert.StartsWith("Drift further", SceneObject.Find("Banner Line")!.GetComponent<Label>()!.Text);
+        Assert.Equal(HouseAdCatalogue.Fallback.Line, SceneObject.Find("Banner Line")!.GetComponent<Label>()!.Text);
 
         top.Hide();
         loop.Frame();
