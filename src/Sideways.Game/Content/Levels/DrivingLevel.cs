@@ -27,7 +27,8 @@ public static class DrivingLevel
         yield return 0.6f;
         DrivingRig.Add(level.StartPoint, level.StartYaw, look, level.ViewDistance);
         yield return 0.7f;
-        if (level.InRaceInterface) DashboardUi.Build(scene);
+        // Every level, the proving ground too, shows the car's speed, nitro and grip mode.
+        DashboardUi.Build(scene);
         yield return 0.8f;
         level.Fittings?.Invoke(scene, site);
         if (level.InRaceInterface) WeatherRig.Add(level.Weather);
@@ -38,6 +39,7 @@ public static class DrivingLevel
             ControlsHint.Add(scene);
             FuelGauge.Add(scene);
         }
+        DashboardUi.Finish(scene);
 
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
