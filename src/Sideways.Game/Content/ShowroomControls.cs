@@ -54,6 +54,7 @@ public sealed class ShowroomControls : Behaviour
     private bool facingBack;
     // Frames left to wait for the shop's answer to a confirmed item, keeping its preview on meanwhile.
     private int awaiting;
+    private int focusedPage = -1;
 
     private int Car => Menu?.Counting1 ?? 0;
     private ModificationLockedSystem? Shop => Car >= 0 && Car < Shops.Length ? Shops[Car] : null;
@@ -152,10 +153,18 @@ public sealed class ShowroomControls : Behaviour
             if (Tabs[t] is { } tab) tab.NormalColor = t == page ? UiTheme.ControlPressed : UiTheme.Control;
         if (page < 0 || page >= Tiles.Length)
         {
+            focusedPage = -1;
             if (previewPage >= 0) RestoreSaved();
             return;
         }
         int saved = Services.Prefs.GetInt(fit.FittingKey(page));
+        // A page opened from the keyboard or the gamepad takes the focus to the fitted item, ready to browse.
+        if (page != focusedPage)
+        {
+            focusedPage = page;
+            if (page < Tabs.Length && Tabs[page] is { } tab && ReferenceEquals(UiNavigator.Focused, tab) && saved >= 0 && saved < Tiles[page].Length)
+                UiNavigator.Focus(Tiles[page][saved]);
+        }
         var marks = Marks[page];
         for (int f = 0; f < marks.Length; f++)
             if (marks[f] is { } mark && mark.ActiveSelf != (f == saved)) mark.SetActive(f == saved);

@@ -300,6 +300,24 @@ public sealed class GarageTests : FlowFixture
         Assert.Equal(1, Prefs.GetInt(Fit.FittingKey(0)));
     }
 
+    [Fact]
+    public void The_focused_item_is_tried_on_and_leaving_it_puts_the_fitting_back()
+    {
+        OpenGarage();
+        Click("Wheels");
+        UiNavigator.Focus(SceneObject.Find("Turbine")!.GetComponent<Button>());
+        Frames(2);
+        Assert.Equal(5, Fit.Wheeling);
+        var wheel = Fit.WheelsModels[0]!.GetComponent<MeshRenderer>()!;
+        var design = Fit.WheelsTemplates[5]!.GetComponent<MeshRenderer>()!;
+        Assert.Same(design.Mesh, wheel.Mesh);
+        Assert.Same(design.SharedMaterial, wheel.SharedMaterial);
+        UiNavigator.Focus(null);
+        Frames(1);
+        Assert.Equal(0, Fit.Wheeling);
+        Assert.Equal(0, Prefs.GetInt(Fit.FittingKey(1)));
+    }
+
     // ---- fitting ----
 
     private static Color ColorOf(SceneObject? model) => model!.GetComponent<MeshRenderer>()!.Material.Color;
