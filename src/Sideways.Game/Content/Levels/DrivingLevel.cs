@@ -23,7 +23,14 @@ public static class DrivingLevel
         var look = level.Look;
         look.ApplyTo(scene.RenderSettings);
         yield return 0.05f;
-        var site = level.Scenery(scene);
+        LevelSite site;
+        if (level.ScenerySteps is { } steps)
+        {
+            // A large scenery reports its own progress, so the loading bar moves while it builds.
+            site = new LevelSite();
+            foreach (float done in steps(scene, site)) yield return 0.05f + 0.55f * Math.Clamp(done, 0f, 1f);
+        }
+        else site = level.Scenery(scene);
         yield return 0.6f;
         DrivingRig.Add(level.StartPoint, level.StartYaw, look, level.ViewDistance);
         yield return 0.7f;
