@@ -485,4 +485,26 @@ public sealed class GarageTests : FlowFixture
         Tap((s, d) => s.SetPad(GamepadButton.DpadRight, d));
         Assert.Equal(2, Menu.Counting1);
     }
+
+    [Fact]
+    public void Turn_shows_the_other_end_and_a_drag_holds_the_turntable_until_the_player_lets_it_be()
+    {
+        OpenGarage();
+        var table = SceneObject.Find("Turntable")!.GetComponent<Turntable>()!;
+        Frames(30);
+        Click("Turn");
+        Frames(1);
+        Assert.False(table.Enabled);
+        Assert.Equal(180f, Menu.Cars[0]!.Transform.EulerAngles.Y, 2);
+        var view = SceneObject.Find("Main Camera")!.GetComponent<ShowroomCamera>()!;
+        float yaw = view.Yaw;
+        view.Drag(new System.Numerics.Vector2(100f, 0f));
+        Assert.Equal(yaw + 100f * view.DragSpeed, view.Yaw, 3);
+        Frames(60 * 4);
+        Assert.False(table.Enabled);
+        Frames(60 * 2);
+        Assert.True(table.Enabled);
+        view.Zoom(50f);
+        Assert.Equal(view.MinDistance, view.Distance);
+    }
 }
