@@ -449,4 +449,40 @@ public sealed class GarageTests : FlowFixture
         Press(Key.Enter);
         Assert.NotNull(SceneObject.FindWithTag("Levels"));
     }
+
+    [Fact]
+    public void Esc_and_the_gamepad_step_back_from_the_question_then_the_page_before_the_quit_prompt()
+    {
+        OpenGarage();
+        void Tap(Action<InputState, bool> set)
+        {
+            Hold = s => set(s, true);
+            Frames(1);
+            Hold = s => set(s, false);
+            Frames(1);
+        }
+        Click("Paint");
+        Click("Crimson");
+        Tap((s, d) => s.SetKey(Key.Escape, d));
+        Assert.False(Showing("Confirm Purchase"));
+        Assert.True(Showing("Paint Page"));
+        Assert.Equal(0, Fit.Coloring);
+        Tap((s, d) => s.SetKey(Key.Escape, d));
+        Assert.False(Showing("Paint Page"));
+        Assert.False(Showing("Quit Sideways"));
+        Tap((s, d) => s.SetKey(Key.Escape, d));
+        Assert.True(Showing("Quit Sideways"));
+        Tap((s, d) => s.SetKey(Key.Escape, d));
+
+        // The gamepad: D-pad right browses, up reaches the pages, South opens one, East comes back.
+        Tap((s, d) => s.SetPad(GamepadButton.DpadRight, d));
+        Assert.Equal(1, Menu.Counting1);
+        Tap((s, d) => s.SetPad(GamepadButton.DpadUp, d));
+        Tap((s, d) => s.SetPad(GamepadButton.South, d));
+        Assert.True(Showing("Paint Page"));
+        Tap((s, d) => s.SetPad(GamepadButton.East, d));
+        Assert.False(Showing("Paint Page"));
+        Tap((s, d) => s.SetPad(GamepadButton.DpadRight, d));
+        Assert.Equal(2, Menu.Counting1);
+    }
 }
