@@ -35,12 +35,15 @@ internal sealed class FeelBench : IBench
                 Print($"hold {r.Hold:F2} points {r.Points:F0} entry {r.EntrySpeed:F0} after3 {r.SpeedAfter3:F0} max {r.MaxAngle:F0} spun {r.Spun}");
                 return;
             }
-            Acceleration();
-            PowerSlides();
-            DriftDriver();
-            PlainScript();
-            Contacts();
-            Kerbs();
+            // FEEL_ONLY=drift (or any section's name) runs just that section.
+            var only = Environment.GetEnvironmentVariable("FEEL_ONLY");
+            bool Wanted(string section) => string.IsNullOrEmpty(only) || only.Contains(section, StringComparison.OrdinalIgnoreCase);
+            if (Wanted("acceleration")) Acceleration();
+            if (Wanted("power")) PowerSlides();
+            if (Wanted("drift")) DriftDriver();
+            if (Wanted("plain")) PlainScript();
+            if (Wanted("contacts")) Contacts();
+            if (Wanted("kerbs")) Kerbs();
         }
         finally
         {
