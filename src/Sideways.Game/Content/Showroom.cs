@@ -80,6 +80,8 @@ internal static class Showroom
         for (int i = 0; i < count; i++)
         {
             var car = Showpiece.Place(CarCatalogue.TemplateName(i), turntable.Position, 0f, turntable);
+            // Held still by the turntable, not by physics: no smoothing between steps, so a turn shows at once.
+            if (car.GetComponent<RigidBody>() is { } body) body.Interpolation = RigidBodyInterpolation.None;
             var fit = ModificationSelectedSystem.Attach(car);
             if (fit is not null)
             {

@@ -56,6 +56,8 @@ public sealed class ShowroomControls : Behaviour
     private int awaiting;
     private int focusedPage = -1;
 
+    private int shownDriver = -1, driverCar = -1;
+
     private int Car => Menu?.Counting1 ?? 0;
     private ModificationLockedSystem? Shop => Car >= 0 && Car < Shops.Length ? Shops[Car] : null;
     private ModificationSelectedSystem? Fit => Car >= 0 && Car < Fits.Length ? Fits[Car] : null;
@@ -74,6 +76,7 @@ public sealed class ShowroomControls : Behaviour
     {
         int car = Car;
         ShowCar(car);
+        ShowDriver(car);
         WatchPurchases(car);
         ShowFittings();
         Readouts();
@@ -96,6 +99,21 @@ public sealed class ShowroomControls : Behaviour
         Buy?.SceneObject.SetActive(owned == 0);
         if (Counter is not null && Menu is not null)
             Counter.Text = (car + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + Menu.Cars.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // The showroom cars stand still, so their own driver switch is off: the chosen driver is put at the wheel here.
+    private void ShowDriver(int car)
+    {
+        int chosen = Services.Prefs.GetInt(PrefKeys.Charactering) == 1 ? 1 : 0;
+        if (chosen == shownDriver && car == driverCar) return;
+        shownDriver = chosen;
+        driverCar = car;
+        if (Menu is null || car < 0 || car >= Menu.Cars.Length) return;
+        if (Menu.Cars[car]?.GetComponent<Interaction>() is { Interactions.Length: >= 2 } seat)
+        {
+            seat.Interactions[0]?.SetActive(chosen == 0);
+            seat.Interactions[1]?.SetActive(chosen == 1);
+        }
     }
 
     private void WatchPurchases(int car)
