@@ -50,15 +50,16 @@ public sealed class GalleryWindowTests : IClassFixture<GalleryRun>
     {
         var p = Load(run.Plain);
         // Control column: slider fill and the three gauges in the accent colour, on a dark panel.
-        int accent = p.Count(16, 16, 416, 340, IsAccent);
+        var c = GalleryScene.Controls;
+        int accent = p.Count(c with { Height = GalleryScene.CarList.Y - c.Y }, IsAccent);
         Assert.True(accent > 3000, $"only {accent} accent pixels in the control column");
-        int dark = p.Count(16, 16, 416, 576, static (r, g, b) => r < 60 && g < 60 && b < 70);
+        int dark = p.Count(c, static (r, g, b) => r < 60 && g < 60 && b < 70);
         Assert.True(dark > 40_000, "the control panel is missing");
         // The list's buttons: light text on control-coloured rows.
-        int text = p.Count(36, 340, 310, 560, static (r, g, b) => r > 170 && g > 170 && b > 170);
+        int text = p.Count(GalleryScene.CarList, static (r, g, b) => r > 170 && g > 170 && b > 170);
         Assert.True(text > 150, $"the list's labels are missing ({text} pixels)");
         // The sound panel on the right carries a button per clip.
-        int buttons = p.Count(1004, 60, 1264, 350, static (r, g, b) => Math.Abs(r - 43) < 12 && Math.Abs(g - 48) < 12 && Math.Abs(b - 58) < 14);
+        int buttons = p.Count(GalleryScene.Sounds, static (r, g, b) => Math.Abs(r - 43) < 12 && Math.Abs(g - 48) < 12 && Math.Abs(b - 58) < 14);
         Assert.True(buttons > 20_000, $"the sound buttons are missing ({buttons} pixels)");
     }
 
@@ -68,11 +69,13 @@ public sealed class GalleryWindowTests : IClassFixture<GalleryRun>
         var plain = Load(run.Plain);
         var graded = Load(run.Graded);
         // Compare the warmth of the stage (right of the controls, below the sound panel), away from the UI.
+        var sounds = GalleryScene.Sounds;
+        int x0 = (int)GalleryScene.Controls.Right + 24, x1 = (int)sounds.X, y0 = (int)sounds.Bottom + 40;
         double Warmth(Picture p)
         {
             double sum = 0; int n = 0;
-            for (int y = 400; y < 700; y += 4)
-                for (int x = 440; x < 1080; x += 4) { var (r, _, b) = p[x, y]; sum += r - b; n++; }
+            for (int y = y0; y < 700; y += 4)
+                for (int x = x0; x < x1; x += 4) { var (r, _, b) = p[x, y]; sum += r - b; n++; }
             return sum / n;
         }
         double before = Warmth(plain), after = Warmth(graded);

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Sideways.Engine;
+using Sideways.Game.Content;
 
 namespace Sideways.Window.Tests;
 
@@ -45,6 +47,13 @@ internal sealed unsafe class Picture
                 if (test(r, g, b)) n++;
             }
         return n;
+    }
+
+    /// <summary>Pixels that pass a test inside a rectangle of the reference canvas, scaled to this picture.</summary>
+    public int Count(GalleryScene.Area a, Func<byte, byte, byte, bool> test)
+    {
+        float s = Height / Canvas.ReferenceHeight;
+        return Count((int)(a.X * s), (int)(a.Y * s), (int)(a.Right * s), (int)(a.Bottom * s), test);
     }
 
     public int DistinctColours(int step)

@@ -14,6 +14,20 @@ public static class GalleryScene
     public const string GradeButton = "Grade Button";
     public const string SoundsPanel = "Sounds";
 
+    /// <summary>A rectangle of the 1280 x 720 reference canvas, from its top-left corner (where the window tests look).</summary>
+    public readonly record struct Area(float X, float Y, float Width, float Height)
+    {
+        public float Right => X + Width;
+        public float Bottom => Y + Height;
+    }
+
+    /// <summary>The control column on the left.</summary>
+    public static readonly Area Controls = new(16f, 16f, 400f, 560f);
+    /// <summary>The scrolling car list inside the control column.</summary>
+    public static readonly Area CarList = new(Controls.X + 16f, Controls.Y + 320f, 300f, 220f);
+    /// <summary>The sound buttons' panel at the top right.</summary>
+    public static Area Sounds => new(Canvas.ReferenceWidth - 16f - 260f, 16f, 260f, GallerySounds.PanelHeight);
+
     public static void Build(Scene scene)
     {
         var rs = scene.RenderSettings;
@@ -151,7 +165,7 @@ public static class GalleryScene
         var canvas = Canvas.Create("Gallery Canvas");
 
         // Left column: controls.
-        var left = UiFactory.Panel(canvas, "Controls", new Vector2(16f, -16f), new Vector2(400f, 560f), new Vector2(0f, 1f));
+        var left = UiFactory.Panel(canvas, "Controls", new Vector2(Controls.X, -Controls.Y), new Vector2(Controls.Width, Controls.Height), new Vector2(0f, 1f));
         UiFactory.Label(left, "Title", "Gallery", new Vector2(16f, -10f), new Vector2(368f, 40f), new Vector2(0f, 1f), 30f, TextAlign.MiddleLeft).Bold = true;
 
         var sliderValue = UiFactory.Label(left, "Slider Value", "", new Vector2(-16f, -60f), new Vector2(90f, 32f), new Vector2(1f, 1f), 20f, TextAlign.MiddleRight);
@@ -194,7 +208,7 @@ public static class GalleryScene
         sweep.Patterns = patterns;
 
         // A scroll view with a list, and a free scrollbar.
-        var list = UiFactory.ScrollView(left, "Car List", new Vector2(16f, -320f), new Vector2(300f, 220f), new Vector2(0f, 1f), new Vector2(270f, 12 * 40f));
+        var list = UiFactory.ScrollView(left, "Car List", new Vector2(CarList.X - Controls.X, -(CarList.Y - Controls.Y)), new Vector2(CarList.Width, CarList.Height), new Vector2(0f, 1f), new Vector2(270f, 12 * 40f));
         string[] names = ["Pico", "Vireo", "Brute", "Vela", "Orca", "Kestrel", "Quokka", "Bramble", "Lumen", "Pippin", "Drifter", "Ember"];
         for (int i = 0; i < names.Length; i++)
             UiFactory.Button(list.Content!, "Car " + names[i], names[i], new Vector2(0f, -i * 40f), new Vector2(270f, 36f), new Vector2(0f, 1f), fontSize: 20f);
@@ -202,7 +216,7 @@ public static class GalleryScene
         bar.Size = 0.3f;
 
         // Right column: the sounds, one button per clip.
-        var right = UiFactory.Panel(canvas, SoundsPanel, new Vector2(-16f, -16f), new Vector2(260f, GallerySounds.PanelHeight), new Vector2(1f, 1f));
+        var right = UiFactory.Panel(canvas, SoundsPanel, new Vector2(Sounds.Right - Canvas.ReferenceWidth, -Sounds.Y), new Vector2(Sounds.Width, Sounds.Height), new Vector2(1f, 1f));
         UiFactory.Label(right, "Sounds Title", "Sounds", new Vector2(16f, -10f), new Vector2(228f, 40f), new Vector2(0f, 1f), 26f, TextAlign.MiddleLeft).Bold = true;
         GallerySounds.Build(right);
 
