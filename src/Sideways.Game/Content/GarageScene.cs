@@ -72,6 +72,7 @@ public static class GarageScene
         if (rect.Transform.FindChild(RewardedOffer.FreeMoney)?.SceneObject.GetComponent<RectTransform>() is { } freeMoney)
             freeMoney.Place(new Vector2(1f, 1f), new Vector2(-40f, -96f), new Vector2(250f, 52f));
         showroom.Covers = [levels, prompt.Panel, .. offer.Sorgular];
+        Showroom.AddQuestion(rect, turkish, showroom);
         turkish.AttachTo(ui.SceneObject);
         LoadingScreen.Cover();
     }

@@ -80,6 +80,8 @@ internal static class Showroom
         for (int i = 0; i < count; i++)
         {
             var car = Showpiece.Place(CarCatalogue.TemplateName(i), turntable.Position, 0f, turntable);
+            // Held still by the turntable, not by physics: no smoothing between steps, so a turn shows at once.
+            if (car.GetComponent<RigidBody>() is { } body) body.Interpolation = RigidBodyInterpolation.None;
             var fit = ModificationSelectedSystem.Attach(car);
             if (fit is not null)
             {
@@ -154,9 +156,22 @@ internal static class Showroom
         notice.Color = UiTheme.Accent;
         controls.Notice = notice;
 
-        // ---- confirmation ----
-        var dialog = UiFactory.Panel(rect, "Confirm Purchase", Vector2.Zero, new Vector2(600f, 250f));
-        dialog.Color = UiTheme.Panel.WithAlpha(0.96f);
+        menu.Paneling = [hud.SceneObject];
+        return (controls, hud);
+    }
+
+    /// <summary>
+    /// The purchase question, added last so it lies over everything else on the garage's interface (the offer of
+    /// free money included).
+    /// </summary>
+    public static void AddQuestion(RectTransform rect, TurkishTexts turkish, ShowroomControls controls)
+    {
+        var menu = controls.Menu!;
+        // The question dims the showroom behind it and takes every click until it is answered.
+        var shade = UiFactory.Image(rect, "Confirm Purchase", new Color(0f, 0f, 0f, 0.45f), Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        shade.Rect.Stretch(0f);
+        var dialog = UiFactory.Panel(shade, "Question Card", Vector2.Zero, new Vector2(600f, 250f));
+        dialog.Color = UiTheme.Panel.WithAlpha(0.98f);
         controls.Question = UiFactory.Label(dialog, "Question", "", new Vector2(0f, -30f), new Vector2(560f, 48f), new Vector2(0.5f, 1f), 32f);
         controls.Question.Bold = true;
         controls.Detail = UiFactory.Label(dialog, "Detail", "", new Vector2(0f, -86f), new Vector2(560f, 34f), new Vector2(0.5f, 1f), 22f);
@@ -168,10 +183,9 @@ internal static class Showroom
         turkish.Add(UiFactory.Button(dialog, "Cancel", "Cancel", new Vector2(120f, 30f), new Vector2(210f, 60f), new Vector2(0.5f, 0f),
             onClick: controls.CancelPurchase), "Vazgeç");
         controls.Confirm = confirm;
-        controls.Dialog = dialog.SceneObject;
-        dialog.SceneObject.SetActive(false);
-        menu.Paneling = [hud.SceneObject, dialog.SceneObject];
-        return (controls, hud);
+        controls.Dialog = shade.SceneObject;
+        shade.SceneObject.SetActive(false);
+        menu.Paneling = [menu.Paneling.Length > 0 ? menu.Paneling[0] : null, shade.SceneObject];
     }
 
     /// <summary>The accent look of the screen's main action.</summary>

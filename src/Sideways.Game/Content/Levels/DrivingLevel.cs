@@ -57,6 +57,7 @@ public static class DrivingLevel
         if (look.Night)
         {
             StreetLights.Add(site);
+            NightWindows.Light(scene);
             new SceneObject("Night Driving").AddComponent<HeadlightsOn>();
         }
 
