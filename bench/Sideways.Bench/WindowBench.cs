@@ -197,11 +197,19 @@ internal sealed class WindowBench : IBench
             var whole = Paired(() => loop.Frame(), raw.Frame);
             foreach (var c in canvases) c.SceneObject.SetActive(false);
             var noUi = Paired(() => loop.Frame(), raw.Frame);
+            // The replay draws meshes only: without smoke and trails too, both sides draw nearly the same thing.
+            var effects = new List<Behaviour>();
+            SceneManager.FindAll(effects);
+            effects.RemoveAll(static b => b is not (ParticleEmitter or TrailEffect));
+            foreach (var e in effects) e.Enabled = false;
+            var meshesOnly = Paired(() => loop.Frame(), raw.Frame);
+            foreach (var e in effects) e.Enabled = true;
             foreach (var c in canvases) c.SceneObject.SetActive(true);
             Print($"   City, frozen, raw replay of its draws at 1024 x 576: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles");
             Print($"   City, frozen, whole frame:          {Spread(whole.A)} ms/frame, {engineDraws} mesh draws");
             Print($"   City, frozen, whole frame / raw:     {Spread(whole.Ratio, "F3")} (pairs of rounds)");
-            Print($"   City, frozen, without UI / raw:     {Spread(noUi.Ratio, "F3")} (goal <= 1.05)");
+            Print($"   City, frozen, without UI / raw:     {Spread(noUi.Ratio, "F3")}");
+            Print($"   City, frozen, meshes only / raw:    {Spread(meshesOnly.Ratio, "F3")} (goal <= 1.05)");
         }
         finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }
     }
