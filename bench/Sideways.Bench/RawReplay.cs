@@ -15,7 +15,7 @@ namespace Sideways.Bench;
 /// </summary>
 internal sealed unsafe class RawReplay : IDisposable
 {
-    private readonly record struct Draw(Raylib_cs.Mesh[] Parts, Matrix4x4 Gl, Vector4 Base, Vector3 Emission, Vector2 Surface, Vector4 Uv, Texture2D Texture);
+    private readonly record struct Draw(Raylib_cs.Mesh[] Parts, Matrix4x4 Gl, Vector4 Base, Vector3 Emission, Vector3 Surface, Vector4 Uv, Texture2D Texture);
 
     private readonly List<Draw> draws = new(256);
     private readonly Shader shader;
@@ -92,7 +92,7 @@ internal sealed unsafe class RawReplay : IDisposable
         var tex = m.Texture?.BackendHandle is GpuTexture gt && gt.Loaded ? gt.Texture : default;
         var baseColor = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Transparent ? m.Color.A : 1f);
         draws.Add(new Draw(gpu.Parts, Matrix4x4.Transpose(GlSpace.ToGl(world)), baseColor,
-            new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), new Vector2(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular)),
+            new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow)),
             new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y), tex));
     }
 
@@ -110,12 +110,12 @@ internal sealed unsafe class RawReplay : IDisposable
         SetShaderValue(shader, locView, camera.Position, ShaderUniformDataType.Vec3);
         Vector4 lastBase = new(float.NaN), lastUv = new(float.NaN);
         Vector3 lastEmission = new(float.NaN);
-        Vector2 lastSurface = new(float.NaN);
+        Vector3 lastSurface = new(float.NaN);
         foreach (var d in draws)
         {
             if (d.Base != lastBase) { SetShaderValue(shader, locBase, d.Base, ShaderUniformDataType.Vec4); lastBase = d.Base; }
             if (d.Emission != lastEmission) { SetShaderValue(shader, locEmission, d.Emission, ShaderUniformDataType.Vec3); lastEmission = d.Emission; }
-            if (d.Surface != lastSurface) { SetShaderValue(shader, locSurface, d.Surface, ShaderUniformDataType.Vec2); lastSurface = d.Surface; }
+            if (d.Surface != lastSurface) { SetShaderValue(shader, locSurface, d.Surface, ShaderUniformDataType.Vec3); lastSurface = d.Surface; }
             if (d.Uv != lastUv) { SetShaderValue(shader, locUv, d.Uv, ShaderUniformDataType.Vec4); lastUv = d.Uv; }
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture.Id != 0 ? d.Texture : white;
             foreach (var p in d.Parts) DrawMesh(p, material, d.Gl);

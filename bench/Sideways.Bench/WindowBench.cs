@@ -230,7 +230,7 @@ internal sealed class WindowBench : IBench
         WarmUp(loop);
         var world = new[] { SceneObject.Find("Intelligence"), SceneObject.Find("Traffic Lights"), SceneObject.Find("Police") };
         void Set(bool on) { foreach (var o in world) o?.SetActive(on); }
-        var (withWorld, without, ratio) = Paired(() => { Set(true); Frames(loop); }, () => { Set(false); Frames(loop); });
+        var (withWorld, without, ratio) = Paired(() => { Set(true); Frames(loop); }, () => { Set(false); Frames(loop); }, framesInside: true);
         Set(true);
         Print($"   City 1024 x 576, quality 2, with traffic, lights and police / without: {Spread(withWorld)} against {Spread(without)} ms/frame (ratio {Spread(ratio, "F3")}); {1000.0 / withWorld.OrderBy(x => x).ElementAt(withWorld.Count / 2):F0} fps with them (goal >= 60)");
     }

@@ -68,6 +68,7 @@ internal sealed class RaylibInput
         }
         state.MousePosition = GetMousePosition();
         state.MouseHeld = IsMouseButtonDown(MouseButton.Left);
+        state.MouseRightHeld = IsMouseButtonDown(MouseButton.Right);
         state.Scroll = GetMouseWheelMove();
 
         bool pad = IsGamepadAvailable(0);

@@ -24,7 +24,8 @@ internal sealed unsafe class SceneRenderer
         // The last uploaded surface uniforms, so consecutive draws of one look skip the uploads.
         public Vector4 LastBase = new(float.NaN), LastUv = new(float.NaN);
         public Vector3 LastEmission = new(float.NaN);
-        public Vector2 LastSurface = new(float.NaN), LastReach = new(float.NaN);
+        public Vector3 LastSurface = new(float.NaN);
+        public Vector2 LastReach = new(float.NaN);
 
         public LitProgram(string fragment)
         {
@@ -85,8 +86,8 @@ internal sealed unsafe class SceneRenderer
             if (baseColor != LastBase) { SetShaderValue(Shader, Base, baseColor, ShaderUniformDataType.Vec4); LastBase = baseColor; }
             var e = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
             if (e != LastEmission) { SetShaderValue(Shader, Emission, e, ShaderUniformDataType.Vec3); LastEmission = e; }
-            var s = new Vector2(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular));
-            if (s != LastSurface) { SetShaderValue(Shader, Surface, s, ShaderUniformDataType.Vec2); LastSurface = s; }
+            var s = new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow));
+            if (s != LastSurface) { SetShaderValue(Shader, Surface, s, ShaderUniformDataType.Vec3); LastSurface = s; }
             var uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
             if (uv != LastUv) { SetShaderValue(Shader, Uv, uv, ShaderUniformDataType.Vec4); LastUv = uv; }
         }

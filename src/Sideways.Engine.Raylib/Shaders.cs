@@ -45,7 +45,7 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform vec2 surface;   // x: unlit, y: specular strength
+        uniform vec3 surface;   // x: unlit, y: specular strength, z: glow of the texture's see-through texels
         uniform vec3 sunDir;    // the way the sunlight travels
         uniform vec3 sunColor;  // colour times intensity
         uniform vec3 ambient;
@@ -92,11 +92,19 @@ internal static class Shaders
                 if ((reach.y - seen) / (reach.y - reach.x) < threshold) discard;
             }
         #endif
-            vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 albedo = tex * baseColor * fragColor;
+            // A glowing texture marks its lit parts (windows at night) by alpha below 1; the surface stays opaque.
+            vec3 glow = vec3(0.0);
+            if (surface.z > 0.0)
+            {
+                glow = (1.0 - tex.a) * surface.z * vec3(1.0, 0.8, 0.48);
+                albedo.a = baseColor.a * fragColor.a;
+            }
             vec3 rgb;
             if (surface.x > 0.5)
             {
-                rgb = albedo.rgb + emission;
+                rgb = albedo.rgb + emission + glow;
             }
             else
             {
@@ -111,7 +119,7 @@ internal static class Shaders
                 if (surface.y > 0.0 && diffuse > 0.0) spec = surface.y * pow(max(dot(n, normalize(l + v)), 0.0), 32.0);
                 // Sky light from above, a little less from the ground.
                 float hemi = 0.8 + 0.2 * n.y;
-                rgb = albedo.rgb * (ambient * hemi + sunColor * diffuse) + sunColor * spec + emission;
+                rgb = albedo.rgb * (ambient * hemi + sunColor * diffuse) + sunColor * spec + emission + glow;
                 float d = fog.a * length(toEye);
                 rgb = mix(fog.rgb, rgb, clamp(exp(-d * d), 0.0, 1.0));
             }

@@ -68,6 +68,7 @@ public static class Input
         state = new InputState();
         horizontal = vertical = 0f;
         mouseTouchActive = false;
+        mouseDelta = Vector2.Zero;
         ClearKeyMap();
         deadZone = DefaultDeadZone;
         sensitivity = 1f;
@@ -141,16 +142,31 @@ public static class Input
 
     public static Touch GetTouch(int index) => state.touches[index];
 
-    /// <summary>Device acceleration in g: the accelerometer, else the right stick (x right, y up), else zero.</summary>
+    /// <summary>The phone tipped this far sideways, in g, when the mouse sits at a side of the window.</summary>
+    public const float MouseTilt = 0.5f;
+
+    /// <summary>
+    /// Device acceleration in g: the accelerometer, else the right stick (x right, y up), else the mouse's
+    /// horizontal position across the window (from -<see cref="MouseTilt"/> at the left edge to + at the right;
+    /// level while the mouse is outside the window or has never been seen).
+    /// </summary>
     public static Vector3 Acceleration
     {
         get
         {
             if (state.Accelerometer.HasValue) return state.Accelerometer.Value;
             if (state.GamepadConnected) return new Vector3(ApplyDeadZone(state.RightStick.X), ApplyDeadZone(state.RightStick.Y), -1f);
-            return Vector3.Zero;
+            var m = state.MousePosition;
+            float w = state.ScreenSize.X;
+            if (!(w > 0f) || m == Vector2.Zero || m.X < 0f || m.X > w || m.Y < 0f || m.Y > state.ScreenSize.Y) return Vector3.Zero;
+            return new Vector3((m.X / w * 2f - 1f) * MouseTilt, 0f, -1f);
         }
     }
+
+    /// <summary>How far the mouse moved since the last frame, in reference-free screen pixels with y up (as touches).</summary>
+    public static Vector2 MouseDelta => mouseDelta;
+
+    private static Vector2 mouseDelta;
 
     internal static void BeginFrame() => state.BeginFrame();
 
@@ -222,6 +238,7 @@ public static class Input
             mouseTouchActive = false;
         }
         else state.touchCount = 0;
+        mouseDelta = pos - lastMouse;
         lastMouse = pos;
     }
 

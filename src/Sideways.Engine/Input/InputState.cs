@@ -32,6 +32,8 @@ public sealed class InputState
     /// <summary>Mouse in screen pixels, origin top-left (y down).</summary>
     public Vector2 MousePosition;
     public bool MouseHeld;
+    /// <summary>The right mouse button: no finger of its own, so the interface never takes it for a touch.</summary>
+    public bool MouseRightHeld;
     internal bool mousePrevious;
     public float Scroll;
     public bool GamepadConnected;
@@ -59,6 +61,7 @@ public sealed class InputState
         Array.Clear(held);
         Array.Clear(padHeld);
         MouseHeld = false;
+        MouseRightHeld = false;
     }
 
     /// <summary>Called at the start of every frame before the sources write this frame's state.</summary>

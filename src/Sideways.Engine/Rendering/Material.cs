@@ -26,10 +26,15 @@ public sealed class Material
     public bool Transparent { get; set; }
     /// <summary>Shininess of the specular highlight, 0 for matte.</summary>
     public float Specular { get; set; } = 0.2f;
+    /// <summary>
+    /// Above 0, the texture's texels with alpha below 1 give off warm light (lit windows at night), this strong
+    /// at alpha 0; the surface itself stays opaque. 0 reads the texture's alpha as usual.
+    /// </summary>
+    public float TextureGlow { get; set; }
 
     public Material Clone(string? name = null) => new(name ?? Name + " (copy)")
     {
         Color = Color, Emission = Emission, Texture = Texture, TextureOffset = TextureOffset,
-        TextureScale = TextureScale, Unlit = Unlit, Transparent = Transparent, Specular = Specular,
+        TextureScale = TextureScale, Unlit = Unlit, Transparent = Transparent, Specular = Specular, TextureGlow = TextureGlow,
     };
 }

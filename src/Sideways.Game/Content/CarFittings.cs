@@ -60,6 +60,12 @@ public static class CarFittings
             }
             car.SkidingSmoker = smoke;
         }
+        if (root.SceneObject.GetComponent<TyreSmokeDensity>() is null)
+        {
+            var density = root.SceneObject.AddComponent<TyreSmokeDensity>();
+            density.Car = car;
+            density.Smokers = car.SkidingSmoker;
+        }
         foreach (var wheel in wheels)
             if (wheel.GetComponent<WheelEffects>() is null)
                 wheel.SceneObject.AddComponent<WheelEffects>().skidTrailTemplate = EffectTemplates.SkidTrail;

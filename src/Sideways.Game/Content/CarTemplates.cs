@@ -27,7 +27,9 @@ public static class CarTemplates
     // From inside the cabin sits in the body's shade: the same parts, lit a little from within so they read.
     private static readonly Material DetailInsideMaterial = new("car details inside", Color.White) { Specular = 0.2f, Emission = new Color(0.12f, 0.12f, 0.12f) };
     private static readonly Material WheelInsideMaterial = new("steering wheel inside", Color.White) { Specular = 0.3f, Emission = new Color(0.1f, 0.1f, 0.1f) };
-    private static readonly Material HeadlightMaterial = Glow("headlight", new Color(1f, 0.96f, 0.85f));
+    // Unlit, so one mesh carries the white headlamps and, in its vertex colours, the dim red running tail lamps.
+    private static readonly Material HeadlightMaterial = new("headlight", new Color(1f, 0.96f, 0.85f)) { Unlit = true };
+    private static readonly Color TailRunning = new(0.55f, 0.05f, 0.035f);
     private static readonly Material BrakeLightMaterial = Glow("brake light", new Color(1f, 0.08f, 0.05f));
     private static readonly Material ReverseLightMaterial = Glow("reverse light", new Color(0.95f, 0.95f, 1f));
     private static readonly Material NeonMaterial = new("neon", new Color(0.5073529f, 0.5073529f, 0.5073529f, 0f)) { Transparent = true, Unlit = true };
@@ -376,6 +378,9 @@ public static class CarTemplates
         {
             LampShape(headMesh, s.Lamps, new Vector3(x * hs.X, hs.Y, hs.Z - 0.006f), Color.White, front: true);
             LampShape(brakeMesh, s.Lamps, new Vector3(x * ts.X, ts.Y, ts.Z + 0.006f), Color.White, front: false);
+            // With the lights on the tail lamps glow dimly; braking lights the brighter lamp just outside them.
+            LampShape(headMesh, s.Lamps, new Vector3(x * ts.X, ts.Y, ts.Z + 0.009f), TailRunning, front: false);
+            Flare(head, new Vector3(x * ts.X, ts.Y, ts.Z - 0.01f), new Color(0.9f, 0.08f, 0.05f, 0.45f), 0.32f);
             reverseMesh.Box(new Vector3(x * (ts.X - 0.05f), s.BottomAt(ts.Z) + 0.2f, ts.Z - 0.005f), new Vector3(0.1f, 0.06f, 0.03f), Color.White);
             Flare(head, new Vector3(x * hs.X, hs.Y, hs.Z + 0.01f), new Color(1f, 0.95f, 0.8f, 0.8f), 0.9f);
             Flare(brake, new Vector3(x * ts.X, ts.Y, ts.Z - 0.01f), new Color(1f, 0.12f, 0.08f, 0.85f), 0.6f);

@@ -59,20 +59,24 @@ internal static class ControlPanels
         return so;
     }
 
+    /// <summary>Height above the bottom edge that the panels keep clear for the ad banner.</summary>
+    private const float Floor = DashboardLayout.BannerStrip + 12f;
+
     private static void Steer(Transform panel, AndroidPhone phone)
     {
         var bottomLeft = Vector2.Zero;
-        Hold(panel, "Left", "<", bottomLeft, new Vector2(36, 36), new Vector2(150, 150), Plate, phone.LeftTrue, phone.LeftFalse);
-        Hold(panel, "Right", ">", bottomLeft, new Vector2(206, 36), new Vector2(150, 150), Plate, phone.RightTrue, phone.RightFalse);
+        Hold(panel, "Left", "<", bottomLeft, new Vector2(36, Floor), new Vector2(150, 150), Plate, phone.LeftTrue, phone.LeftFalse);
+        Hold(panel, "Right", ">", bottomLeft, new Vector2(206, Floor), new Vector2(150, 150), Plate, phone.RightTrue, phone.RightFalse);
     }
 
     private static void Pedals(Transform panel, AndroidPhone phone, bool gas)
     {
         var bottomRight = new Vector2(1, 0);
-        if (gas) Hold(panel, "Gas", "GAS", bottomRight, new Vector2(-36, 36), new Vector2(130, 220), GasColor, phone.GasTrue, phone.GasFalse);
-        Hold(panel, "Brake", "BRAKE", bottomRight, new Vector2(-186, 36), new Vector2(130, 130), BrakeColor, phone.BrakeTrue, phone.BrakeFalse);
-        Hold(panel, "HandBrake", "HAND", bottomRight, new Vector2(-186, 186), new Vector2(130, 90), HandColor, phone.HandBrakeTrue, phone.HandBrakeFalse);
-        Hold(panel, "Back", "REV", bottomRight, gas ? new Vector2(-36, 276) : new Vector2(-36, 36), new Vector2(130, 80), Plate, phone.BackTrue, phone.BackFalse);
+        // Kept under the in-race buttons of the top right corner.
+        if (gas) Hold(panel, "Gas", "GAS", bottomRight, new Vector2(-36, Floor), new Vector2(130, 220), GasColor, phone.GasTrue, phone.GasFalse);
+        Hold(panel, "Brake", "BRAKE", bottomRight, new Vector2(-186, Floor), new Vector2(130, 130), BrakeColor, phone.BrakeTrue, phone.BrakeFalse);
+        Hold(panel, "HandBrake", "HAND", bottomRight, new Vector2(-186, Floor + 140), new Vector2(130, 90), HandColor, phone.HandBrakeTrue, phone.HandBrakeFalse);
+        Hold(panel, "Back", "REV", bottomRight, gas ? new Vector2(-36, Floor + 230) : new Vector2(-36, Floor), new Vector2(130, gas ? 60 : 80), Plate, phone.BackTrue, phone.BackFalse);
     }
 
     private static void Hold(Transform panel, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action press, Action release)
@@ -100,7 +104,8 @@ internal static class ControlPanels
     private static void OnScreenWheel(Transform panel)
     {
         var so = new SceneObject("Steering Wheel", panel) { Tag = Names.Steering };
-        so.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(40, 30), new Vector2(300, 300));
+        // Right of the gear lever, so the lever's P stays free to touch.
+        so.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(130, Floor), new Vector2(260, 260));
         var image = so.AddComponent<Image>();
         image.Sprite = wheelSprite ??= WheelSprite();
         image.Color = new Color(1f, 1f, 1f, 0.85f);

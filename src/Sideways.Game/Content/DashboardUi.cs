@@ -49,71 +49,106 @@ public static class DashboardUi
         var dash = features.AddComponent<DashboardDisplay>();
         var rect = features.GetComponent<RectTransform>()!;
         var hud = UiFactory.Stretched(rect, "Dashboard");
-        Instruments(hud, dash);
-        DriftPanel(hud, dash);
-        Buttons(hud, dash);
+        var turkish = new TurkishTexts();
+        bool touch = GameContent.TouchControls;
+        Instruments(hud, dash, touch, turkish);
+        DriftPanel(hud, dash, turkish);
+        var buttons = Buttons(hud, dash, turkish);
+        SlowMotion(hud, turkish);
         Cameras(roots, dash, spawn);
+        // The on-screen buttons (and the gear lever, added later) show for a keyboard player once the mouse is on them.
+        var reveal = hud.SceneObject.AddComponent<PointerReveal>();
+        reveal.Targets = buttons;
+        reveal.AlwaysShown = touch;
+        turkish.AttachTo(hud.SceneObject);
+        DashboardLayout.Apply(scene, touch);
         return dash;
+    }
+
+    /// <summary>After the rest of the interface is built: the gear lever joins the pointer's widgets, and every widget takes its place.</summary>
+    public static void Finish(Scene scene)
+    {
+        var roots = new List<SceneObject>();
+        scene.GetRootObjects(roots);
+        var features = roots.Find(static o => o.CompareTag(Names.Features));
+        if (features?.Transform.FindDescendant("Dashboard")?.SceneObject.GetComponent<PointerReveal>() is { } reveal
+            && features.Transform.FindDescendant("Gear Lever") is { } lever && !reveal.Targets.Contains(lever.SceneObject))
+            reveal.Targets = [.. reveal.Targets, lever.SceneObject];
+        DashboardLayout.Apply(scene, GameContent.TouchControls);
     }
 
     private static SceneObject NewFeatures()
     {
         var so = new SceneObject(Names.Features) { Tag = Names.Features };
         so.AddComponent<RectTransform>().Stretch();
-        // The arrows steer here: the in-race buttons take the mouse and touches, not keyboard focus.
-        var canvas = so.AddComponent<Canvas>();
-        canvas.SortOrder = 10;
-        canvas.KeyboardNavigation = false;
+        so.AddComponent<Canvas>().SortOrder = 10;
         so.AddComponent<AndroidPhone>();
         return so;
     }
 
     // ---- instruments ----
 
-    private static void Instruments(RectTransform hud, DashboardDisplay dash)
+    private static void Instruments(RectTransform hud, DashboardDisplay dash, bool touch, TurkishTexts turkish)
     {
-        // Two dials either side of the car in the chase view; with the touch panels in the bottom corners
-        // they come in closer and smaller so thumbs and dials never share a spot.
-        bool touch = GameContent.TouchControls;
-        float Size = touch ? 164f : 204f;
-        float apart = touch ? 176f : 262f;
-        var speedo = Dial(hud, "Speedometer", new Vector2(-apart, 10f), Size);
-        var revs = Dial(hud, "Rev Counter", new Vector2(apart, 10f), Size);
+        // Round dials for the touch layout (up top, out of the thumbs' way); a compact cluster in the corner for a
+        // keyboard player. Both exist so the needles always have something to turn; one of them is shown.
+        const float Size = 150f;
+        var speedo = Dial(hud, "Speedometer", Size);
+        var revs = Dial(hud, "Rev Counter", Size);
+        float k = Size / 150f;
 
-        // The needle's zero is turned so that 0 sits at 230 degrees clockwise from the top and 260 at 130,
-        // leaving the bottom of the dial for the digital read-out.
-        for (int kmh = 0; kmh <= 260; kmh += 20)
+        // One unit on the dial and its number: mph. The needle turns one degree per km/h from 230 degrees
+        // clockwise from the top, so a mark for m mph sits at 230 + m * 1.65 degrees.
+        const float DegreesPerMph = 3.3f / 2f;
+        for (int mph = 0; mph <= 160; mph += 10)
         {
-            bool major = kmh % 40 == 0;
-            DialTick(speedo, 230f + kmh, major ? 13f : 7f, major ? 3f : 2f, Tick);
-            if (major) DialNumber(speedo, 230f + kmh, kmh.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            bool major = mph % 40 == 0;
+            float angle = 230f + mph * DegreesPerMph;
+            DialTick(speedo, angle, major ? 11f * k : 6f * k, major ? 3f : 2f, Tick);
+            if (major) DialNumber(speedo, angle, mph.ToString(System.Globalization.CultureInfo.InvariantCulture), k);
         }
-        UiFactory.Label(speedo, "Speed Unit", "km/h", new Vector2(0f, 34f), new Vector2(80f, 18f), null, 13f).Color = UiTheme.TextDim;
-        var speed = UiFactory.Label(speedo, "Speed", "000", new Vector2(0f, -50f), new Vector2(84f, 36f), null, 32f);
-        UiFactory.Label(speedo, "Mph Unit", "mph", new Vector2(0f, -78f), new Vector2(60f, 16f), null, 13f).Color = UiTheme.Accent;
-        dash.KMHNeedle = Needle(speedo, "Speed Needle", 230f, Size * 0.4f);
+        UiFactory.Label(speedo, "Speed Unit", "mph", new Vector2(0f, 24f * k), new Vector2(60f * k, 16f * k), null, 12f * k).Color = UiTheme.TextDim;
+        var dialSpeed = UiFactory.Label(speedo, "Speed", "000", new Vector2(0f, -44f * k), new Vector2(70f * k, 28f * k), null, 25f * k);
+        dash.KMHNeedle = Needle(speedo, "Speed Needle", 230f, Size * 0.36f);
 
-        // Engine pitch 0.5 to 1.5 sweeps the rev needle from 225 to 155 degrees clockwise from the top.
-        for (int k = 0; k <= 8; k++)
+        // Engine pitch 0.5 to 1.5 sweeps the rev needle from 215 to 145 degrees clockwise from the top, so the
+        // gap at the bottom, where the gear shows, is centred.
+        for (int i = 0; i <= 8; i++)
         {
-            float angle = 225f + 290f * k / 8f;
-            var colour = k >= 7 ? RedLine : Tick;
-            DialTick(revs, angle, 13f, 3f, colour);
-            if (k < 8) DialTick(revs, angle + 290f / 16f, 7f, 2f, colour);
-            DialNumber(revs, angle, k.ToString(System.Globalization.CultureInfo.InvariantCulture)).Color = k >= 7 ? RedLine : UiTheme.TextDim;
+            float angle = 215f + 290f * i / 8f;
+            var colour = i >= 7 ? RedLine : Tick;
+            DialTick(revs, angle, 11f * k, 3f, colour);
+            if (i < 8) DialTick(revs, angle + 290f / 16f, 6f * k, 2f, colour);
+            DialNumber(revs, angle, i.ToString(System.Globalization.CultureInfo.InvariantCulture), k).Color = i >= 7 ? RedLine : UiTheme.TextDim;
         }
-        UiFactory.Label(revs, "Rev Unit", "x1000 rpm", new Vector2(0f, 34f), new Vector2(100f, 18f), null, 13f).Color = UiTheme.TextDim;
-        var gear = UiFactory.Label(revs, "Gear", "0", new Vector2(0f, -52f), new Vector2(50f, 44f), null, 42f);
+        UiFactory.Label(revs, "Rev Unit", "x1000 rpm", new Vector2(0f, 24f * k), new Vector2(80f * k, 16f * k), null, 11f * k).Color = UiTheme.TextDim;
+        var dialGear = UiFactory.Label(revs, "Gear", "0", new Vector2(0f, -46f * k), new Vector2(40f * k, 32f * k), null, 30f * k);
+        dialGear.Color = UiTheme.Accent;
+        dash.RPMNeedle = Needle(revs, "Rev Needle", 190f, Size * 0.36f);
+
+        // The compact cluster: the rev bar along its top, the speed and its unit, the gear.
+        var cluster = UiFactory.Panel(hud, "Speed Cluster", Vector2.Zero, new Vector2(250f, 110f), new Vector2(1f, 0f));
+        var bar = UiFactory.Gauge(cluster, "Rev Bar", new Vector2(14f, -14f), new Vector2(222f, 10f), TopLeft);
+        var revBar = cluster.SceneObject.AddComponent<RevBar>();
+        revBar.Dashboard = dash;
+        revBar.Fill = bar;
+        var speed = UiFactory.Label(cluster, "Cluster Speed", "000", new Vector2(12f, 10f), new Vector2(118f, 66f), Vector2.Zero, 56f, TextAlign.MiddleRight);
+        UiFactory.Label(cluster, "Cluster Speed Unit", "mph", new Vector2(136f, 16f), new Vector2(44f, 24f), Vector2.Zero, 18f, TextAlign.MiddleLeft).Color = UiTheme.TextDim;
+        turkish.Add(UiFactory.Label(cluster, "Gear Caption", "GEAR", new Vector2(-12f, -30f), new Vector2(64f, 18f), TopRight, 13f), "VİTES").Color = UiTheme.TextDim;
+        var gear = UiFactory.Label(cluster, "Cluster Gear", "0", new Vector2(-12f, 8f), new Vector2(64f, 58f), new Vector2(1f, 0f), 50f);
         gear.Color = UiTheme.Accent;
-        dash.RPMNeedle = Needle(revs, "Rev Needle", 200f, Size * 0.4f);
-        dash.TextingMeter = [gear, speed];
 
-        // Nitro: a slim gauge under the car, with a boost mark that lights only while it fires.
-        var bar = UiFactory.Panel(hud, "Nitro Panel", new Vector2(0f, 10f), new Vector2(300f, 36f), BottomCentre);
-        UiFactory.Label(bar, "Nitro Caption", "NITRO", new Vector2(12f, 0f), new Vector2(70f, 28f), new Vector2(0f, 0.5f), 16f, TextAlign.MiddleLeft).Color = Boost;
-        var gauge = UiFactory.Gauge(bar, "Nitro Gauge", new Vector2(78f, 0f), new Vector2(172f, 12f), new Vector2(0f, 0.5f));
+        dash.TextingMeter = touch ? [dialGear, dialSpeed] : [gear, speed];
+        speedo.SceneObject.SetActive(touch);
+        revs.SceneObject.SetActive(touch);
+        cluster.SceneObject.SetActive(!touch);
+
+        // Nitro: a slim gauge, with a boost mark that lights only while it fires.
+        var nitro = UiFactory.Panel(hud, "Nitro Panel", Vector2.Zero, new Vector2(300f, 36f), BottomCentre);
+        UiFactory.Label(nitro, "Nitro Caption", "NITRO", new Vector2(12f, 0f), new Vector2(70f, 28f), new Vector2(0f, 0.5f), 16f, TextAlign.MiddleLeft).Color = Boost;
+        var gauge = UiFactory.Gauge(nitro, "Nitro Gauge", new Vector2(78f, 0f), new Vector2(172f, 12f), new Vector2(0f, 0.5f));
         gauge.Color = Boost;
-        var firing = UiFactory.Image(bar, "Nitro Firing", Color.White, new Vector2(-8f, 0f), new Vector2(30f, 30f), new Vector2(1f, 0.5f));
+        var firing = UiFactory.Image(nitro, "Nitro Firing", Color.White, new Vector2(-8f, 0f), new Vector2(30f, 30f), new Vector2(1f, 0.5f));
         firing.Sprite = boostIcon ??= BoostIcon();
         firing.Enabled = false;
         firing.RaycastTarget = false;
@@ -121,9 +156,9 @@ public static class DashboardUi
         dash.Image = firing.SceneObject;
     }
 
-    private static Image Dial(RectTransform hud, string name, Vector2 position, float size)
+    private static Image Dial(RectTransform hud, string name, float size)
     {
-        var face = UiFactory.Image(hud, name, DialFace, position, new Vector2(size, size), BottomCentre, size / 2f);
+        var face = UiFactory.Image(hud, name, DialFace, Vector2.Zero, new Vector2(size, size), TopCentre, size / 2f);
         face.RaycastTarget = false;
         var rim = UiFactory.Image(face, "Rim", UiTheme.Accent.WithAlpha(0.55f), Vector2.Zero, new Vector2(size, size), null, size / 2f);
         rim.RaycastTarget = false;
@@ -134,16 +169,16 @@ public static class DashboardUi
 
     private static void DialTick(Image dial, float clockwise, float length, float width, Color color)
     {
-        float r = dial.Rect.SizeDelta.X / 2f - 9f - length / 2f;
+        float r = dial.Rect.SizeDelta.X / 2f - 7f - length / 2f;
         var tick = UiFactory.Image(dial, "Tick", color, Around(clockwise, r), new Vector2(width, length));
         tick.RaycastTarget = false;
         tick.Transform.LocalEulerAngles = new Vector3(0f, 0f, -clockwise);
     }
 
-    private static Label DialNumber(Image dial, float clockwise, string text)
+    private static Label DialNumber(Image dial, float clockwise, string text, float k)
     {
-        float r = dial.Rect.SizeDelta.X / 2f - 36f;
-        var label = UiFactory.Label(dial, "Number " + text, text, Around(clockwise, r), new Vector2(40f, 20f), null, 15f);
+        float r = dial.Rect.SizeDelta.X / 2f - 28f * k;
+        var label = UiFactory.Label(dial, "Number " + text, text, Around(clockwise, r), new Vector2(30f * k, 16f * k), null, 13f * k);
         label.Color = UiTheme.TextDim;
         return label;
     }
@@ -159,13 +194,13 @@ public static class DashboardUi
     {
         var zero = UiFactory.Rect(dial, name + " Zero", Vector2.Zero, Vector2.One);
         zero.Transform.LocalEulerAngles = new Vector3(0f, 0f, -zeroClockwise);
-        var needle = UiFactory.Rect(zero, name, Vector2.Zero, new Vector2(5f, length + 16f));
-        needle.Pivot = new Vector2(0.5f, 16f / (length + 16f));
+        var needle = UiFactory.Rect(zero, name, Vector2.Zero, new Vector2(4f, length + 12f));
+        needle.Pivot = new Vector2(0.5f, 12f / (length + 12f));
         var body = needle.SceneObject.AddComponent<Image>();
         body.Color = RedLine;
-        body.CornerRadius = 2.5f;
+        body.CornerRadius = 2f;
         body.RaycastTarget = false;
-        var hub = UiFactory.Image(dial, name + " Hub", new Color(0.2f, 0.21f, 0.24f), Vector2.Zero, new Vector2(18f, 18f), null, 9f);
+        var hub = UiFactory.Image(dial, name + " Hub", new Color(0.2f, 0.21f, 0.24f), Vector2.Zero, new Vector2(14f, 14f), null, 7f);
         hub.RaycastTarget = false;
         return needle;
     }
@@ -183,58 +218,74 @@ public static class DashboardUi
 
     // ---- drift panel and run totals ----
 
-    private static void DriftPanel(RectTransform hud, DashboardDisplay dash)
+    private static void DriftPanel(RectTransform hud, DashboardDisplay dash, TurkishTexts turkish)
     {
-        var totals = UiFactory.Panel(hud, "Run Totals", new Vector2(20f, -20f), new Vector2(250f, 86f), TopLeft);
-        UiFactory.Label(totals, "Score Caption", "SCORE", new Vector2(14f, -10f), new Vector2(90f, 30f), TopLeft, 17f, TextAlign.MiddleLeft).Color = UiTheme.TextDim;
+        var totals = UiFactory.Panel(hud, "Run Totals", Vector2.Zero, new Vector2(250f, 86f), TopLeft);
+        turkish.Add(UiFactory.Label(totals, "Score Caption", "SCORE", new Vector2(14f, -10f), new Vector2(90f, 30f), TopLeft, 17f, TextAlign.MiddleLeft), "PUAN").Color = UiTheme.TextDim;
         var score = UiFactory.Label(totals, "Run Score", "0,000", new Vector2(-14f, -10f), new Vector2(140f, 30f), TopRight, 26f, TextAlign.MiddleRight);
-        UiFactory.Label(totals, "Money Caption", "EARNED", new Vector2(14f, 10f), new Vector2(90f, 30f), Vector2.Zero, 17f, TextAlign.MiddleLeft).Color = UiTheme.TextDim;
+        turkish.Add(UiFactory.Label(totals, "Money Caption", "EARNED", new Vector2(14f, 10f), new Vector2(90f, 30f), Vector2.Zero, 17f, TextAlign.MiddleLeft), "KAZANÇ").Color = UiTheme.TextDim;
         var money = UiFactory.Label(totals, "Run Money", "$0,000", new Vector2(-14f, 10f), new Vector2(140f, 30f), new Vector2(1f, 0f), 26f, TextAlign.MiddleRight);
         money.Color = new Color(0.55f, 0.92f, 0.45f);
 
-        var panel = UiFactory.Panel(hud, "Drift Panel", new Vector2(0f, -22f), new Vector2(420f, 124f), TopCentre);
-        var rating = UiFactory.Label(panel, "Drift Rating", "", new Vector2(0f, -10f), new Vector2(400f, 44f), TopCentre, 38f);
+        var panel = UiFactory.Panel(hud, "Drift Panel", Vector2.Zero, new Vector2(400f, 124f), TopCentre);
+        var rating = UiFactory.Label(panel, "Drift Rating", "", new Vector2(0f, -10f), new Vector2(380f, 44f), TopCentre, 38f);
         rating.Color = UiTheme.Accent;
-        var points = UiFactory.Label(panel, "Drift Points", "0,000", new Vector2(0f, 12f), new Vector2(400f, 56f), BottomCentre, 50f);
+        var points = UiFactory.Label(panel, "Drift Points", "0,000", new Vector2(0f, 12f), new Vector2(380f, 56f), BottomCentre, 50f);
         panel.SceneObject.SetActive(false);
 
         dash.TextingDrift = [score, money, points, rating];
         dash.Panelling = panel.SceneObject;
 
-        var grip = UiFactory.Panel(hud, "Grip Box", new Vector2(20f, -116f), new Vector2(250f, 50f), TopLeft);
-        UiFactory.Label(grip, "Grip Caption", "GRIP", new Vector2(14f, 0f), new Vector2(60f, 40f), new Vector2(0f, 0.5f), 17f, TextAlign.MiddleLeft).Color = UiTheme.TextDim;
+        var grip = UiFactory.Panel(hud, "Grip Box", Vector2.Zero, new Vector2(250f, 50f), TopLeft);
+        turkish.Add(UiFactory.Label(grip, "Grip Caption", "GRIP", new Vector2(14f, 0f), new Vector2(60f, 40f), new Vector2(0f, 0.5f), 17f, TextAlign.MiddleLeft), "TUTUŞ").Color = UiTheme.TextDim;
         dash.WheelsPhysics = UiFactory.Dropdown(grip, "Grip Mode", new Vector2(-6f, 0f), new Vector2(170f, 38f), new Vector2(1f, 0.5f), GripModes);
+    }
+
+    private static void SlowMotion(RectTransform hud, TurkishTexts turkish)
+    {
+        var mark = UiFactory.Panel(hud, "Slow Motion Mark", Vector2.Zero, new Vector2(200f, 34f), TopCentre);
+        mark.Color = new Color(0.08f, 0.1f, 0.16f, 0.78f);
+        var text = UiFactory.FillLabel(mark, "SLOW MOTION", 18f, TextAlign.MiddleCenter, 4f);
+        text.Color = Boost;
+        text.Bold = true;
+        turkish.Add(text, "AĞIR ÇEKİM");
+        mark.SceneObject.SetActive(false);
+        hud.SceneObject.AddComponent<SlowMotionMark>().Mark = mark.SceneObject;
     }
 
     // ---- buttons ----
 
-    private static void Buttons(RectTransform hud, DashboardDisplay dash)
+    /// <summary>The in-race buttons, each named after its label; returns them for the pointer to show and hide.</summary>
+    private static SceneObject[] Buttons(RectTransform hud, DashboardDisplay dash, TurkishTexts turkish)
     {
-        const float W = 124f, H = 46f, Gap = 10f, Right = -20f, Top = -20f;
-        float Row(int r) => Top - r * (H + Gap);
-        float Col(int c) => Right - c * (W + Gap);
-
-        var nameBox = UiFactory.Panel(hud, "Camera Name Box", new Vector2(Col(1), Row(0)), new Vector2(W * 1.6f, H), TopRight);
+        var nameBox = UiFactory.Panel(hud, "Camera Name Box", Vector2.Zero, new Vector2(258f, 40f), TopRight);
         dash.TextingKamera = UiFactory.FillLabel(nameBox, "", UiTheme.SmallFontSize, TextAlign.MiddleCenter, 6f);
-        Click(hud, "Camera Button", "Camera  C", new Vector2(Col(0), Row(0)), W, dash.ChangeKameraing);
-
-        var held = UiFactory.Button(hud, "Nitro Button", "Nitro  N", new Vector2(Col(1), Row(1)), new Vector2(W, H), TopRight, fontSize: 19f);
+        var list = new List<SceneObject>
+        {
+            Click(hud, "Camera Button", "Camera  C", "Kamera  C", turkish, dash.ChangeKameraing),
+        };
+        var held = UiFactory.Button(hud, "Nitro Button", "Nitro  N", Vector2.Zero, new Vector2(DashboardLayout.ButtonWidth, DashboardLayout.ButtonHeight), TopRight, fontSize: 19f);
         held.Pressed += dash.TurboPlus;
         held.Released += dash.TurboMinus;
-        Click(hud, "Nitro Latch Button", "Auto nitro", new Vector2(Col(0), Row(1)), W, dash.TurboAutomatic);
-
-        float small = (2f * W + Gap - 2f * Gap) / 3f;
-        Click(hud, "Left Indicator", "<  1", new Vector2(Right - 2f * (small + Gap), Row(2)), small, () => dash.Indicatoring(0));
-        Click(hud, "Hazard Lights", "Hazard 3", new Vector2(Right - (small + Gap), Row(2)), small, () => dash.Indicatoring(2));
-        Click(hud, "Right Indicator", "2  >", new Vector2(Right, Row(2)), small, () => dash.Indicatoring(1));
-
-        Click(hud, "Lights Button", "Lights  H", new Vector2(Col(1), Row(3)), W, dash.FarlarYaniyorMu);
-        Click(hud, "Reset Button", "Reset  R", new Vector2(Col(0), Row(3)), W, dash.ResetCaring);
-        Click(hud, "Slow Motion Button", "Slow-mo  M", new Vector2(Col(0), Row(4)), W, dash.Yavasliyormu);
+        turkish.Add(held, "Nitro  N");
+        list.Add(held.SceneObject);
+        list.Add(Click(hud, "Nitro Latch Button", "Auto nitro", "Oto nitro", turkish, dash.TurboAutomatic));
+        list.Add(Click(hud, "Left Indicator", "<  1", "<  1", turkish, () => dash.Indicatoring(0), small: true));
+        list.Add(Click(hud, "Hazard Lights", "Hazard 3", "Dörtlü 3", turkish, () => dash.Indicatoring(2), small: true));
+        list.Add(Click(hud, "Right Indicator", "2  >", "2  >", turkish, () => dash.Indicatoring(1), small: true));
+        list.Add(Click(hud, "Lights Button", "Lights  H", "Farlar  H", turkish, dash.FarlarYaniyorMu));
+        list.Add(Click(hud, "Reset Button", "Reset  R", "Düzelt  R", turkish, dash.ResetCaring));
+        list.Add(Click(hud, "Slow Motion Button", "Slow-mo  M", "Yavaş  M", turkish, dash.Yavasliyormu));
+        return [.. list];
     }
 
-    private static void Click(RectTransform hud, string name, string caption, Vector2 position, float width, Action onClick) =>
-        UiFactory.Button(hud, name, caption, position, new Vector2(width, 46f), TopRight, onClick, width < 100f ? 16f : 19f);
+    private static SceneObject Click(RectTransform hud, string name, string caption, string turkishCaption, TurkishTexts turkish, Action onClick, bool small = false)
+    {
+        float w = small ? DashboardLayout.SmallButtonWidth : DashboardLayout.ButtonWidth;
+        var b = UiFactory.Button(hud, name, caption, Vector2.Zero, new Vector2(w, DashboardLayout.ButtonHeight), TopRight, onClick, small ? 16f : 19f);
+        turkish.Add(b, turkishCaption);
+        return b.SceneObject;
+    }
 
     // ---- cameras ----
 
@@ -313,6 +364,7 @@ public static class DashboardUi
         cam.FarClip = far;
         cam.NearClip = 0.15f;
         var chase = so.AddComponent<CameraPhysics>();
+        so.AddComponent<OrbitSwipe>();
         chase.Distance = 10f;
         chase.Height = 3.6f;
         chase.Elevation = 17f;

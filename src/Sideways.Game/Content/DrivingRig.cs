@@ -46,6 +46,7 @@ internal static class DrivingRig
         cam.FarClip = viewDistance;
         cam.NearClip = 0.15f;
         var chase = so.AddComponent<CameraPhysics>();
+        so.AddComponent<OrbitSwipe>();
         chase.Distance = distance;
         chase.Height = height;
         chase.Elevation = elevation;

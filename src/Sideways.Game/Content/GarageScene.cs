@@ -72,6 +72,7 @@ public static class GarageScene
         if (rect.Transform.FindChild(RewardedOffer.FreeMoney)?.SceneObject.GetComponent<RectTransform>() is { } freeMoney)
             freeMoney.Place(new Vector2(1f, 1f), new Vector2(-40f, -96f), new Vector2(250f, 52f));
         showroom.Covers = [levels, prompt.Panel, .. offer.Sorgular];
+        Showroom.AddQuestion(rect, turkish, showroom);
         turkish.AttachTo(ui.SceneObject);
         LoadingScreen.Cover();
     }
@@ -136,7 +137,7 @@ public static class GarageScene
     private static void DriverToggle(RectTransform rect, SceneObject scripts)
     {
         var choice = scripts.AddComponent<DriverChoice>();
-        var button = UiFactory.Button(rect, "Driver", "Driver 1", new Vector2(-200f, 134f), new Vector2(150f, 48f), new Vector2(1f, 0f), onClick: choice.NextDriver,
+        var button = UiFactory.Button(rect, "Driver", "Driver 1", new Vector2(-40f, -536f), new Vector2(190f, 40f), new Vector2(1f, 1f), onClick: choice.NextDriver,
             fontSize: UiTheme.SmallFontSize);
         choice.Caption = button.GetComponentInChildren<Label>(includeInactive: true);
     }

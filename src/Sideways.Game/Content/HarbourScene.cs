@@ -36,6 +36,14 @@ public static class HarbourScene
 
     public static LevelSite Build(Scene scene)
     {
+        var site = new LevelSite();
+        foreach (var _ in Steps(scene, site)) { }
+        return site;
+    }
+
+    /// <summary>The same build in steps, each yielding the share done, so the loading screen shows real progress.</summary>
+    public static IEnumerable<float> Steps(Scene scene, LevelSite site)
+    {
         solids.Clear();
         var random = new Random(1907);
         var w = new StaticWorld("Harbour", tileSize: 150f);
@@ -50,14 +58,18 @@ public static class HarbourScene
         QuayEdge(w);
         Markings(w);
         for (int i = 0; i < 3; i++) Crane(w, -90f + i * 90f);
+        yield return 0.2f;
         ContainerYard(w, random);
+        yield return 0.5f;
         Warehouses(w, random);
         Walls(w);
         Ship(w);
+        yield return 0.6f;
         w.Finish();
+        yield return 0.95f;
         WaterSurface();
-        _ = scene;
-        return new LevelSite();
+        _ = scene; _ = site;
+        yield return 1f;
     }
 
     /// <summary>What the level adds once the shared rig stands: the police car.</summary>

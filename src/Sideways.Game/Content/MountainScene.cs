@@ -48,6 +48,14 @@ public static class MountainScene
 
     public static LevelSite Build(Scene scene)
     {
+        var site = new LevelSite();
+        foreach (var _ in Steps(scene, site)) { }
+        return site;
+    }
+
+    /// <summary>The same build in steps, each yielding the share done, so the loading screen shows real progress.</summary>
+    public static IEnumerable<float> Steps(Scene scene, LevelSite site)
+    {
         var random = new Random(4321);
         var w = new StaticWorld("Mountain", tileSize: 150f);
         w.Surface("asphalt", new Material("pass asphalt", Color.White) { Texture = Textures.Asphalt, TextureScale = new Vector2(0.125f, 0.125f), Specular = 0.2f });
@@ -57,13 +65,16 @@ public static class MountainScene
         RoadSurface(w);
         Rails(w);
         Viewpoint(w);
+        yield return 0.25f;
         var terrain = Terrain();
         w.On("snow").Append(terrain, Matrix4x4.Identity, Color.White);
         w.MeshCollider(terrain, "Slope", tag: "Grass");
+        yield return 0.6f;
         Pines(w, random);
+        yield return 0.8f;
         w.Finish();
-        _ = scene;
-        return new LevelSite();
+        _ = scene; _ = site;
+        yield return 1f;
     }
 
     /// <summary>The police waits at the viewpoint and comes down the pass.</summary>

@@ -78,21 +78,9 @@ public static class PoliceCar
         var com = new SceneObject("Police Centre", root.Transform);
         com.Transform.LocalPosition = new Vector3(0, 0.38f, 0.05f);
 
-        var engine = new SceneObject("Engine", root.Transform).AddComponent<AudioSource>();
-        engine.Clip = Sounds.Get("engine");
-        engine.Loop = true;
-        engine.PlayOnStart = true;
-        engine.Volume = 0.5f;
-        engine.MinDistance = 6f;
-        engine.MaxDistance = 120f;
-        var siren = new SceneObject("Siren", root.Transform).AddComponent<AudioSource>();
-        siren.Clip = Sounds.Get("siren");
-        siren.Loop = true;
-        siren.PlayOnStart = true;
-        siren.Volume = 0.8f;
+        var engine = Sound(root.Transform, "Engine", "engine", 0.5f, 6f, 120f);
         // Heard from far off and swelling as it closes in.
-        siren.MinDistance = 12f;
-        siren.MaxDistance = 300f;
+        Sound(root.Transform, "Siren", "siren", 0.8f, 12f, 300f);
 
         var police = root.AddComponent<ArtificialPolis>();
         police.WheelsTransforms = models;
@@ -118,6 +106,19 @@ public static class PoliceCar
             dispatch.Delay = delay;
         }
         return police;
+    }
+
+    /// <summary>A looped sound on the car that fades with distance from full at <paramref name="near"/> to silent at <paramref name="far"/>.</summary>
+    private static AudioSource Sound(Transform car, string name, string clip, float volume, float near, float far)
+    {
+        var source = new SceneObject(name, car).AddComponent<AudioSource>();
+        source.Clip = Sounds.Get(clip);
+        source.Loop = true;
+        source.PlayOnStart = true;
+        source.Volume = volume;
+        source.MinDistance = near;
+        source.MaxDistance = far;
+        return source;
     }
 
     private static LightBar BuildLightBar(Transform chassis)

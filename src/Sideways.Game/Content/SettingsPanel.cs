@@ -24,7 +24,8 @@ public static class SettingsPanel
     {
         int saved = Quality.Level;
         Quality.Level = level;
-        string shadows = Quality.Shadows ? (turkish ? "gölgeler açık" : "shadows on") : (turkish ? "gölge yok" : "no shadows");
+        string shadows = !Quality.Shadows ? (turkish ? "gölge yok" : "no shadows")
+            : Quality.ShadowMapSize >= 2048 ? (turkish ? "geniş yumuşak gölgeler" : "wide soft shadows") : (turkish ? "gölgeler açık" : "shadows on");
         string aa = Quality.AntiAliasing > 0 ? $"{Quality.AntiAliasing}x " + (turkish ? "kenar yumuşatma" : "anti-aliasing") : (turkish ? "kenar yumuşatma yok" : "no anti-aliasing");
         string particles = (turkish ? "parçacıklar %" : "particles ") + ((int)MathF.Round(Quality.ParticleDensity * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + (turkish ? "" : " %");
         Quality.Level = saved;

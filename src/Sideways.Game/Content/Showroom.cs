@@ -80,6 +80,8 @@ internal static class Showroom
         for (int i = 0; i < count; i++)
         {
             var car = Showpiece.Place(CarCatalogue.TemplateName(i), turntable.Position, 0f, turntable);
+            // Held still by the turntable, not by physics: no smoothing between steps, so a turn shows at once.
+            if (car.GetComponent<RigidBody>() is { } body) body.Interpolation = RigidBodyInterpolation.None;
             var fit = ModificationSelectedSystem.Attach(car);
             if (fit is not null)
             {
@@ -139,7 +141,7 @@ internal static class Showroom
         var counter = UiFactory.Label(pill, "Counter", "", Vector2.Zero, new Vector2(130f, 56f), fontSize: 22f);
         counter.Color = UiTheme.TextDim;
         controls.Counter = counter;
-        turkish.Add(UiFactory.Button(hud, "Turn", "Turn", new Vector2(-40f, 134f), new Vector2(150f, 48f), new Vector2(1f, 0f),
+        turkish.Add(UiFactory.Button(hud, "Turn", "Turn", new Vector2(-40f, -490f), new Vector2(190f, 40f), new Vector2(1f, 1f),
             onClick: controls.Turn, fontSize: UiTheme.SmallFontSize), "Çevir");
         var drive = UiFactory.Button(hud, "Drive", "Drive", new Vector2(-40f, 36f), new Vector2(260f, 80f), new Vector2(1f, 0f), onClick: openLevels, fontSize: 34f);
         Primary(drive);
@@ -154,9 +156,22 @@ internal static class Showroom
         notice.Color = UiTheme.Accent;
         controls.Notice = notice;
 
-        // ---- confirmation ----
-        var dialog = UiFactory.Panel(rect, "Confirm Purchase", Vector2.Zero, new Vector2(600f, 250f));
-        dialog.Color = UiTheme.Panel.WithAlpha(0.96f);
+        menu.Paneling = [hud.SceneObject];
+        return (controls, hud);
+    }
+
+    /// <summary>
+    /// The purchase question, added last so it lies over everything else on the garage's interface (the offer of
+    /// free money included).
+    /// </summary>
+    public static void AddQuestion(RectTransform rect, TurkishTexts turkish, ShowroomControls controls)
+    {
+        var menu = controls.Menu!;
+        // The question dims the showroom behind it and takes every click until it is answered.
+        var shade = UiFactory.Image(rect, "Confirm Purchase", new Color(0f, 0f, 0f, 0.45f), Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        shade.Rect.Stretch(0f);
+        var dialog = UiFactory.Panel(shade, "Question Card", Vector2.Zero, new Vector2(600f, 250f));
+        dialog.Color = UiTheme.Panel.WithAlpha(0.98f);
         controls.Question = UiFactory.Label(dialog, "Question", "", new Vector2(0f, -30f), new Vector2(560f, 48f), new Vector2(0.5f, 1f), 32f);
         controls.Question.Bold = true;
         controls.Detail = UiFactory.Label(dialog, "Detail", "", new Vector2(0f, -86f), new Vector2(560f, 34f), new Vector2(0.5f, 1f), 22f);
@@ -168,10 +183,9 @@ internal static class Showroom
         turkish.Add(UiFactory.Button(dialog, "Cancel", "Cancel", new Vector2(120f, 30f), new Vector2(210f, 60f), new Vector2(0.5f, 0f),
             onClick: controls.CancelPurchase), "Vazgeç");
         controls.Confirm = confirm;
-        controls.Dialog = dialog.SceneObject;
-        dialog.SceneObject.SetActive(false);
-        menu.Paneling = [hud.SceneObject, dialog.SceneObject];
-        return (controls, hud);
+        controls.Dialog = shade.SceneObject;
+        shade.SceneObject.SetActive(false);
+        menu.Paneling = [menu.Paneling.Length > 0 ? menu.Paneling[0] : null, shade.SceneObject];
     }
 
     /// <summary>The accent look of the screen's main action.</summary>
@@ -297,12 +311,12 @@ internal static class Showroom
         for (int p = 0; p < ShopItems.Pages; p++)
         {
             int page = p;
-            var tab = UiFactory.Button(hud, ShopItems.PageNames[p], ShopItems.PageNames[p], new Vector2(-40f, -168f - p * 50f), new Vector2(190f, 42f),
+            var tab = UiFactory.Button(hud, ShopItems.PageNames[p], ShopItems.PageNames[p], new Vector2(-40f, -162f - p * 46f), new Vector2(190f, 40f),
                 new Vector2(1f, 1f), onClick: () => pages.Toggle(page), fontSize: UiTheme.SmallFontSize);
             turkish.Add(tab, ShopItems.PageNamesTurkish[p]);
             tabs[p] = tab;
 
-            var panel = UiFactory.Panel(hud, ShopItems.PageNames[p] + " Page", new Vector2(0f, 112f), new Vector2(width, TileH + 58f), new Vector2(0.5f, 0f));
+            var panel = UiFactory.Panel(hud, ShopItems.PageNames[p] + " Page", new Vector2(-40f, 112f), new Vector2(width, TileH + 58f), new Vector2(0.5f, 0f));
             var title = UiFactory.Label(panel, "Heading", ShopItems.PageNames[p], new Vector2(18f, -8f), new Vector2(300f, 30f), new Vector2(0f, 1f), 22f, TextAlign.MiddleLeft);
             title.Bold = true;
             turkish.Add(title, ShopItems.PageNamesTurkish[p]);
@@ -372,8 +386,12 @@ internal static class Showroom
             swatch.RaycastTarget = false;
             return;
         }
-        var number = UiFactory.Label(tile, "Number", (fitting + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0f, -10f), new Vector2(60f, 40f), new Vector2(0.5f, 1f), 30f);
-        number.Bold = true;
-        number.Color = UiTheme.TextDim;
+        if (ShopPictures.Of(page, fitting) is { } texture)
+        {
+            float w = 40f * texture.Width / texture.Height;
+            var picture = UiFactory.Image(tile, "Picture", Color.White, new Vector2(0f, -8f), new Vector2(w, 44f), new Vector2(0.5f, 1f));
+            picture.Sprite = texture;
+            picture.RaycastTarget = false;
+        }
     }
 }

@@ -54,6 +54,9 @@ public sealed class ShowroomControls : Behaviour
     private bool facingBack;
     // Frames left to wait for the shop's answer to a confirmed item, keeping its preview on meanwhile.
     private int awaiting;
+    private int focusedPage = -1;
+
+    private int shownDriver = -1, driverCar = -1;
 
     private int Car => Menu?.Counting1 ?? 0;
     private ModificationLockedSystem? Shop => Car >= 0 && Car < Shops.Length ? Shops[Car] : null;
@@ -73,6 +76,7 @@ public sealed class ShowroomControls : Behaviour
     {
         int car = Car;
         ShowCar(car);
+        ShowDriver(car);
         WatchPurchases(car);
         ShowFittings();
         Readouts();
@@ -95,6 +99,21 @@ public sealed class ShowroomControls : Behaviour
         Buy?.SceneObject.SetActive(owned == 0);
         if (Counter is not null && Menu is not null)
             Counter.Text = (car + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + Menu.Cars.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // The showroom cars stand still, so their own driver switch is off: the chosen driver is put at the wheel here.
+    private void ShowDriver(int car)
+    {
+        int chosen = Services.Prefs.GetInt(PrefKeys.Charactering) == 1 ? 1 : 0;
+        if (chosen == shownDriver && car == driverCar) return;
+        shownDriver = chosen;
+        driverCar = car;
+        if (Menu is null || car < 0 || car >= Menu.Cars.Length) return;
+        if (Menu.Cars[car]?.GetComponent<Interaction>() is { Interactions.Length: >= 2 } seat)
+        {
+            seat.Interactions[0]?.SetActive(chosen == 0);
+            seat.Interactions[1]?.SetActive(chosen == 1);
+        }
     }
 
     private void WatchPurchases(int car)
@@ -152,10 +171,18 @@ public sealed class ShowroomControls : Behaviour
             if (Tabs[t] is { } tab) tab.NormalColor = t == page ? UiTheme.ControlPressed : UiTheme.Control;
         if (page < 0 || page >= Tiles.Length)
         {
+            focusedPage = -1;
             if (previewPage >= 0) RestoreSaved();
             return;
         }
         int saved = Services.Prefs.GetInt(fit.FittingKey(page));
+        // A page opened from the keyboard or the gamepad takes the focus to the fitted item, ready to browse.
+        if (page != focusedPage)
+        {
+            focusedPage = page;
+            if (page < Tabs.Length && Tabs[page] is { } tab && ReferenceEquals(UiNavigator.Focused, tab) && saved >= 0 && saved < Tiles[page].Length)
+                UiNavigator.Focus(Tiles[page][saved]);
+        }
         var marks = Marks[page];
         for (int f = 0; f < marks.Length; f++)
             if (marks[f] is { } mark && mark.ActiveSelf != (f == saved)) mark.SetActive(f == saved);

@@ -81,6 +81,18 @@ public sealed class InputTests : EngineTest
         Assert.Equal(new Vector3(0.2f, 0, -1), Input.Acceleration);
     }
 
+    [Theory]
+    [InlineData(0f, -0.5f)]        // the left edge: the phone tipped fully left
+    [InlineData(1279f, 0.4992f)]
+    [InlineData(640f, 0f)]
+    [InlineData(960f, 0.25f)]
+    [InlineData(-5f, 0f)]          // outside the window it lies level
+    public void Without_an_accelerometer_or_gamepad_tilt_follows_the_mouse_across_the_window(float x, float tilt)
+    {
+        Frame(s => { s.GamepadConnected = false; s.MousePosition = new Vector2(x, 360); });
+        Assert.Equal(tilt, Input.Acceleration.X, 3);
+    }
+
     [Fact]
     public void The_mouse_acts_as_one_touch_with_phases_and_movement()
     {

@@ -109,6 +109,41 @@ public sealed class CameraPhysicsTests : GameFixture
         Assert.Equal(5f, chase.Distance, 3);
     }
 
+    [Theory]
+    [InlineData(1f, 4.5f)]      // one notch toward the car: a tenth closer
+    [InlineData(-1f, 5.5f)]
+    [InlineData(2f, 4f)]
+    public void AScrollNotchZoomsByATenthOfTheDistance(float notches, float distance)
+    {
+        chase.isDistance = false;
+        Frames(1);
+        Hold = s => s.Scroll = notches;
+        Frames(1);
+        Hold = null;
+        Frames(1);
+        Assert.Equal(distance, chase.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]     // V, then dragging with the right button held orbits the car
+    [InlineData(false, false, false)]   // the mouse moving alone does not
+    [InlineData(false, true, true)]     // a finger on the free part of the screen swipes too
+    public void SwipingTheOrbitNeedsTheRightButtonOrAFingerOnTheScene(bool right, bool finger, bool orbits)
+    {
+        chase.SceneObject.AddComponent<OrbitSwipe>();
+        chase.isUcyuzAltmis = true;
+        float x = 400;
+        Hold = s => { s.MouseRightHeld = right; s.MouseHeld = finger; s.MousePosition = new Vector2(x, 300); };
+        Frames(2);
+        float before = chase.OrbitYaw;
+        for (int i = 0; i < 10; i++) { x += 20; Frames(1); }   // to the right: round the car clockwise
+        Assert.Equal(orbits, chase.OrbitYaw > before + 1f);
+        Assert.Equal(orbits, chase.SwipingAllowed);
+        Hold = s => { s.MouseRightHeld = false; s.MouseHeld = false; };
+        Frames(2);
+        Assert.False(chase.SwipingAllowed);
+    }
+
     [Fact]
     public void OrbitPitchStaysWithinItsRangeAndNeedsSwipingAllowed()
     {

@@ -38,7 +38,7 @@ public sealed class LevelTests : GameFixture
         Assert.NotNull(SceneObject.FindWithTag("Player"));
         Assert.NotNull(SceneObject.Find("Close Chase"));
         Assert.Equal(level.InRaceInterface, SceneObject.Find("Gear Lever") is not null);
-        Assert.Equal(level.InRaceInterface, SceneObject.Find("Dashboard") is not null);
+        Assert.NotNull(SceneObject.Find("Dashboard")); // every level shows speed, nitro and grip
 
         var scene = SceneManager.Active;
         Assert.Equal(level.Look.FogDensity, scene.RenderSettings.FogDensity);

@@ -300,6 +300,24 @@ public sealed class GarageTests : FlowFixture
         Assert.Equal(1, Prefs.GetInt(Fit.FittingKey(0)));
     }
 
+    [Fact]
+    public void The_focused_item_is_tried_on_and_leaving_it_puts_the_fitting_back()
+    {
+        OpenGarage();
+        Click("Wheels");
+        UiNavigator.Focus(SceneObject.Find("Turbine")!.GetComponent<Button>());
+        Frames(2);
+        Assert.Equal(5, Fit.Wheeling);
+        var wheel = Fit.WheelsModels[0]!.GetComponent<MeshRenderer>()!;
+        var design = Fit.WheelsTemplates[5]!.GetComponent<MeshRenderer>()!;
+        Assert.Same(design.Mesh, wheel.Mesh);
+        Assert.Same(design.SharedMaterial, wheel.SharedMaterial);
+        UiNavigator.Focus(null);
+        Frames(1);
+        Assert.Equal(0, Fit.Wheeling);
+        Assert.Equal(0, Prefs.GetInt(Fit.FittingKey(1)));
+    }
+
     // ---- fitting ----
 
     private static Color ColorOf(SceneObject? model) => model!.GetComponent<MeshRenderer>()!.Material.Color;
@@ -430,5 +448,63 @@ public sealed class GarageTests : FlowFixture
         Press(Key.Right);
         Press(Key.Enter);
         Assert.NotNull(SceneObject.FindWithTag("Levels"));
+    }
+
+    [Fact]
+    public void Esc_and_the_gamepad_step_back_from_the_question_then_the_page_before_the_quit_prompt()
+    {
+        OpenGarage();
+        void Tap(Action<InputState, bool> set)
+        {
+            Hold = s => set(s, true);
+            Frames(1);
+            Hold = s => set(s, false);
+            Frames(1);
+        }
+        Click("Paint");
+        Click("Crimson");
+        Tap((s, d) => s.SetKey(Key.Escape, d));
+        Assert.False(Showing("Confirm Purchase"));
+        Assert.True(Showing("Paint Page"));
+        Assert.Equal(0, Fit.Coloring);
+        Tap((s, d) => s.SetKey(Key.Escape, d));
+        Assert.False(Showing("Paint Page"));
+        Assert.False(Showing("Quit Sideways"));
+        Tap((s, d) => s.SetKey(Key.Escape, d));
+        Assert.True(Showing("Quit Sideways"));
+        Tap((s, d) => s.SetKey(Key.Escape, d));
+
+        // The gamepad: D-pad right browses, up reaches the pages, South opens one, East comes back.
+        Tap((s, d) => s.SetPad(GamepadButton.DpadRight, d));
+        Assert.Equal(1, Menu.Counting1);
+        Tap((s, d) => s.SetPad(GamepadButton.DpadUp, d));
+        Tap((s, d) => s.SetPad(GamepadButton.South, d));
+        Assert.True(Showing("Paint Page"));
+        Tap((s, d) => s.SetPad(GamepadButton.East, d));
+        Assert.False(Showing("Paint Page"));
+        Tap((s, d) => s.SetPad(GamepadButton.DpadRight, d));
+        Assert.Equal(2, Menu.Counting1);
+    }
+
+    [Fact]
+    public void Turn_shows_the_other_end_and_a_drag_holds_the_turntable_until_the_player_lets_it_be()
+    {
+        OpenGarage();
+        var table = SceneObject.Find("Turntable")!.GetComponent<Turntable>()!;
+        Frames(30);
+        Click("Turn");
+        Frames(1);
+        Assert.False(table.Enabled);
+        Assert.Equal(180f, Menu.Cars[0]!.Transform.EulerAngles.Y, 2);
+        var view = SceneObject.Find("Main Camera")!.GetComponent<ShowroomCamera>()!;
+        float yaw = view.Yaw;
+        view.Drag(new System.Numerics.Vector2(100f, 0f));
+        Assert.Equal(yaw + 100f * view.DragSpeed, view.Yaw, 3);
+        Frames(60 * 4);
+        Assert.False(table.Enabled);
+        Frames(60 * 2);
+        Assert.True(table.Enabled);
+        view.Zoom(50f);
+        Assert.Equal(view.MinDistance, view.Distance);
     }
 }

@@ -27,4 +27,24 @@ public sealed class LevelWorldTests : GameFixture
         Assert.All(car.GetComponentsInChildren<PhysicsWheel>(), w => Assert.True(w.IsGrounded, w.Name));
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Theory]
+    [InlineData("Harbour")]
+    [InlineData("Mountain")]
+    public void LoadsInStepsSoTheLoadingBarMovesThroughTheScenery(string level)
+    {
+        GameContent.Register();
+        SceneManager.BuildBudgetSeconds = 0f;   // one step a frame
+        var load = SceneManager.LoadAsync(level)!;
+        var seen = new List<float>();
+        for (int i = 0; i < 400 && !load.IsDone; i++)
+        {
+            Frames(1);
+            if (seen.Count == 0 || seen[^1] != load.Progress) seen.Add(load.Progress);
+        }
+        Assert.True(load.IsDone);
+        // Several distinct steps inside the scenery's share of the bar (0.05 to 0.6), in order.
+        Assert.True(seen.Count(p => p > 0.05f && p < 0.6f) >= 3, string.Join(", ", seen));
+        Assert.Equal(seen.OrderBy(p => p), seen);
+    }
 }

@@ -143,12 +143,16 @@ public sealed class PoliceTests : GameFixture
     public void PutBackBesideThePlayerTakesARoadSpotBehindItOutOfView()
     {
         marker.Transform.Position = new Vector3(0, 0, 0);
-        police.RoadPoints = [new(0, 0, 40), new(0, 0, 10), new(0, 0, -20), new(0, 0, -60), new(50, 0, -50), new(0, 0, -40)];
+        police.RoadPoints = [new(0, 0, 40), new(0, 0, 10), new(0, 0, -20), new(0, 0, -60), new(50, 0, -50), new(0, 0, -36), new(0, 0, -46)];
+        // A crate stands on the nearest spot behind: that one is taken.
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(0, 0.5f, -36);
+        crate.AddComponent<BoxCollider>();
         police.Moving = false;
         Frames(60 * 5);
         Assert.Equal(1, police.PutBacks);
         var at = root.Transform.Position;
-        Assert.Equal(new Vector3(0, 0.6f, -40), at);
+        Assert.Equal(new Vector3(0, 0.6f, -46), at);
         Assert.True(Vector3.Dot(root.Transform.Forward, Vector3.UnitZ) > 0.99f, "it faces the player");
     }
 

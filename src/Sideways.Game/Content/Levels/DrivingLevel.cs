@@ -23,11 +23,19 @@ public static class DrivingLevel
         var look = level.Look;
         look.ApplyTo(scene.RenderSettings);
         yield return 0.05f;
-        var site = level.Scenery(scene);
+        LevelSite site;
+        if (level.ScenerySteps is { } steps)
+        {
+            // A large scenery reports its own progress, so the loading bar moves while it builds.
+            site = new LevelSite();
+            foreach (float done in steps(scene, site)) yield return 0.05f + 0.55f * Math.Clamp(done, 0f, 1f);
+        }
+        else site = level.Scenery(scene);
         yield return 0.6f;
         DrivingRig.Add(level.StartPoint, level.StartYaw, look, level.ViewDistance);
         yield return 0.7f;
-        if (level.InRaceInterface) DashboardUi.Build(scene);
+        // Every level, the proving ground too, shows the car's speed, nitro and grip mode.
+        DashboardUi.Build(scene);
         yield return 0.8f;
         level.Fittings?.Invoke(scene, site);
         if (level.InRaceInterface) WeatherRig.Add(level.Weather);
@@ -38,6 +46,7 @@ public static class DrivingLevel
             ControlsHint.Add(scene);
             FuelGauge.Add(scene);
         }
+        DashboardUi.Finish(scene);
 
         var roots = new List<SceneObject>();
         scene.GetRootObjects(roots);
@@ -48,6 +57,7 @@ public static class DrivingLevel
         if (look.Night)
         {
             StreetLights.Add(site);
+            NightWindows.Light(scene);
             new SceneObject("Night Driving").AddComponent<HeadlightsOn>();
         }
 

@@ -18,6 +18,9 @@ public sealed record LevelDefinition(string Name, string DisplayName, string Tur
     /// <summary>The car's heading at the start, degrees about y (0 = +z).</summary>
     public float StartYaw { get; init; }
 
+    /// <summary>The scenery built in steps, each yielding its share done (0 to 1) into the site it fills; used instead of <see cref="Scenery"/> when a level loads.</summary>
+    public Func<Scene, LevelSite, IEnumerable<float>>? ScenerySteps { get; init; }
+
     /// <summary>The chase cameras' far clip, metres.</summary>
     public float ViewDistance { get; init; } = 700f;
 

@@ -24,11 +24,12 @@ public sealed record LevelLook
     public static readonly LevelLook NightTime = new()
     {
         FogDensity = 0.012f,
-        Ambient = new Color(0.07f, 0.08f, 0.12f),
+        // Enough sky light and moon that a car's paint still reads between the lamps.
+        Ambient = new Color(0.15f, 0.16f, 0.23f),
         FogColor = Dark,
         SkyColor = Dark,
         SunColor = new Color(0.55f, 0.62f, 0.85f),
-        SunIntensity = 0.18f,
+        SunIntensity = 0.3f,
         Night = true,
     };
 

@@ -27,6 +27,7 @@ public static class Levels
     /// <summary>The docks in the rain: the quay and back road straights, the container yard's tight corners.</summary>
     public static readonly LevelDefinition Harbour = new("Harbour", "Harbour", "Liman", HarbourScene.Build, HarbourScene.StartPoint)
     {
+        ScenerySteps = HarbourScene.Steps,
         StartYaw = 90f,
         ViewDistance = 450f,
         Weather = "Rainny",
@@ -37,6 +38,7 @@ public static class Levels
     /// <summary>A snowy pass road with hairpins up to a viewpoint.</summary>
     public static readonly LevelDefinition Mountain = new("Mountain", "Mountain", "Dağ", MountainScene.Build, MountainScene.StartPoint)
     {
+        ScenerySteps = MountainScene.Steps,
         StartYaw = MountainScene.StartYaw,
         ViewDistance = 550f,
         Weather = "Snowy",

@@ -39,16 +39,7 @@ public sealed class Artificial : Behaviour
     {
         if (Engine is not null) Engine.Enabled = false;
         body = GetComponent<RigidBody>();
-        if (body is not null)
-        {
-            body.MaxAngularVelocity = 5f;
-            if (CenterOfMass is not null)
-            {
-                var p = CenterOfMass.LocalPosition;
-                var s = Transform.LocalScale;
-                body.CenterOfMass = new Vector3(p.X * s.X, p.Y * s.Y, p.Z * s.Z);
-            }
-        }
+        MassMarker.Apply(body, CenterOfMass, Transform);
         // A car with nowhere to go stands still rather than throwing every frame.
         broken = Points.Length == 0 || Array.Exists(Points, p => p is null || p.IsDestroyed);
         if (broken) Log.Error($"Traffic car '{Name}' has no usable route points; it stands still.");

@@ -60,16 +60,7 @@ public sealed class ArtificialPolis : Behaviour
     {
         _SteerAngel = SteerAngel;
         body = GetComponent<RigidBody>();
-        if (body is not null)
-        {
-            body.MaxAngularVelocity = 5f;
-            if (CenterOfMass is not null)
-            {
-                var p = CenterOfMass.LocalPosition;
-                var s = Transform.LocalScale;
-                body.CenterOfMass = new Vector3(p.X * s.X, p.Y * s.Y, p.Z * s.Z);
-            }
-        }
+        MassMarker.Apply(body, CenterOfMass, Transform);
         if (Points.Length == 0) Points = new Transform?[1];
         playerMarker = SceneObject.FindWithTag("CenterofMass")?.Transform;
         Points[0] = playerMarker;
@@ -198,13 +189,15 @@ public sealed class ArtificialPolis : Behaviour
         if ((Mph < 5f && Timer < 1f) || Transform.Position.Y < PutBackHeight) PutBack(Points[LocationPoint] ?? target);
     }
 
+    private static readonly Func<Vector3, bool> ClearOfOthers = RoadSpot.Clear;
+
     private void PutBack(Transform target)
     {
         var fallback = target.Position + new Vector3(-RandomRange, 2f, -RandomRange);
         var rotation = Quaternion.Identity;
         var at = fallback;
         // Beside the player the plain offset can land on its roof or in a building: take a road spot behind it instead.
-        if (ReferenceEquals(target, playerMarker) && RoadSpot.Behind(RoadPoints, target.Position, target.Forward, out var spot))
+        if (ReferenceEquals(target, playerMarker) && RoadSpot.Behind(RoadPoints, target.Position, target.Forward, ClearOfOthers, out var spot))
         {
             at = spot + new Vector3(0f, 0.6f, 0f);
             var toward = target.Position - spot;

@@ -97,6 +97,9 @@ public sealed class ModificationSelectedSystem : Behaviour
         inGarage = SceneManager.ActiveName == GarageScene;
         started = true;
         if (inGarage) ShowOnSliders();
+        else
+            Log.Info($"'{Name}' wears paint {Coloring}, wheels {Wheeling}, spoiler {Spoilering}, neon {Neoning}, hood {Hooding}, roof {Roofing}, " +
+                $"glass {Caming}, ride height {UpDowning.ToString(System.Globalization.CultureInfo.InvariantCulture)}, tilt {LeftRighting.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
         ApplySuspension();
     }
 

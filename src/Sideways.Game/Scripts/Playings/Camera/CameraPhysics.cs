@@ -12,6 +12,8 @@ public sealed class CameraPhysics : Behaviour
 {
     private const float ShakeSpeed = 70f;
     private const float SwipeGain = 12f;
+    // The scroll axis counts whole notches; a notch zooms by a tenth of the distance.
+    private const float ZoomPerNotch = 0.1f;
 
     /// <summary>Metres from the target back along the view direction.</summary>
     public float Distance = 5f;
@@ -106,8 +108,10 @@ public sealed class CameraPhysics : Behaviour
         float pitch, yaw;
         if (isUcyuzAltmis)
         {
-            if (Input.TouchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Moved && Hundred) Swipe(Input.GetTouch(0), dt);
-            else if (Input.TouchCount == 2 && Input.GetTouch(1).Phase == TouchPhase.Moved && Hundred) Swipe(Input.GetTouch(1), dt);
+            if (Input.TouchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Moved && Hundred) Swipe(Input.GetTouch(0).DeltaPosition, dt);
+            else if (Input.TouchCount == 2 && Input.GetTouch(1).Phase == TouchPhase.Moved && Hundred) Swipe(Input.GetTouch(1).DeltaPosition, dt);
+            // On a desktop the right mouse button is the swiping finger: it is no touch, so the interface ignores it.
+            else if (Hundred && Input.State.MouseRightHeld && Input.MouseDelta != Vector2.Zero) Swipe(Input.MouseDelta, dt);
             xPositions = MathX.Clamp(xPositions, -10f, 80f);
             pitch = Elevation + MathX.DeltaAngle(Elevation, xPositions);
             yaw = b + MathX.Clamp01(3f * dt) * MathX.DeltaAngle(b, a + yPositions);
@@ -122,7 +126,7 @@ public sealed class CameraPhysics : Behaviour
             if (Input.GetKey(Key.B)) target = a + 180f;
             Rotations = b + MathX.Clamp01(Dampening * dt) * MathX.DeltaAngle(b, target);
             yaw = Rotations;
-            Distance -= Input.ScrollAxis * MathF.Abs(Distance);
+            Distance -= Input.ScrollAxis * ZoomPerNotch * MathF.Abs(Distance);
             pitch = Elevation;
         }
         var rotation = MathX.Euler(pitch, yaw, 0f);
@@ -133,10 +137,10 @@ public sealed class CameraPhysics : Behaviour
         if (Input.GetKeyDown(Key.V)) isUcyuzAltmis = !isUcyuzAltmis;
     }
 
-    private void Swipe(Touch touch, float dt)
+    private void Swipe(Vector2 delta, float dt)
     {
-        xPositions += dt * (-SwipeGain * touch.DeltaPosition.Y);
-        yPositions += dt * (SwipeGain * touch.DeltaPosition.X);
+        xPositions += dt * (-SwipeGain * delta.Y);
+        yPositions += dt * (SwipeGain * delta.X);
     }
 
     /// <summary>Allows (1) or stops (0) orbit swiping; bound to interface elements.</summary>
