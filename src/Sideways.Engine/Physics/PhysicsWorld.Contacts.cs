@@ -11,8 +11,8 @@ namespace Sideways.Engine;
 // still counts, since a hard hit separates within the very step it lands.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Fastest a body may leave static geometry after a contact, metres per second.</summary>
-    public const float MaxSeparationSpeed = 0.5f;
+    /// <summary>Fastest a body (at its contacts and as a whole) may leave static geometry after a contact, metres per second.</summary>
+    public const float MaxSeparationSpeed = 0.3f;
 
     /// <summary>Steps a contact keeps limiting after the solver lets it go.</summary>
     private const int ContactLinger = 3;
@@ -80,6 +80,8 @@ public sealed partial class PhysicsWorld
                 }
                 if (used > 0)
                 {
+                    // The body as a whole leaves no faster either: a hit on one corner may turn it, not throw it back.
+                    LimitAway(jb, away, Vector3.Zero);
                     t.Away = away / used;
                     t.Point = point / used;
                     t.LastStep = StepCount;
@@ -89,6 +91,7 @@ public sealed partial class PhysicsWorld
             else if (StepCount - t.LastStep <= ContactLinger && t.Away != Vector3.Zero)
             {
                 LimitAway(jb, t.Away, t.Point - V(jb.Position));
+                LimitAway(jb, t.Away, Vector3.Zero);
             }
             else staticTouches.RemoveAt(i);
         }
