@@ -48,6 +48,7 @@ public static class GarageScene
         // The showroom: cars, purchases, shops, the interface around them; "Drive" opens the level choice.
         var (showroom, hud) = Showroom.Build(ui, turkish, turntable, camera, () => levels.SetActive(true));
         landing.Menu = showroom.Menu;
+        Disc(turntable);
         turkish.Add(UiFactory.Button(hud, "Quit", "Quit", new Vector2(40f, 36f), new Vector2(150f, 56f), new Vector2(0f, 0f),
             onClick: levelChange.ExitInGame, fontSize: UiTheme.SmallFontSize), "Çık");
         var cameras = new List<Camera>();
@@ -142,6 +143,16 @@ public static class GarageScene
         choice.Caption = button.GetComponentInChildren<Label>(includeInactive: true);
     }
 
+    /// <summary>The turntable's disc, after the cars so they stay its first children.</summary>
+    private static void Disc(Transform turntable)
+    {
+        // The disc turns with the car: a dark plate with lighter ticks round its edge, so its turning reads.
+        var disc = new MeshBuilder().Cylinder(3.6f, 0.14f, 40, new Color(0.14f, 0.15f, 0.18f), At(0f, -0.07f, 0f));
+        for (int i = 0; i < 24; i++)
+            disc.Box(new Vector3(0.06f, 0.01f, 0.9f), new Color(0.24f, 0.25f, 0.3f), At(0f, 0.002f, 3f) * At(Vector3.Zero, i * 15f));
+        Draw("Disc", disc.ToMesh("turntable disc"), Lit("turntable disc", Color.White, 0.7f), turntable);
+    }
+
     /// <summary>A workshop: a tiled floor, dark walls, strip lights, and the chosen car on a turntable.</summary>
     private static (Camera Camera, Transform Turntable) Workshop(Scene scene)
     {
@@ -174,11 +185,6 @@ public static class GarageScene
         var turntable = new SceneObject("Turntable");
         turntable.Transform.Position = new Vector3(0f, 0.14f, 0f);
         turntable.AddComponent<Turntable>().DegreesPerSecond = 8f;
-        // The disc turns with the car: a dark plate with lighter ticks round its edge, so its turning reads.
-        var disc = new MeshBuilder().Cylinder(3.6f, 0.14f, 40, new Color(0.14f, 0.15f, 0.18f), At(0f, -0.07f, 0f));
-        for (int i = 0; i < 24; i++)
-            disc.Box(new Vector3(0.06f, 0.01f, 0.9f), new Color(0.24f, 0.25f, 0.3f), At(0f, 0.002f, 3f) * At(Vector3.Zero, i * 15f));
-        Draw("Disc", disc.ToMesh("turntable disc"), Lit("turntable disc", Color.White, 0.7f), turntable.Transform);
 
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(3.6f, 2.3f, -7.8f);
