@@ -50,7 +50,7 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     /// <summary>Opens the window, or returns null with a one-line reason (no display, no GL).</summary>
-    public static RaylibBackend? TryCreate(out string? error)
+    public static RaylibBackend? TryCreate(out string? error, int width = DefaultWidth, int height = DefaultHeight)
     {
         error = null;
         if (current is not null) return current;
@@ -67,7 +67,7 @@ public sealed class RaylibBackend : IPlatformBackend
             if (Quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
             if (Quality.VSync) flags |= ConfigFlags.VSyncHint;
             SetConfigFlags(flags);
-            OpenWindowAwayFromF12();
+            OpenWindowAwayFromF12(width, height);
             if (!IsWindowReady())
             {
                 error = NoDisplayMessage;
@@ -93,7 +93,7 @@ public sealed class RaylibBackend : IPlatformBackend
     /// no switch for it. F12 belongs to desktop overlays and our key is F2, so the window opens while the
     /// working directory is one nothing can be written to, and raylib's capture quietly fails.
     /// </summary>
-    private static void OpenWindowAwayFromF12()
+    private static void OpenWindowAwayFromF12(int width, int height)
     {
         string? cwd = null;
         const string unwritable = "/proc";
@@ -106,7 +106,7 @@ public sealed class RaylibBackend : IPlatformBackend
             }
         }
         catch (Exception) { cwd = null; }
-        try { InitWindow(DefaultWidth, DefaultHeight, "Sideways"); }
+        try { InitWindow(width, height, "Sideways"); }
         finally { if (cwd is not null) Directory.SetCurrentDirectory(cwd); }
     }
 

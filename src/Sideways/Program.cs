@@ -30,7 +30,7 @@ internal static class Program
             GameContent.Register(touch: options.Touch);
             Report.Probe = new CarProbe();
             Report.Sections.Add(new WorldReport());
-            return Runner.Run(options, GameContent.LaunchScene, options.Headless ? Headless : Window);
+            return Runner.Run(options, GameContent.LaunchScene, options.Headless ? Headless : (out string? e) => Window(options, out e));
         }
         catch (Exception e)
         {
@@ -50,5 +50,6 @@ internal static class Program
         return new HeadlessBackend();
     }
 
-    private static IPlatformBackend? Window(out string? error) => RaylibBackend.TryCreate(out error);
+    private static IPlatformBackend? Window(RunOptions options, out string? error) =>
+        options.WindowSize is { } size ? RaylibBackend.TryCreate(out error, size.Width, size.Height) : RaylibBackend.TryCreate(out error);
 }

@@ -23,6 +23,7 @@ public static class CommandLine
           --offline          report the network as unreachable
           --online           report the network as reachable
           --touch            use the touch controls
+          --window WxH       open the window at this size, for example 1024x576
           --ads SETTINGS     the built-in ad network: fill=0..1, latency=S, fail-show=0..1, reward=N, off
           --lang tr|en       show the game in Turkish or English instead of the desktop's language
           --help             print this help
@@ -86,6 +87,12 @@ public static class CommandLine
                         return Fail($"--ads: {adError}", out error);
                     options.Ads = adSettings;
                     break;
+                case "--window":
+                    if (!Value(args, ref i, out var size, out error)) return false;
+                    if (!TryWindowSize(size, out var windowSize))
+                        return Fail($"--window needs a size such as 1024x576 (320x180 to 7680x4320), not '{size}'", out error);
+                    options.WindowSize = windowSize;
+                    break;
                 case "--seed":
                     if (!Value(args, ref i, out var n, out error)) return false;
                     if (ulong.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) options.Seed = seed;
@@ -98,6 +105,18 @@ public static class CommandLine
         }
         if (args.Contains("--offline") && args.Contains("--online"))
             return Fail("--offline and --online cannot be used together", out error);
+        return true;
+    }
+
+    private static bool TryWindowSize(string s, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = s.Split('x', 'X');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w is < 320 or > 7680 || h is < 180 or > 4320) return false;
+        size = (w, h);
         return true;
     }
 

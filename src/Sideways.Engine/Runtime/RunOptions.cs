@@ -23,6 +23,9 @@ public sealed class RunOptions
     /// <summary>True for --online, false for --offline, null asks the network interfaces.</summary>
     public bool? Reachability { get; set; }
 
+    /// <summary>The window's size at start (--window WIDTHxHEIGHT); null opens it at 1280 x 720.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
     /// <summary>The player wants the touch controls even on a desktop (--touch).</summary>
     public bool Touch { get; set; }
 

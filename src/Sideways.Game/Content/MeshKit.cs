@@ -168,8 +168,9 @@ internal sealed class MeshBatch
 }
 
 /// <summary>
-/// Cheap ambient occlusion baked into the vertex colours of merged scenery: walls darken toward their foot, and
-/// faces turned to the ground (eaves, balconies, the undersides of canopies) sit in shade.
+/// Cheap ambient occlusion baked into the vertex colours of merged scenery: walls and slopes darken toward their
+/// foot (so ramps and kerbs read against the road they rise from), and faces turned to the ground (eaves,
+/// balconies, the undersides of canopies) sit in shade.
 /// </summary>
 internal static class AmbientOcclusion
 {
@@ -178,12 +179,18 @@ internal static class AmbientOcclusion
     /// <summary>Brightness of a face turned to the ground.</summary>
     public const float Underside = 0.68f;
 
+    /// <summary>Brightness at the foot of a slope (a ramp's run-up), rising to 1 at <see cref="FootHeight"/>.</summary>
+    public const float SlopeFoot = 0.8f;
+
     public static float At(Vector3 position, Vector3 normal)
     {
         if (normal.Y < -0.6f) return Underside;
-        if (MathF.Abs(normal.Y) > 0.6f) return 1f;
         float u = Math.Clamp(position.Y / FootHeight, 0f, 1f);
-        return Foot + (1f - Foot) * u * u * (3f - 2f * u);
+        float rise = u * u * (3f - 2f * u);
+        // Level tops stay as built; slopes (ramps, banks) shade from their foot up, walls more so.
+        if (normal.Y > 0.98f) return 1f;
+        if (normal.Y > 0.6f) return SlopeFoot + (1f - SlopeFoot) * rise;
+        return Foot + (1f - Foot) * rise;
     }
 
     public static void Bake(Mesh mesh)

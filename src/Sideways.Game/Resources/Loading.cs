@@ -44,17 +44,18 @@ public sealed class Loading : Behaviour
     public string BackToStart = "Back to the start";
     public string BackToStartAlternative = "Başlangıca dön";
 
-    // "Loading %000" to "Loading %100", made once so the text never allocates while the screen draws.
-    private static readonly string[] texts = MakeTexts();
+    // "Loading %000" to "Loading %100" (and the Turkish ones), made once so the text never allocates while the screen draws.
+    private static readonly string[] texts = MakeTexts("Loading %");
+    private static readonly string[] textsAlternative = MakeTexts("Yükleniyor %");
     private int shownPercent = -1;
     private int tipIndex;
     private float tipClock;
     private string backTo = GarageScene;
 
-    private static string[] MakeTexts()
+    private static string[] MakeTexts(string prefix)
     {
         var all = new string[101];
-        for (int i = 0; i <= 100; i++) all[i] = "Loading %" + NumberFormat.Format(i, "000");
+        for (int i = 0; i <= 100; i++) all[i] = prefix + NumberFormat.Format(i, "000");
         return all;
     }
 
@@ -136,7 +137,7 @@ public sealed class Loading : Behaviour
         int percent = (int)MathF.Round(Math.Clamp(progress, 0f, 1f) * 100f, MidpointRounding.AwayFromZero);
         if (percent == shownPercent) return;
         shownPercent = percent;
-        if (Yazi is not null) Yazi.Text = texts[percent];
+        if (Yazi is not null) Yazi.Text = (Turkish ? textsAlternative : texts)[percent];
         if (Bar is not null) Bar.FillAmount = percent / 100f;
     }
 

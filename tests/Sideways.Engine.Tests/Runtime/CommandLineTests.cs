@@ -22,6 +22,9 @@ public sealed class CommandLineTests
         Assert.Equal(SystemLanguage.Turkish, o.Language);
         Assert.True(CommandLine.Parse(["--lang", "en"], out o, out _));
         Assert.Equal(SystemLanguage.Other, o.Language);
+        Assert.Null(o.WindowSize);
+        Assert.True(CommandLine.Parse(["--window", "1680x720"], out o, out _));
+        Assert.Equal((1680, 720), o.WindowSize);
     }
 
     [Theory]
@@ -37,6 +40,8 @@ public sealed class CommandLineTests
     [InlineData("--offline --online", "--offline and --online cannot be used together")]
     [InlineData("--lang de", "--lang needs tr or en, not 'de'")]
     [InlineData("--lang", "--lang needs a value")]
+    [InlineData("--window 1024", "--window needs a size such as 1024x576 (320x180 to 7680x4320), not '1024'")]
+    [InlineData("--window 100x100", "--window needs a size such as 1024x576")]
     public void Bad_command_lines_name_the_problem(string line, string message)
     {
         Assert.False(CommandLine.Parse(line.Split(' '), out _, out var error));

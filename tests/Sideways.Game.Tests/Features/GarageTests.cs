@@ -448,6 +448,14 @@ public sealed class GarageTests : FlowFixture
         Press(Key.Right);
         Press(Key.Enter);
         Assert.NotNull(SceneObject.FindWithTag("Levels"));
+        // Under an open panel the arrows are the panel's.
+        Press(Key.Right);
+        Assert.Equal(0, Menu.Counting1);
+        Click("Back");
+        Click("Settings");
+        Frames(1);
+        Press(Key.Right);
+        Assert.Equal(0, Menu.Counting1);
     }
 
     [Fact]
