@@ -144,6 +144,9 @@ public sealed class Showing : Behaviour
                 Second -= 30f * dt;
                 GameTime.Scale = StopTimeScale;
                 Canvas?.SetActive(false);
+                // The whole in-race interface goes, not just the dashboard: the touch controls and the gear lever
+                // sit beside it and would stay over the fuel panel.
+                if (Features) Features!.SceneObject.SetActive(false);
                 AudioMaster.Paused = true;
                 Advertisement?.SetActive(true);
                 Loadings?.SetNumber(Second, "%000", Wording.Turkish ? GettingFuelTextAlternative : GettingFuelText);
@@ -181,6 +184,7 @@ public sealed class Showing : Behaviour
         if (FuelingOver) FuelingOver!.Enabled = false;
         Exit?.SetActive(false);
         AudioMaster.Paused = false;
+        if (Features) Features!.SceneObject.SetActive(true);
         Canvas?.SetActive(true);
         Advertisement?.SetActive(false);
         if (Features)
