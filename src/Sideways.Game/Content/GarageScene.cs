@@ -74,6 +74,9 @@ public static class GarageScene
             freeMoney.Place(new Vector2(1f, 1f), new Vector2(-40f, -96f), new Vector2(250f, 52f));
         showroom.Covers = [levels, prompt.Panel, .. offer.Sorgular];
         Showroom.AddQuestion(rect, turkish, showroom);
+        // The showroom opens with its own panel up, and the purchase question, the quit prompt and the free-money
+        // offer closed.
+        showroom.Menu!.Paneling = [.. showroom.Menu.Paneling, prompt.Panel, offer.Sorgular.Length > 0 ? offer.Sorgular[0] : null];
         turkish.AttachTo(ui.SceneObject);
         LoadingScreen.Cover();
     }
