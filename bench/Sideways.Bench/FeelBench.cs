@@ -10,6 +10,10 @@ namespace Sideways.Bench;
 /// How the cars feel, measured headless with keyboard keys only: acceleration, power slides, a drift
 /// driver that holds slides by a feedback rule, the plain handbrake script, and contacts with walls,
 /// bollards and kerbs. Every figure is from a fresh level, so runs repeat exactly.
+/// For tuning: FEEL_CARS=0,4,9 picks cars, FEEL_ONLY=drift,plain picks sections, FEEL_TRACE=car,mode,style
+/// (or accel, plain, hit) prints frame traces, and FEEL_TUNE=front scale,rear scale,torque factor,steer angle,
+/// down-force,centre of mass z,rear ceiling,front ceiling,forward stiffness,forward factor overrides the data
+/// (0 keeps a value) without editing cars.json.
 /// </summary>
 internal sealed class FeelBench : IBench
 {
@@ -35,12 +39,15 @@ internal sealed class FeelBench : IBench
                 Print($"hold {r.Hold:F2} points {r.Points:F0} entry {r.EntrySpeed:F0} after3 {r.SpeedAfter3:F0} max {r.MaxAngle:F0} spun {r.Spun}");
                 return;
             }
-            Acceleration();
-            PowerSlides();
-            DriftDriver();
-            PlainScript();
-            Contacts();
-            Kerbs();
+            // FEEL_ONLY=drift (or any section's name) runs just that section.
+            var only = Environment.GetEnvironmentVariable("FEEL_ONLY");
+            bool Wanted(string section) => string.IsNullOrEmpty(only) || only.Contains(section, StringComparison.OrdinalIgnoreCase);
+            if (Wanted("acceleration")) Acceleration();
+            if (Wanted("power")) PowerSlides();
+            if (Wanted("drift")) DriftDriver();
+            if (Wanted("plain")) PlainScript();
+            if (Wanted("contacts")) Contacts();
+            if (Wanted("kerbs")) Kerbs();
         }
         finally
         {
@@ -137,6 +144,8 @@ internal sealed class FeelBench : IBench
     {
         var lab = Lab.Start(Levels.TestTrack.Name, car);
         lab.Car.WheelsPhysics = mode;
+        // A level with a dashboard writes the grip mode from its drop-down every frame: choose it there.
+        if (SceneObject.FindWithTag("Features")?.GetComponent<DashboardDisplay>()?.WheelsPhysics is { } list) list.Value = mode;
         lab.Place(OpenPad, 0f, Vector3.Zero);
         if (!lab.ReachSpeed(50f, 15f)) return default;
         float entry = lab.Car.Mph;
@@ -412,7 +421,7 @@ internal sealed class FeelBench : IBench
                 if (t.Length > 5 && t[5] != 0f) lab.Car.CenterOfMass!.LocalPosition = lab.Car.CenterOfMass.LocalPosition with { Z = t[5] };
                 if (t.Length > 6) for (int i = 2; i < 4; i++) lab.Car.WheelsColliders[i].SideSlipCeiling = t[6];
                 if (t.Length > 7) for (int i = 0; i < 2; i++) lab.Car.WheelsColliders[i].SideSlipCeiling = t[7];
-                if (t.Length > 8) for (int i = 0; i < 4; i++) { var f = lab.Car.WheelsColliders[i].ForwardFriction; f.Stiffness = t[8]; lab.Car.WheelsColliders[i].ForwardFriction = f; }
+                if (t.Length > 8) for (int i = 0; i < 4; i++) { var f = lab.Car.WheelsColliders[i].ForwardFriction; f.Stiffness = t[8] > 0f ? t[8] : f.Stiffness * t[9]; lab.Car.WheelsColliders[i].ForwardFriction = f; }
             }
             // The spawn stands the car on the start point after half a second; let it settle.
             for (int i = 0; i < 90; i++) loop.Frame();

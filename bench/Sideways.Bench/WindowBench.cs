@@ -187,6 +187,9 @@ internal sealed class WindowBench : IBench
             }
             GameTime.Scale = 0f;
             loop.InputHook = null;
+            // The replay has no shadow map: price the engine's frame without its shadow stage too (the shadow bench prices it).
+            bool shadows = backend.ShadowStageEnabled;
+            backend.ShadowStageEnabled = false;
             loop.Frame();
             using var raw = new RawReplay(GetScreenWidth() / (float)Math.Max(1, GetScreenHeight()));
             raw.Frame();
@@ -197,11 +200,20 @@ internal sealed class WindowBench : IBench
             var whole = Paired(() => loop.Frame(), raw.Frame);
             foreach (var c in canvases) c.SceneObject.SetActive(false);
             var noUi = Paired(() => loop.Frame(), raw.Frame);
+            // The replay draws meshes only: without smoke and trails too, both sides draw nearly the same thing.
+            var effects = new List<Behaviour>();
+            SceneManager.FindAll(effects);
+            effects.RemoveAll(static b => b is not (ParticleEmitter or TrailEffect));
+            foreach (var e in effects) e.Enabled = false;
+            var meshesOnly = Paired(() => loop.Frame(), raw.Frame);
+            foreach (var e in effects) e.Enabled = true;
             foreach (var c in canvases) c.SceneObject.SetActive(true);
-            Print($"   City, frozen, raw replay of its draws at 1024 x 576: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles");
+            Print($"   City, frozen, shadow stage off, raw replay of its draws at 1024 x 576: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles");
             Print($"   City, frozen, whole frame:          {Spread(whole.A)} ms/frame, {engineDraws} mesh draws");
             Print($"   City, frozen, whole frame / raw:     {Spread(whole.Ratio, "F3")} (pairs of rounds)");
-            Print($"   City, frozen, without UI / raw:     {Spread(noUi.Ratio, "F3")} (goal <= 1.05)");
+            Print($"   City, frozen, without UI / raw:     {Spread(noUi.Ratio, "F3")}");
+            Print($"   City, frozen, meshes only / raw:    {Spread(meshesOnly.Ratio, "F3")} (goal <= 1.05)");
+            backend.ShadowStageEnabled = shadows;
         }
         finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }
     }
@@ -218,7 +230,7 @@ internal sealed class WindowBench : IBench
         WarmUp(loop);
         var world = new[] { SceneObject.Find("Intelligence"), SceneObject.Find("Traffic Lights"), SceneObject.Find("Police") };
         void Set(bool on) { foreach (var o in world) o?.SetActive(on); }
-        var (withWorld, without, ratio) = Paired(() => { Set(true); Frames(loop); }, () => { Set(false); Frames(loop); });
+        var (withWorld, without, ratio) = Paired(() => { Set(true); Frames(loop); }, () => { Set(false); Frames(loop); }, framesInside: true);
         Set(true);
         Print($"   City 1024 x 576, quality 2, with traffic, lights and police / without: {Spread(withWorld)} against {Spread(without)} ms/frame (ratio {Spread(ratio, "F3")}); {1000.0 / withWorld.OrderBy(x => x).ElementAt(withWorld.Count / 2):F0} fps with them (goal >= 60)");
     }
@@ -262,24 +274,22 @@ internal sealed class WindowBench : IBench
 
     private static void Print(FormattableString s) => Console.WriteLine(s.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>An X server of our own on a display it picks itself (so busy display numbers do not matter), kept up between windows.</summary>
     private static (Process?, string?) StartXvfb()
     {
-        for (int n = 91; n < 120; n++)
+        try
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            try
-            {
-                var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                var socket = $"/tmp/.X11-unix/X{n}";
-                var sw = Stopwatch.StartNew();
-                while (!File.Exists(socket) && !p.HasExited && sw.ElapsedMilliseconds < 5000) Thread.Sleep(20);
-                if (!p.HasExited && File.Exists(socket)) return (p, $":{n}");
-                p.Dispose();
-            }
-            catch (System.ComponentModel.Win32Exception) { return (null, null); }
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += static (_, _) => { };
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int n)) return (p, $":{n}");
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            p.Dispose();
         }
+        catch (System.ComponentModel.Win32Exception) { }
         return (null, null);
     }
 

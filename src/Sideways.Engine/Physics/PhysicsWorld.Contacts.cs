@@ -14,6 +14,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Fastest a body may leave static geometry after a contact, metres per second.</summary>
     public const float MaxSeparationSpeed = 0.5f;
 
+    /// <summary>After a hard hit (one that closed faster than <see cref="HardHitSpeed"/>) the whole body keeps to this.</summary>
+    public const float MaxReboundSpeed = 0.3f;
+
+    /// <summary>Closing speed from which a contact counts as a hit rather than a scrape, metres per second.</summary>
+    public const float HardHitSpeed = 7f;
+
     /// <summary>Steps a contact keeps limiting after the solver lets it go.</summary>
     private const int ContactLinger = 3;
 
@@ -22,6 +28,7 @@ public sealed partial class PhysicsWorld
         public ulong Key1, Key2;
         public JBody Body;
         public bool BodyIsFirst;
+        public bool Hard;
         public Vector3 Away, Point;
         public int LastStep;
     }
@@ -35,9 +42,21 @@ public sealed partial class PhysicsWorld
         ref var cd = ref arb.Handle.Data;
         for (int i = 0; i < staticTouches.Count; i++)
             if (staticTouches[i].Key1 == cd.Key.Key1 && staticTouches[i].Key2 == cd.Key.Key2) return;
+        var body = s2 ? arb.Body1 : arb.Body2;
+        // How fast the body closed on the geometry: a hit, or only a scrape along it.
+        float closing = 0f;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            ref var c = ref Contact(ref cd, k);
+            var away = s2 ? -V(c.Normal) : V(c.Normal);
+            var r = s2 ? V(c.RelativePosition1) : V(c.RelativePosition2);
+            var v = V(body.Velocity) + Vector3.Cross(V(body.AngularVelocity), r);
+            closing = MathF.Max(closing, -Vector3.Dot(v, away));
+        }
         staticTouches.Add(new StaticTouch
         {
-            Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, Body = s2 ? arb.Body1 : arb.Body2, BodyIsFirst = s2, LastStep = StepCount,
+            Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, Body = body, BodyIsFirst = s2, LastStep = StepCount, Hard = closing > HardHitSpeed,
         });
     }
 
@@ -73,13 +92,15 @@ public sealed partial class PhysicsWorld
                     // A positive normal impulse pushes the second body along the normal and the first against it.
                     var n = t.BodyIsFirst ? -V(c.Normal) : V(c.Normal);
                     var r = t.BodyIsFirst ? V(c.RelativePosition1) : V(c.RelativePosition2);
-                    LimitAway(jb, n, r);
+                    LimitAway(jb, n, r, t.Hard ? MaxReboundSpeed : MaxSeparationSpeed);
                     away += n;
                     point += V(jb.Position) + r;
                     used++;
                 }
                 if (used > 0)
                 {
+                    // After a hit the body as a whole leaves no faster either: a hit on one corner turns it, not throws it back.
+                    if (t.Hard) LimitAway(jb, away, Vector3.Zero, MaxReboundSpeed);
                     t.Away = away / used;
                     t.Point = point / used;
                     t.LastStep = StepCount;
@@ -88,20 +109,21 @@ public sealed partial class PhysicsWorld
             }
             else if (StepCount - t.LastStep <= ContactLinger && t.Away != Vector3.Zero)
             {
-                LimitAway(jb, t.Away, t.Point - V(jb.Position));
+                LimitAway(jb, t.Away, t.Point - V(jb.Position), t.Hard ? MaxReboundSpeed : MaxSeparationSpeed);
+                if (t.Hard) LimitAway(jb, t.Away, Vector3.Zero, MaxReboundSpeed);
             }
             else staticTouches.RemoveAt(i);
         }
     }
 
-    private static void LimitAway(JBody jb, Vector3 away, Vector3 r)
+    private static void LimitAway(JBody jb, Vector3 away, Vector3 r, float limit)
     {
         float len = away.Length();
         if (!(len > 1e-6f) || !IsFinite(r)) return;
         away /= len;
         var v = V(jb.Velocity) + Vector3.Cross(V(jb.AngularVelocity), r);
         float leaving = Vector3.Dot(v, away);
-        if (!(leaving > MaxSeparationSpeed)) return;
+        if (!(leaving > limit)) return;
         float mass = (float)jb.Mass;
         if (!(mass > 0f)) return;
         // Effective mass of the body at the contact along the normal.
@@ -109,7 +131,7 @@ public sealed partial class PhysicsWorld
         var rn = Vector3.Cross(r, away);
         float inv = 1f / mass + Vector3.Dot(rn, Mul(data.InverseInertiaWorld, rn));
         if (!(inv > 1e-9f)) return;
-        float impulse = (leaving - MaxSeparationSpeed) / inv;
+        float impulse = (leaving - limit) / inv;
         jb.ApplyImpulse(J(-away * impulse), J(V(jb.Position) + r), false);
     }
 }

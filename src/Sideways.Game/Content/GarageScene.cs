@@ -48,6 +48,7 @@ public static class GarageScene
         // The showroom: cars, purchases, shops, the interface around them; "Drive" opens the level choice.
         var (showroom, hud) = Showroom.Build(ui, turkish, turntable, camera, () => levels.SetActive(true));
         landing.Menu = showroom.Menu;
+        Disc(turntable);
         turkish.Add(UiFactory.Button(hud, "Quit", "Quit", new Vector2(40f, 36f), new Vector2(150f, 56f), new Vector2(0f, 0f),
             onClick: levelChange.ExitInGame, fontSize: UiTheme.SmallFontSize), "Çık");
         var cameras = new List<Camera>();
@@ -73,6 +74,9 @@ public static class GarageScene
             freeMoney.Place(new Vector2(1f, 1f), new Vector2(-40f, -96f), new Vector2(250f, 52f));
         showroom.Covers = [levels, prompt.Panel, .. offer.Sorgular];
         Showroom.AddQuestion(rect, turkish, showroom);
+        // The showroom opens with its own panel up, and the purchase question, the quit prompt and the free-money
+        // offer closed.
+        showroom.Menu!.Paneling = [.. showroom.Menu.Paneling, prompt.Panel, offer.Sorgular.Length > 0 ? offer.Sorgular[0] : null];
         turkish.AttachTo(ui.SceneObject);
         LoadingScreen.Cover();
     }
@@ -142,6 +146,16 @@ public static class GarageScene
         choice.Caption = button.GetComponentInChildren<Label>(includeInactive: true);
     }
 
+    /// <summary>The turntable's disc, after the cars so they stay its first children.</summary>
+    private static void Disc(Transform turntable)
+    {
+        // The disc turns with the car: a dark plate with lighter ticks round its edge, so its turning reads.
+        var disc = new MeshBuilder().Cylinder(3.6f, 0.14f, 40, new Color(0.14f, 0.15f, 0.18f), At(0f, -0.07f, 0f));
+        for (int i = 0; i < 24; i++)
+            disc.Box(new Vector3(0.06f, 0.01f, 0.9f), new Color(0.24f, 0.25f, 0.3f), At(0f, 0.002f, 3f) * At(Vector3.Zero, i * 15f));
+        Draw("Disc", disc.ToMesh("turntable disc"), Lit("turntable disc", Color.White, 0.7f), turntable);
+    }
+
     /// <summary>A workshop: a tiled floor, dark walls, strip lights, and the chosen car on a turntable.</summary>
     private static (Camera Camera, Transform Turntable) Workshop(Scene scene)
     {
@@ -167,7 +181,6 @@ public static class GarageScene
         w.On("walls").Box(new Vector3(0.4f, 10f, 40f), new Color(0.22f, 0.23f, 0.26f), At(-14f, 5f, 0f));
         w.On("walls").Box(new Vector3(0.4f, 10f, 40f), new Color(0.22f, 0.23f, 0.26f), At(14f, 5f, 0f));
         for (int i = 0; i < 5; i++) w.On("lamps").Box(new Vector3(4f, 0.15f, 0.4f), Color.White, At(-8f + i * 4f, 6.2f, 11.6f));
-        w.On("walls").Cylinder(3.6f, 0.14f, 40, new Color(0.14f, 0.15f, 0.18f), At(0f, 0.07f, 0f));
         w.Surface("ring", Glow("turntable ring", new Color(0.9f, 0.42f, 0.1f)));
         w.On("ring").Cylinder(3.65f, 0.04f, 40, Color.White, At(0f, 0.02f, 0f));
         w.Finish();

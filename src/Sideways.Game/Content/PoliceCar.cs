@@ -70,7 +70,7 @@ public static class PoliceCar
             w.GripExponent = 1f;
             w.SideSlipScale = 1f;
             wheels[i] = w;
-            var model = Draw("Police Wheel Model " + i, tyre, WheelMaterial, root.Transform, DetailGroup.Traffic);
+            var model = Draw("Police Wheel Model " + i, tyre, WheelMaterial, root.Transform, DetailGroup.SmallProps);
             model.Transform.LocalPosition = new Vector3(x, WheelRadius, z);
             models[i] = model.Transform;
         }

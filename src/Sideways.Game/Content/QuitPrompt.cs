@@ -22,7 +22,8 @@ public sealed class QuitPrompt : Behaviour
     protected override void OnTick()
     {
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(GamepadButton.Start)) return;
-        if (SettingsMenu.HoldsEscape || Engine.Ads.HoldsEscape) return;
+        // Under the loading screen the scene is on its way out: a question there would wait behind the screen.
+        if (SettingsMenu.HoldsEscape || Engine.Ads.HoldsEscape || Loading.IsLoading) return;
         if (IsOpen) { Cancel(); return; }
         if (Back?.Invoke() == true) return;
         Panel?.SetActive(true);

@@ -75,7 +75,8 @@ internal static class Showroom
         var companions = new SceneObject[count];
         var infos = new SceneObject?[count];
         var covers = new SceneObject?[count];
-        var tiles = Tiles(hud, turkish, pages, controls, out var marks, out var tileCovers, out var tabs);
+        var scrolling = new List<ScrollView>();
+        var tiles = Tiles(hud, turkish, pages, controls, scrolling, out var marks, out var tileCovers, out var tabs);
         var stats = CarStats.All(catalogue);
         for (int i = 0; i < count; i++)
         {
@@ -113,7 +114,7 @@ internal static class Showroom
         menu.Features = companions;
         menu.Header = header;
         menu.Moneying = money;
-        menu.Scrolling = [];
+        menu.Scrolling = [.. scrolling];
         carShop.Nexting = infos;
         carShop.Lockeds = covers;
         carShop.Database = Enumerable.Range(0, count).Select(PrefKeys.CarBought).ToArray();
@@ -298,7 +299,7 @@ internal static class Showroom
 
     // ---- the seven shop pages ----
 
-    private static Button?[][] Tiles(RectTransform hud, TurkishTexts turkish, Features pages, ShowroomControls controls,
+    private static Button?[][] Tiles(RectTransform hud, TurkishTexts turkish, Features pages, ShowroomControls controls, List<ScrollView> scrolling,
         out SceneObject?[][] marks, out SceneObject?[] covers, out Button?[] tabs)
     {
         var tiles = new Button?[ShopItems.Pages][];
@@ -325,15 +326,22 @@ internal static class Showroom
             turkish.Add(hint, "Denemek için bir parçanın üzerine gel");
             tiles[p] = new Button?[ShopItems.PerPage];
             marks[p] = new SceneObject?[ShopItems.PerPage];
+            // The row of items is a horizontal scroll view, so a page can hold more items than fit across.
+            var row = UiFactory.ScrollView(panel, "Items", new Vector2(0f, 4f), new Vector2(width, TileH + 26f), new Vector2(0.5f, 0f),
+                new Vector2(width - 12f, TileH + 14f), horizontal: true, vertical: false, scrollbars: false);
+            row.GetComponent<Image>()!.Color = Color.Clear;
+            var items = row.Content!;
+            scrolling.Add(row);
             for (int f = 0; f < ShopItems.PerPage; f++)
             {
                 int fitting = f;
-                float x = 16f + f * (TileW + Gap);
-                var mark = UiFactory.Image(panel, "Fitted", UiTheme.Accent, new Vector2(x - 3f, 13f), new Vector2(TileW + 6f, TileH + 6f), new Vector2(0f, 0f), UiTheme.ControlRadius + 3f);
+                // Positions in the row, whose viewport starts 6 px in and 10 px up from the page's bottom-left corner.
+                float x = 10f + f * (TileW + Gap);
+                var mark = UiFactory.Image(items, "Fitted", UiTheme.Accent, new Vector2(x - 3f, 3f), new Vector2(TileW + 6f, TileH + 6f), new Vector2(0f, 0f), UiTheme.ControlRadius + 3f);
                 mark.RaycastTarget = false;
                 mark.SceneObject.SetActive(false);
                 marks[p][f] = mark.SceneObject;
-                var tile = UiFactory.Button(panel, ShopItems.Names[p][f], ShopItems.Names[p][f], new Vector2(x, 16f), new Vector2(TileW, TileH), new Vector2(0f, 0f),
+                var tile = UiFactory.Button(items, ShopItems.Names[p][f], ShopItems.Names[p][f], new Vector2(x, 6f), new Vector2(TileW, TileH), new Vector2(0f, 0f),
                     onClick: () => controls.ChooseItem(page, fitting), fontSize: 16f);
                 var caption = tile.GetComponentInChildren<Label>()!;
                 caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(TileW - 8f, 40f));

@@ -59,13 +59,14 @@ internal static class TrafficCars
         var axles = new Transform[2];
         for (int i = 0; i < 2; i++)
         {
-            var so = Draw(i == 0 ? "Front Axle" : "Rear Axle", axle, WheelMaterial, root.Transform, DetailGroup.Traffic);
+            // Wheels go before the body does: past 130 m at middle quality a spinning wheel is a few pixels.
+            var so = Draw(i == 0 ? "Front Axle" : "Rear Axle", axle, WheelMaterial, root.Transform, DetailGroup.SmallProps);
             so.Transform.LocalPosition = new Vector3(0, shape.WheelRadius, i == 0 ? shape.WheelBase / 2f : -shape.WheelBase / 2f);
             axles[i] = so.Transform;
         }
         ContactShadows.Add(root, shape.Width, shape.Length, ContactShadows.FourWheels(shape.Width * 0.82f, shape.WheelBase / 2f, -shape.WheelBase / 2f),
             new Vector2(0.24f, shape.WheelRadius));
-        var brakes = Draw("BrakeLambs", brake, BrakeMaterial, chassis.Transform, DetailGroup.Traffic);
+        var brakes = Draw("BrakeLambs", brake, BrakeMaterial, chassis.Transform, DetailGroup.LampGlows);
         var nights = Draw("NightLambs", night, NightMaterial, chassis.Transform, DetailGroup.Traffic);
         nights.SetActive(false);
         var com = new SceneObject("CenterOfMass", root.Transform);

@@ -16,13 +16,12 @@ internal static class TrafficLights
     /// <summary>Distance from the junction centre to the middle of the stop volume.</summary>
     public const float StopDistance = 12.8f;
 
-    private static readonly Material RedLamp = new("signal red", new Color(1f, 0.12f, 0.08f)) { Emission = new Color(1f, 0.12f, 0.08f), Unlit = true };
-    private static readonly Material YellowLamp = new("signal yellow", new Color(1f, 0.72f, 0.1f)) { Emission = new Color(1f, 0.72f, 0.1f), Unlit = true };
-    private static readonly Material GreenLamp = new("signal green", new Color(0.15f, 1f, 0.45f)) { Emission = new Color(0.15f, 1f, 0.45f), Unlit = true };
+    private static readonly Color RedLamp = new(1f, 0.12f, 0.08f);
+    private static readonly Color YellowLamp = new(1f, 0.72f, 0.1f);
+    private static readonly Color GreenLamp = new(0.15f, 1f, 0.45f);
     private static readonly Color Housing = new(0.12f, 0.13f, 0.12f);
     private static readonly Color Pole = new(0.3f, 0.31f, 0.3f);
     private static readonly Color DarkLens = new(0.16f, 0.15f, 0.13f);
-    private static Mesh? lensMesh;
 
     /// <summary>The travel directions of the approaches each of the junction's two lights serves.</summary>
     private static readonly Vector3[][] Approaches = [[Vector3.UnitZ, -Vector3.UnitZ], [Vector3.UnitX, -Vector3.UnitX]];
@@ -72,7 +71,7 @@ internal static class TrafficLights
         return dummy;
     }
 
-    private static SceneObject Lamp(Transform head, string name, Material material, float height, Vector3 facing, MeshBuilder housing,
+    private static SceneObject Lamp(Transform head, string name, Color colour, float height, Vector3 facing, MeshBuilder housing,
         Vector3 headAt, float yaw)
     {
         var lens = headAt + new Vector3(0, height, 0) + facing * 0.16f;
@@ -82,13 +81,12 @@ internal static class TrafficLights
         var lamp = new SceneObject(name, head);
         lamp.Transform.Position = lens + facing * 0.02f;
         lamp.Transform.EulerAngles = new Vector3(90, yaw, 0);
-        lensMesh ??= MeshBuilder.CreateCylinder(0.125f, 0.02f, 10);
-        MeshRenderer.Attach(lamp, lensMesh, material);
+        // A lit lamp is its glow: the glows are drawn in one batch, a lens mesh per lamp would be a draw each.
         var glow = new SceneObject("Glow", lamp.Transform);
         glow.Transform.Position = lens + facing * 0.1f;
         var flare = glow.AddComponent<LensFlare>();
-        flare.Color = material.Color;
-        flare.Size = 1.1f;
+        flare.Color = colour;
+        flare.Size = 1.3f;
         return lamp;
     }
 }

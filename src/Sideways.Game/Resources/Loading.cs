@@ -44,17 +44,18 @@ public sealed class Loading : Behaviour
     public string BackToStart = "Back to the start";
     public string BackToStartAlternative = "Başlangıca dön";
 
-    // "Loading %000" to "Loading %100", made once so the text never allocates while the screen draws.
-    private static readonly string[] texts = MakeTexts();
+    // "Loading %000" to "Loading %100" (and the Turkish ones), made once so the text never allocates while the screen draws.
+    private static readonly string[] texts = MakeTexts("Loading %");
+    private static readonly string[] textsAlternative = MakeTexts("Yükleniyor %");
     private int shownPercent = -1;
     private int tipIndex;
     private float tipClock;
     private string backTo = GarageScene;
 
-    private static string[] MakeTexts()
+    private static string[] MakeTexts(string prefix)
     {
         var all = new string[101];
-        for (int i = 0; i <= 100; i++) all[i] = "Loading %" + NumberFormat.Format(i, "000");
+        for (int i = 0; i <= 100; i++) all[i] = prefix + NumberFormat.Format(i, "000");
         return all;
     }
 
@@ -94,6 +95,37 @@ public sealed class Loading : Behaviour
         Log.Info($"Loading '{SceneName}'.");
         screen.Begin();
         LoadingInstance!.SetActive(true);
+        screen.Silence();
+    }
+
+    // Whether the audio was paused before this load silenced it, for a load that is cancelled and leaves the scene as it was.
+    private bool silenced;
+    private bool pausedBefore;
+
+    /// <summary>
+    /// The outgoing scene falls silent under the screen: its engine, tyres and sirens would otherwise go on until
+    /// the new scene replaces it. Held every frame of the load, since a level change un-pauses the audio.
+    /// </summary>
+    private void Silence()
+    {
+        if (!silenced) pausedBefore = AudioMaster.Paused;
+        silenced = true;
+        AudioMaster.Paused = true;
+    }
+
+    // The new scene sounds from its first frame, not from the screen's next tick.
+    protected override void OnCreate() => SceneManager.SceneActivated += SceneArrived;
+
+    protected override void OnDestroyed() => SceneManager.SceneActivated -= SceneArrived;
+
+    private void SceneArrived(Scene scene) => Unsilence(cancelled: false);
+
+    /// <summary>The load is over: the new scene starts with its sound on; a cancelled load gives the old scene its own state back.</summary>
+    private void Unsilence(bool cancelled)
+    {
+        if (!silenced) return;
+        silenced = false;
+        AudioMaster.Paused = cancelled && pausedBefore;
     }
 
     private void Begin()
@@ -116,9 +148,11 @@ public sealed class Loading : Behaviour
         ShowProgress(load.Progress);
         if (load.IsDone || load.Cancelled)
         {
+            Unsilence(!load.IsDone);
             SceneObject.SetActive(false);
             return;
         }
+        Silence();
         if (Sayfa is not null && Sayfa.Enabled) load.AllowActivation = true;
 
         // Unscaled: a load asked for from a paused level still turns its tips.
@@ -136,7 +170,7 @@ public sealed class Loading : Behaviour
         int percent = (int)MathF.Round(Math.Clamp(progress, 0f, 1f) * 100f, MidpointRounding.AwayFromZero);
         if (percent == shownPercent) return;
         shownPercent = percent;
-        if (Yazi is not null) Yazi.Text = texts[percent];
+        if (Yazi is not null) Yazi.Text = (Turkish ? textsAlternative : texts)[percent];
         if (Bar is not null) Bar.FillAmount = percent / 100f;
     }
 

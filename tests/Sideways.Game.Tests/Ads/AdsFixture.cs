@@ -18,6 +18,7 @@ public abstract class AdsFixture : IDisposable
         Log.ToConsole = false;
         Log.Clear();
         Services.Prefs = new Prefs();
+        Services.Prefs.SetInt("Language", 1); // the texts as built: English, as the launch scene writes it on an English desktop
         Services.App = new AppServices { ReachabilityOverride = true, DateOverride = new DateTime(2026, 5, 14, 12, 0, 0) };
         Services.Random.Reseed(11);
         Network = new HouseAdNetwork(AdSettings.Default with { Latency = 0 });

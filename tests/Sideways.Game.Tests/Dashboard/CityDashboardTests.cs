@@ -10,6 +10,7 @@ public sealed class CityDashboardTests : GameFixture
     public CityDashboardTests()
     {
         Services.Prefs = new Prefs();
+        Services.Prefs.SetInt("Language", 1); // English, as the launch scene writes it on an English desktop
         GameContent.Register();
         Assert.True(SceneManager.LoadNow("City"));
         Frames(2);

@@ -30,6 +30,7 @@ public abstract class DashboardFixture : GameFixture
     protected DashboardFixture(float startMoney = 0f)
     {
         Services.Prefs = new Prefs();
+        Services.Prefs.SetInt("Language", 1); // the texts as built: English, as the launch scene writes it on an English desktop
         if (startMoney != 0f) Services.Prefs.SetInt("Cashing", (int)startMoney);
         RandomSource.Shared.Reseed(7);
 

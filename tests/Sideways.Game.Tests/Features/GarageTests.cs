@@ -31,6 +31,19 @@ public sealed class GarageTests : FlowFixture
 
     private static int Price(int car) => CarCatalogue.Cars[car].Price;
 
+    [Fact]
+    public void The_showroom_opens_its_own_panel_closes_the_other_three_and_nudges_each_item_row()
+    {
+        OpenGarage();
+        Assert.Equal(4, Menu.Paneling.Length);
+        foreach (var panel in Menu.Paneling[1..]) panel!.SetActive(true);
+        Frames(20);   // the panels settle 0.2 s after the start
+        Assert.True(Menu.Paneling[0]!.ActiveSelf);
+        Assert.All(Menu.Paneling[1..], p => Assert.False(p!.ActiveSelf));
+        Assert.Equal(ShopItems.Pages, Menu.Scrolling.Length);
+        Assert.All(Menu.Scrolling, row => Assert.Contains(row!.Content!.Transform.Children, c => c.SceneObject.GetComponent<Button>() is not null));
+    }
+
     [Theory]
     [InlineData(0, true, 0)]      // the exact price buys and leaves nothing
     [InlineData(-1, false, -1)]   // one dollar short: refused, nothing charged
@@ -448,6 +461,14 @@ public sealed class GarageTests : FlowFixture
         Press(Key.Right);
         Press(Key.Enter);
         Assert.NotNull(SceneObject.FindWithTag("Levels"));
+        // Under an open panel the arrows are the panel's.
+        Press(Key.Right);
+        Assert.Equal(0, Menu.Counting1);
+        Click("Back");
+        Click("Settings");
+        Frames(1);
+        Press(Key.Right);
+        Assert.Equal(0, Menu.Counting1);
     }
 
     [Fact]

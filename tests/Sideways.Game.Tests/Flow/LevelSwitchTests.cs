@@ -95,3 +95,42 @@ public sealed class LevelSwitchTests : FlowFixture
         Assert.True(Services.App.QuitRequested);
     }
 }
+
+public sealed class LevelSwitchSoundTests : FlowFixture
+{
+    /// <summary>Sources of that scene that would reach the speakers this frame.</summary>
+    private static List<string> Heard(Scene scene) =>
+        AudioMaster.Paused
+            ? []
+            : AudioMaster.Sources.Where(s => s.SceneObject.Scene == scene && s.IsPlaying && s.Audibility > 0f).Select(static s => s.Name).ToList();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // from the pause panel, whose Garage button un-pauses the audio for the change
+    public void The_level_falls_silent_under_the_loading_screen_and_the_garage_sounds_again(bool fromPause)
+    {
+        Services.Prefs.SetInt("Language", 1);
+        Assert.True(SceneManager.LoadNow("City"));
+        Frames(30);
+        var city = SceneManager.Active;
+        Assert.NotEmpty(Heard(city)); // the idling engine at least
+
+        if (fromPause)
+        {
+            Hold = static s => s.SetKey(Key.Escape, true);
+            Frames(1);
+            Hold = null;
+            Frames(1);
+            Click("Garage");
+        }
+        else SceneObject.Find("Level Scripts")!.GetComponent<LoadedLevel>()!.MapSelectedGameAds(GarageScene.Name);
+
+        for (int i = 0; i < 240 && SceneManager.ActiveName == "City"; i++)
+        {
+            Frames(1);
+            if (SceneManager.ActiveName == "City") Assert.Empty(Heard(city));
+        }
+        RunUntilScene(GarageScene.Name);
+        Assert.False(AudioMaster.Paused);
+    }
+}

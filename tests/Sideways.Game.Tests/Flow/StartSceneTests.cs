@@ -152,6 +152,22 @@ public sealed class StartSceneTests : FlowFixture
         Assert.True(Services.App.QuitRequested);
     }
 
+    [Fact]
+    public void Esc_pressed_while_the_garage_loads_opens_no_quit_question_on_either_side()
+    {
+        Services.Prefs.SetInt("InitialSettings", 5);
+        Launch();
+        Click("Continue");
+        Assert.True(Loading.IsLoading);
+        for (int i = 0; i < 3 && Loading.IsLoading; i++) Press(Key.Escape);
+        Assert.False(Showing("Quit Sideways"));
+        RunUntilScene(GarageScene.Name);
+        Assert.False(Showing("Quit Sideways"));
+        Assert.False(Services.App.QuitRequested);
+        Press(Key.Escape);
+        Assert.True(Showing("Quit Sideways")); // once the garage is up, Esc asks as usual
+    }
+
     private void Press(Key key)
     {
         Hold = s => s.SetKey(key, true);

@@ -67,7 +67,7 @@ public sealed partial class DashboardDisplay
         if (labels.Length > 3)
         {
             string? rating = Rating(Kaymaying);
-            if (rating is not null) labels[3].Text = rating;
+            if (rating is not null) labels[3].Text = Wording.Of(rating);
         }
     }
 

@@ -74,6 +74,8 @@ public sealed partial class DashboardDisplay : Behaviour
         Dollaring = Services.Prefs.GetInt(CashingKey);
         Playing = SceneObject.FindWithTag(Names.Player);
         Player = Playing?.GetComponent<CarPhysics>();
+        // The scene shows the first view's name as built; it reads in the stored language like every later one.
+        if (TextingKamera is not null) TextingKamera.Text = Wording.Of(TextingKamera.Text);
         if (Player is not null)
         {
             MaxSpeed += Player.MaxSpeed;
@@ -132,7 +134,7 @@ public sealed partial class DashboardDisplay : Behaviour
             {
                 var chosen = cams[Cameraying];
                 chosen.SetActive(true);
-                if (TextingKamera is not null) TextingKamera.Text = chosen.Name;
+                if (TextingKamera is not null) TextingKamera.Text = Wording.Of(chosen.Name);
             }
             if (i == cams.Length - 1) Degisting = false;
         }

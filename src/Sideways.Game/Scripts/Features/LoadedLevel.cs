@@ -37,8 +37,9 @@ public sealed class LoadedLevel : Behaviour
 
     public void ChangeLevels()
     {
-        Loading.GameLoading(Leveling);
+        // Un-paused first: the loading screen then holds the outgoing scene silent until the new one is up.
         AudioMaster.Paused = false;
+        Loading.GameLoading(Leveling);
         // A load that could not start (an unknown name) leaves this scene running: let its buttons work again.
         if (!Loading.IsLoading) Onetime = true;
     }

@@ -16,6 +16,9 @@ public sealed class Showing : Behaviour
     public const string WarningText = "Fuel is running out, please wait. ";
     public const string GettingFuelText = "Getting Fuel, please wait. ";
     public const string FuelTakenText = "Fuel was taken!";
+    public const string WarningTextAlternative = "Yakıt bitiyor, lütfen bekle. ";
+    public const string GettingFuelTextAlternative = "Yakıt alınıyor, lütfen bekle. ";
+    public const string FuelTakenTextAlternative = "Yakıt alındı!";
     public const float StopTimeScale = 0.01f;
 
     private SceneObject? Loading;
@@ -132,7 +135,7 @@ public sealed class Showing : Behaviour
             {
                 if (!FuelingOver!.Enabled) Log.Info("Fuel stop: fuel is running low.");
                 FuelingOver.Enabled = true;
-                FuelingOver.SetNumber(Saniye, "0", WarningText);
+                FuelingOver.SetNumber(Saniye, "0", Wording.Turkish ? WarningTextAlternative : WarningText);
             }
             bool gettingFuel = Second > 1f && Second < 5f;
             if (gettingFuel)
@@ -141,9 +144,12 @@ public sealed class Showing : Behaviour
                 Second -= 30f * dt;
                 GameTime.Scale = StopTimeScale;
                 Canvas?.SetActive(false);
+                // The whole in-race interface goes, not just the dashboard: the touch controls and the gear lever
+                // sit beside it and would stay over the fuel panel.
+                if (Features) Features!.SceneObject.SetActive(false);
                 AudioMaster.Paused = true;
                 Advertisement?.SetActive(true);
-                Loadings?.SetNumber(Second, "%000", GettingFuelText);
+                Loadings?.SetNumber(Second, "%000", Wording.Turkish ? GettingFuelTextAlternative : GettingFuelText);
                 if (Manager is { } m) m.adStatusBanner = true;
             }
             // A long first stop frame (0.17 s or more) can carry the count from just under 5 past 0 in one go;
@@ -158,7 +164,7 @@ public sealed class Showing : Behaviour
                 Exit?.SetActive(true);
                 Second = Services.Random.Range(Min, Max);
                 Log.Info("Fuel stop: fuel was taken.");
-                if (Loadings) Loadings!.Text = FuelTakenText;
+                if (Loadings) Loadings!.Text = Wording.Turkish ? FuelTakenTextAlternative : FuelTakenText;
             }
             if (Fueling) Fueling!.FillAmount = Second * 0.02f;
         }
@@ -178,6 +184,7 @@ public sealed class Showing : Behaviour
         if (FuelingOver) FuelingOver!.Enabled = false;
         Exit?.SetActive(false);
         AudioMaster.Paused = false;
+        if (Features) Features!.SceneObject.SetActive(true);
         Canvas?.SetActive(true);
         Advertisement?.SetActive(false);
         if (Features)
