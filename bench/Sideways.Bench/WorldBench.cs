@@ -96,12 +96,18 @@ internal sealed class WorldBench : IBench
         car.Sparkleting = null;
         var counter = car.SceneObject.AddComponent<KnockCounter>();
         for (int i = 0; i < 60; i++) loop.Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int frames = 0, knocks = 0;
-        while (frames < 1200) { loop.Frame(); frames++; }
-        knocks = counter.Knocks;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Print($"   City, the police ramming a parked player for 20 s: {knocks} collision reports, {bytes / (double)frames:F1} bytes/frame (goal 0)");
+        int puts = police.PutBacks, knockFrames = 0;
+        long knockBytes = 0, otherBytes = 0;
+        const int Frames = 1200;
+        for (int i = 0; i < Frames; i++)
+        {
+            int k = counter.Knocks;
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            loop.Frame();
+            long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            if (counter.Knocks != k) { knockFrames++; knockBytes += d; } else otherBytes += d;
+        }
+        Print($"   City, the police ramming a parked player for 20 s: {counter.Knocks} collision reports in {knockFrames} frames, {(knockFrames > 0 ? knockBytes / (double)knockFrames : 0):F1} bytes a frame with a report (goal 0); other frames {otherBytes / (double)(Frames - knockFrames):F1} bytes/frame (the shoved car's skid trails); {police.PutBacks - puts} put-backs");
     }
 
     private sealed class KnockCounter : Behaviour

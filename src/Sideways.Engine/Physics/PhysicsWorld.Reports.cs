@@ -49,11 +49,13 @@ public sealed partial class PhysicsWorld
     private readonly Collision delivered = new(null!, [], Vector3.Zero);
     private readonly ContactPoint[][] contactArrays = [[], new ContactPoint[1], new ContactPoint[2], new ContactPoint[3], new ContactPoint[4]];
 
-    private readonly List<Pair> overlapsNow = new(32), overlapsBefore = new(32);
-    private readonly HashSet<Pair> overlapSetNow = new(32), overlapSetBefore = new(32);
-    private readonly Dictionary<Pair, int> touching = new(64);
+    // Sized for a busy street (a queue of traffic in each other's stop boxes, a police car pushing the player), so
+    // they do not grow in the middle of play.
+    private readonly List<Pair> overlapsNow = new(256), overlapsBefore = new(256);
+    private readonly HashSet<Pair> overlapSetNow = new(256), overlapSetBefore = new(256);
+    private readonly Dictionary<Pair, int> touching = new(256);
     private readonly List<Pair> scratchPairs = new(16);
-    private readonly List<Report> reports = new(32);
+    private readonly List<Report> reports = new(64);
 
     /// <summary>Turns trigger pairs into overlap records with no response; other pairs get the mesh-edge filter.</summary>
     private sealed class TriggerFilter : INarrowPhaseFilter
