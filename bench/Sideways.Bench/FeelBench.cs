@@ -144,6 +144,8 @@ internal sealed class FeelBench : IBench
     {
         var lab = Lab.Start(Levels.TestTrack.Name, car);
         lab.Car.WheelsPhysics = mode;
+        // A level with a dashboard writes the grip mode from its drop-down every frame: choose it there.
+        if (SceneObject.FindWithTag("Features")?.GetComponent<DashboardDisplay>()?.WheelsPhysics is { } list) list.Value = mode;
         lab.Place(OpenPad, 0f, Vector3.Zero);
         if (!lab.ReachSpeed(50f, 15f)) return default;
         float entry = lab.Car.Mph;

@@ -35,6 +35,14 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxRun>
         return new Picture(run.ShotPath);
     }
 
+    [WindowFact]
+    public void A_script_screenshot_is_logged_once_with_its_full_path()
+    {
+        Shot();
+        var lines = run.Result!.Stdout.Split('\n').Where(static l => l.Contains("Screenshot saved", StringComparison.Ordinal)).ToList();
+        Assert.Equal([$"[info] Screenshot saved: {run.ShotPath}"], lines.Select(static l => l.TrimEnd('\r')));
+    }
+
     private static bool IsMarkerRed(byte r, byte g, byte b) => r > 160 && g < 80 && b < 80;
 
     [WindowFact]

@@ -65,8 +65,8 @@ public sealed class ScriptPlayer
     public void AfterFrame()
     {
         if (screenshots.Count == 0) return;
-        foreach (var path in screenshots)
-            if (backend.SaveScreenshot(path)) Log.Info($"Screenshot saved to {path}");
+        // The backend logs the saved file (or why it could not) itself, as it does for F2.
+        foreach (var path in screenshots) backend.SaveScreenshot(path);
         screenshots.Clear();
     }
 
