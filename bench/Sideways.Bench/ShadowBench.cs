@@ -74,25 +74,40 @@ internal sealed class ShadowBench : IBench
                 backend.ShadowStageEnabled = shadows;
                 double stageMs = 0;
                 var sw = Stopwatch.StartNew();
-                for (int i = 0; i < FramesPerRound; i++) { loop.Frame(); stageMs += backend.ShadowMilliseconds; }
+                for (int i = 0; i < FramesPerRound; i++)
+                {
+                    loop.Frame();
+                    stageMs += backend.ShadowMilliseconds;
+                    casters = Math.Max(casters, backend.ShadowDrawCalls);
+                }
                 double ms = sw.Elapsed.TotalMilliseconds / FramesPerRound;
-                if (shadows) { on.Add(ms); stage.Add(stageMs / FramesPerRound); casters = Math.Max(casters, backend.ShadowDrawCalls); }
+                if (shadows) { on.Add(ms); stage.Add(stageMs / FramesPerRound); }
                 else off.Add(ms);
             }
         }
         backend.ShadowStageEnabled = true;
         double mOn = Median(on), mOff = Median(off);
-        Print($"   City driven, 1024 x 576, quality {level}, shadow map {Quality.ShadowMapSize}: {mOn:F2} ms/frame ({1000 / mOn:F0} fps uncapped; goal {(level == 2 ? ">= 75" : ">= 45")}), {backend.MeshDrawCalls} mesh draws");
-        Print($"   same frames without the shadow stage: {mOff:F2} ms/frame ({1000 / mOff:F0} fps); the stage costs {mOn - mOff:F2} ms/frame in all, {Median(stage):F2} ms of it on the CPU, {casters} caster draws");
+        Print($"   City driven, 1024 x 576, quality {level}, shadow map {Quality.ShadowMapSize} redrawn every {Quality.ShadowUpdateInterval} frame(s): {mOn:F2} ms/frame ({1000 / mOn:F0} fps uncapped; goal {(level == 2 ? ">= 75" : ">= 45")}), {backend.MeshDrawCalls} mesh draws");
+        Print($"   same frames without the shadow stage: {mOff:F2} ms/frame ({1000 / mOff:F0} fps); the stage costs {mOn - mOff:F2} ms/frame in all, {Median(stage):F2} ms of it on the CPU (a frame's average), up to {casters} caster draws");
     }
 
+    /// <summary>Quality 2 with the frame cap of 60, the shadow stage on and off in alternating rounds.</summary>
     private static void Capped(RaylibBackend backend)
     {
         var loop = Load(backend, 2, 60);
-        var sw = Stopwatch.StartNew();
-        int frames = 0;
-        while (sw.Elapsed.TotalSeconds < 4.0) { loop.Frame(); frames++; }
-        Print($"   City driven, 1024 x 576, quality 2, capped at 60: {frames / sw.Elapsed.TotalSeconds:F1} fps (goal >= 60 less rounding)");
+        var on = new List<double>();
+        var off = new List<double>();
+        for (int r = 0; r < 4; r++)
+            foreach (bool shadows in r % 2 == 0 ? new[] { true, false } : new[] { false, true })
+            {
+                backend.ShadowStageEnabled = shadows;
+                var sw = Stopwatch.StartNew();
+                int frames = 0;
+                while (sw.Elapsed.TotalSeconds < 1.5) { loop.Frame(); frames++; }
+                (shadows ? on : off).Add(frames / sw.Elapsed.TotalSeconds);
+            }
+        backend.ShadowStageEnabled = true;
+        Print($"   City driven, 1024 x 576, quality 2, capped at 60: {Median(on):F1} fps with the shadow map (goal 60), {Median(off):F1} fps without");
     }
 
     private static double Median(List<double> v)

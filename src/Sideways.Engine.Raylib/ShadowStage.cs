@@ -26,6 +26,7 @@ internal sealed unsafe class ShadowStage
     private bool failed;
     private MeshRenderer[] casters = new MeshRenderer[64];
     private readonly Stopwatch clock = new();
+    private int sinceRedraw;
 
     /// <summary>Off skips the stage whatever the quality level says (for measuring what it costs).</summary>
     public bool Enabled { get; set; } = true;
@@ -56,8 +57,17 @@ internal sealed unsafe class ShadowStage
     public void Render(in SceneLighting lighting, Camera? view)
     {
         clock.Restart();
-        Active = false;
         CasterDraws = 0;
+        // Between redraws the last map serves: it lies where it was, and the lit shader reads it with its own matrix.
+        int interval = Quality.ShadowUpdateInterval;
+        if (Active && Enabled && Quality.Shadows && targetSize == Quality.ShadowMapSize && view is not null && lighting.Sun is not null
+            && ++sinceRedraw < interval)
+        {
+            Milliseconds = clock.Elapsed.TotalMilliseconds;
+            return;
+        }
+        sinceRedraw = 0;
+        Active = false;
         int size = Quality.ShadowMapSize;
         if (!Enabled || !Quality.Shadows || size <= 0 || failed || view is null || lighting.Sun is null || lighting.SunDirection.Y > -0.05f)
         {

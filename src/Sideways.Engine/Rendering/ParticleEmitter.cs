@@ -47,6 +47,8 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
     private int maxParticles = 100;
     private bool playing;
     private bool hasPlayed;
+    // Set on the root of a copy placed through the effect pool: done, it goes back there instead of being destroyed.
+    internal string? pooledAs;
     private float time;
     private float emitCarry;
     private Vector3 lastEmitPosition;
@@ -229,7 +231,10 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
         float dt = GameTime.Delta;
         if (dt > 0f) Simulate(dt);
         if (DestroyWhenDone && hasPlayed && !IsRunning && Transform.Parent is null && SubtreeDone())
-            SceneObject.Destroy(SceneObject);
+        {
+            if (pooledAs is not null) EffectPool.Return(this, pooledAs);
+            else SceneObject.Destroy(SceneObject);
+        }
     }
 
     private bool SubtreeDone()

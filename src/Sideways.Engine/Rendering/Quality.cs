@@ -24,6 +24,11 @@ public static class Quality
     public static float ShadowDistance => level >= 4 ? 48f : 32f;
     /// <summary>Radius of the shadow edge filter in texels: the higher levels blur over a wider patch.</summary>
     public static float ShadowSoftness => level >= 4 ? 1.6f : 1f;
+    /// <summary>
+    /// The shadow map is drawn again every this many frames: every other frame at levels 2 and 3, which halves its
+    /// cost on a software renderer (a moving car's shadow may trail by a frame; its contact shadow never does).
+    /// </summary>
+    public static int ShadowUpdateInterval => level >= 4 ? 1 : 2;
     /// <summary>Filtered taps of the shadow map per pixel (1 to 8); each is a 2 x 2 blend already.</summary>
     public static int ShadowFilterTaps => level >= 4 ? 8 : 4;
     /// <summary>Soft dark patches under every car and wheel: at every level, so nothing floats even without a map.</summary>

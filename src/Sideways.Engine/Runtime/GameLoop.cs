@@ -166,6 +166,7 @@ public sealed class GameLoop
         Screen.Reset();
         AudioMaster.Reset();
         RenderWorld.Reset();
+        EffectPool.Reset();
         Ads.Reset();
     }
 }

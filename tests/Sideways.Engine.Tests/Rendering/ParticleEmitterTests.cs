@@ -256,6 +256,63 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void Pooled_copies_are_reused_once_played_and_knocks_stop_allocating()
+    {
+        static ParticleEmitter Burst(string name, Transform? parent, int burst)
+        {
+            var e = new SceneObject(name, parent).AddComponent<ParticleEmitter>();
+            e.EmissionRate = 0f;
+            e.Burst = burst;
+            e.Loop = false;
+            e.Duration = 0.05f;
+            e.Lifetime = 0.2f;
+            e.StartSpeed = 0f;
+            e.PlayOnStart = true;
+            e.DestroyWhenDone = true;
+            return e;
+        }
+        Templates.Register("test knock", static () =>
+        {
+            var root = Burst("knock", null, 4);
+            Burst("glow", root.Transform, 2);
+            return root.SceneObject;
+        });
+        var first = EffectPool.Place("test knock", new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        // Two knocks close together: the second cannot take a copy that is still playing.
+        var second = EffectPool.Place("test knock", new Vector3(2f, 0f, 0f), Quaternion.Identity);
+        Assert.NotSame(first, second);
+        Frames(30);
+        Assert.False(first.ActiveSelf);
+        Assert.False(first.IsDestroyed);
+
+        var again = EffectPool.Place("test knock", new Vector3(5f, 1f, 0f), Quaternion.Identity);
+        Assert.True(again == first || again == second);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(new Vector3(5f, 1f, 0f), again.Transform.Position);
+        var root = again.GetComponent<ParticleEmitter>()!;
+        Assert.Equal(4, root.ParticleCount);
+        Assert.Equal(2, again.Transform.GetChild(0).SceneObject.GetComponent<ParticleEmitter>()!.ParticleCount);
+        Assert.Equal(new Vector3(5f, 1f, 0f), root.Particles[0].Position);
+
+        Frames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            EffectPool.Place("test knock", new Vector3(i, 0f, 0f), Quaternion.Identity);
+            Frames(20);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A scene change takes the spent copies with it; the next knock builds a fresh one.
+        SceneManager.Register("test next", static _ => { });
+        SceneManager.LoadNow("test next");
+        var fresh = EffectPool.Place("test knock", Vector3.Zero, Quaternion.Identity);
+        Assert.False(fresh.IsDestroyed);
+        Assert.NotSame(first, fresh);
+        Assert.NotSame(second, fresh);
+    }
+
+    [Fact]
     public void Play_on_start_emits_at_the_place_an_instance_is_created()
     {
         Templates.Register("test burst", static () =>

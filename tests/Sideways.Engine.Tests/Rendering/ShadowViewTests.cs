@@ -79,6 +79,7 @@ public sealed class ShadowViewTests : EngineTest
         Assert.Equal(shadows, Quality.Shadows);
         Assert.Equal(mapSize, Quality.ShadowMapSize);
         Assert.True(Quality.ContactShadows);
+        Assert.Equal(level >= 4 ? 1 : 2, Quality.ShadowUpdateInterval);
         if (level >= 4)
         {
             Quality.Level = 3;

@@ -124,6 +124,10 @@ public sealed class DrivingStepTests : GameFixture
             Frames(1);
         }
         Assert.True(car.Gearing.IsPlaying);
+        // Sitting on a threshold for a while restarts the dip every step without allocating each time.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { car.Gearsing(); Frames(1); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         car.Mph = 31f;
         car.Gearsing();
         Frames(30);

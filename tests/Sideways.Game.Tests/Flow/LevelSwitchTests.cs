@@ -134,3 +134,42 @@ public sealed class LevelSwitchSoundTests : FlowFixture
         Assert.False(AudioMaster.Paused);
     }
 }
+
+public sealed class FullScreenAdSoundTests : FlowFixture
+{
+    private static bool Heard() =>
+        !AudioMaster.Paused && AudioMaster.Sources.Any(static s => s.IsPlaying && s.Audibility > 0f && s.SceneObject.Scene == SceneManager.Active);
+
+    private void Press(Key key)
+    {
+        Hold = s => s.SetKey(key, true);
+        Frames(1);
+        Hold = s => s.SetKey(key, false);
+        Frames(1);
+        Hold = null;
+    }
+
+    [Fact]
+    public void A_level_that_starts_behind_the_interstitial_is_silent_until_the_ad_closes()
+    {
+        Services.Prefs.SetInt("Language", 1);
+        Services.App.ReachabilityOverride = true;
+        Engine.Ads.Network = new HouseAdNetwork(AdSettings.Default with { Latency = 0 });
+        Assert.True(SceneManager.LoadNow(GarageScene.Name));
+        Frames(30);
+        Click("Drive");
+        Click("City");
+        Frames(2);
+        Assert.True(Engine.Ads.Network.FullScreenShowing);
+        RunUntilScene("City");
+        Frames(30);
+        Assert.True(Engine.Ads.Network.FullScreenShowing, "the ad closed before the level was up; the test shows nothing");
+        Assert.False(Heard());
+
+        for (int i = 0; i < 600 && Engine.Ads.Network.FullScreenShowing; i++) Press(Key.Escape);
+        Assert.False(Engine.Ads.Network.FullScreenShowing);
+        Frames(5);
+        Assert.True(Heard(), "the level stayed silent after the ad");
+        Assert.Null(SceneObject.FindWithTag("Paused")); // Esc closed the ad and did not pause the level
+    }
+}

@@ -2,7 +2,7 @@ using Sideways.Engine;
 
 namespace Sideways.Game.Content;
 
-/// <summary>Drops a spark burst every 1.2 s; each copy removes itself once it has played.</summary>
+/// <summary>Drops a spark burst every 1.2 s; each copy is put aside once it has played and the next burst reuses it.</summary>
 public sealed class GallerySparkSpawner : Behaviour
 {
     private float timer = 1f;
@@ -12,6 +12,6 @@ public sealed class GallerySparkSpawner : Behaviour
         timer += GameTime.Delta;
         if (timer < 1.2f) return;
         timer = 0f;
-        Templates.Instantiate(EffectTemplates.Sparks, Transform.Position);
+        EffectPool.Place(EffectTemplates.Sparks, Transform.Position, System.Numerics.Quaternion.Identity);
     }
 }

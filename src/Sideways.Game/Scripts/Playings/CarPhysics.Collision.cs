@@ -23,8 +23,8 @@ public sealed partial class CarPhysics
         if (Impacting.Length > 0) Impacting[RandomSource.Shared.Range(0, Impacting.Length)].Play();
         if (Sparkleting == null) return;
         Sparkleting.GetComponent<ParticleEmitter>()?.Play();
-        // The copy goes to the scene root, where the spark template removes itself once it has played,
-        // so a long session of knocks does not pile up spent sparks.
-        if (Sparkleting.TemplateName is not null) SceneObject.Instantiate(Sparkleting, point, Quaternion.Identity);
+        // The copy goes to the scene root, where the spark template puts itself aside once it has played, so a
+        // long session of knocks neither piles up spent sparks nor builds a new one each time.
+        if (Sparkleting.TemplateName is { } template) EffectPool.Place(template, point, Quaternion.Identity);
     }
 }

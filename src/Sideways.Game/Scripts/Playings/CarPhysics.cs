@@ -274,7 +274,7 @@ public sealed partial class CarPhysics : Behaviour
 
         int truncated = (int)Mph;
         for (int i = 0; i < ratios.Length; i++)
-            if (ratios[i] == truncated) StartSequence(nameof(ChangeGearing));
+            if (ratios[i] == truncated) StartGearDip();
 
         if (Engine is null) return;
         float dt = GameTime.Delta;
@@ -294,9 +294,24 @@ public sealed partial class CarPhysics : Behaviour
     /// <summary>The gear-change dip: half engine sound and squat for half a second.</summary>
     public IEnumerator ChangeGearing()
     {
+        BeginGearDip();
+        yield return ShiftDip;
+        EndGearDip();
+    }
+
+    // The dip as the shift trigger starts it, on every step at a threshold: a delayed call ends it at the very time
+    // the sequence would, without a new iterator and sequence handle each time.
+    private void StartGearDip()
+    {
+        BeginGearDip();
+        CallLater(nameof(EndGearDip), ShiftDip.Seconds);
+    }
+
+    private void BeginGearDip()
+    {
         Gears = 0.5f;
         if (Gearing is not null && !Gearing.IsPlaying) Gearing.Play();
-        yield return ShiftDip;
-        Gears = 1f;
     }
+
+    private void EndGearDip() => Gears = 1f;
 }

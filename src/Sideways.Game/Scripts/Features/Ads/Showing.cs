@@ -50,8 +50,32 @@ public sealed class Showing : Behaviour
 
     private AdsManager? Manager => ads ??= GetComponent<AdsManager>();
 
+    // Whether the audio was paused here for a full-screen ad, so its close gives the sound back.
+    private bool adSilenced;
+
+    /// <summary>
+    /// A full-screen ad has the screen and the speakers: the scene under it (the garage behind a rewarded ad, a level
+    /// that started behind the level-change interstitial) is silent until the ad closes. A fuel stop or the pause
+    /// panel keep their own pause after it.
+    /// </summary>
+    private void QuietUnderAds()
+    {
+        if (Engine.Ads.Network.FullScreenShowing)
+        {
+            if (AudioMaster.Paused) return;
+            AudioMaster.Paused = true;
+            adSilenced = true;
+        }
+        else if (adSilenced)
+        {
+            adSilenced = false;
+            if (!IsActive(Advertisement) && !IsActive(Paused) && !Game.Loading.IsLoading) AudioMaster.Paused = false;
+        }
+    }
+
     protected override void OnTick()
     {
+        QuietUnderAds();
         IsthereInternet();
         string scene = SceneManager.ActiveName;
         bool garage = scene == GarageScene;
