@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Globalization;
 using Sideways.Engine;
 using Sideways.Game;
@@ -23,7 +24,96 @@ internal sealed class WorldBench : IBench
         HeadlessCity();
         TrafficCost();
         PoliceCost();
+        CatchUp();
+        Ramming();
         Chases();
+    }
+
+    /// <summary>Where the player parks and where the police starts, 150 m apart by road (the scenario the tests run).</summary>
+    private static IEnumerable<(string Scene, string What, Vector3 Parked, float ParkedYaw, Vector3 Start, float StartYaw)> Parked()
+    {
+        yield return ("City", "straight down the avenue", CityScene.StartPoint, 0f, CityTraffic.PoliceStart, CityTraffic.PoliceYaw);
+        yield return ("City", "round a block's corner", CityScene.StartPoint, 0f, new Vector3(90f, 0f, -180f + 3.5f), -90f);
+        yield return ("Harbour", "up an aisle and along the quay", new Vector3(-191f, 0f, HarbourScene.QuayRoad), 90f,
+            new Vector3(HarbourScene.YardAisles(alongZ: true).ElementAt(1), 0f, HarbourScene.QuayRoad + 120f), 180f);
+        var road = MountainScene.Road;
+        var (p, d) = road[90];
+        var (q, e) = road[140];
+        static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathX.Rad2Deg;
+        yield return ("Mountain", "round a hairpin", p + new Vector3(d.Z, 0, -d.X) * 2.5f, Yaw(d), q - new Vector3(e.Z, 0, -e.X) * 2.5f, Yaw(-e));
+    }
+
+    private static (GameLoop Loop, ArtificialPolis Police, CarPhysics Car) Park((string Scene, string What, Vector3 Parked, float ParkedYaw, Vector3 Start, float StartYaw) c)
+    {
+        var loop = Start(c.Scene);
+        var police = Dispatch();
+        loop.InputHook = null;
+        while (GameTime.Now < 0.5f) loop.Frame();
+        var car = SceneObject.FindWithTag("Player")!.GetComponent<CarPhysics>()!;
+        Place(car.Transform, car.GetComponent<RigidBody>()!, c.Parked, c.ParkedYaw);
+        Place(police.Transform, police.Body!, c.Start + new Vector3(0, 0.4f, 0), c.StartYaw);
+        return (loop, police, car);
+    }
+
+    private static void Place(Transform t, RigidBody body, Vector3 at, float yaw)
+    {
+        t.Position = at + new Vector3(0, 0.1f, 0);
+        t.Rotation = MathX.Euler(0f, yaw, 0f);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Time for the police to come within 10 m of a player parked 150 m away by road, in each level.</summary>
+    private static void CatchUp()
+    {
+        foreach (var c in Parked())
+        {
+            var (loop, police, car) = Park(c);
+            float t0 = GameTime.Now, minUp = 1f;
+            float reached = float.NaN;
+            while (GameTime.Now < t0 + 60f)
+            {
+                loop.Frame();
+                minUp = MathF.Min(minUp, police.Transform.Up.Y);
+                if (Vector3.Distance(police.Transform.Position, car.Transform.Position) < 10f) { reached = GameTime.Now - t0; break; }
+            }
+            Print($"   {c.Scene}, parked player 150 m away by road ({c.What}): reached within 10 m in {(float.IsNaN(reached) ? "never (60 s)" : reached.ToString("F1", CultureInfo.InvariantCulture) + " s")} (goal < 30), {police.PutBacks} put-backs, lowest up {minUp:F2}");
+        }
+    }
+
+    /// <summary>
+    /// The police told to ram a parked player (no pulling up) for 20 s: the collision reports of every knock, and the
+    /// physics step with them, must not allocate.
+    /// </summary>
+    private static void Ramming()
+    {
+        var c = Parked().First();
+        var (loop, police, car) = Park(c);
+        police.CatchDistance = -20f;
+        float t0 = GameTime.Now;
+        while (GameTime.Now < t0 + 60f && Vector3.Distance(police.Transform.Position, car.Transform.Position) > 7f) loop.Frame();
+        // Sparks are the car's own effect copies, not reports: leave them out of this count.
+        car.Sparkleting = null;
+        var counter = car.SceneObject.AddComponent<KnockCounter>();
+        for (int i = 0; i < 60; i++) loop.Frame();
+        int puts = police.PutBacks, knockFrames = 0;
+        long knockBytes = 0, otherBytes = 0;
+        const int Frames = 1200;
+        for (int i = 0; i < Frames; i++)
+        {
+            int k = counter.Knocks;
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            loop.Frame();
+            long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            if (counter.Knocks != k) { knockFrames++; knockBytes += d; } else otherBytes += d;
+        }
+        Print($"   City, the police ramming a parked player for 20 s: {counter.Knocks} collision reports in {knockFrames} frames, {(knockFrames > 0 ? knockBytes / (double)knockFrames : 0):F1} bytes a frame with a report (goal 0); other frames {otherBytes / (double)(Frames - knockFrames):F1} bytes/frame (the shoved car's skid trails); {police.PutBacks - puts} put-backs");
+    }
+
+    private sealed class KnockCounter : Behaviour
+    {
+        public int Knocks;
+        protected internal override void OnCollisionEntered(Collision collision) => Knocks++;
     }
 
     private static void Warm()

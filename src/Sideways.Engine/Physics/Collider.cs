@@ -91,20 +91,25 @@ public abstract class Collider : Component
 /// <param name="Normal">Points from the other collider toward the body receiving the report.</param>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 
-/// <summary>What a body learns when it starts touching another collider.</summary>
+/// <summary>
+/// What a body learns when it starts touching another collider. The physics world hands every hook the same
+/// report object, filled afresh: read it during the call and copy what must outlive it.
+/// </summary>
 public sealed class Collision
 {
-    public Collision(Collider other, ContactPoint[] contacts, Vector3 relativeVelocity)
+    public Collision(Collider other, ContactPoint[] contacts, Vector3 relativeVelocity) => Set(other, contacts, relativeVelocity);
+
+    internal void Set(Collider other, ContactPoint[] contacts, Vector3 relativeVelocity)
     {
         Collider = other;
         Contacts = contacts;
         RelativeVelocity = relativeVelocity;
     }
 
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; } = null!;
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
-    public ContactPoint[] Contacts { get; }
+    public ContactPoint[] Contacts { get; private set; } = [];
     /// <summary>Velocity of this side relative to the other at the first contact, just before the impact was resolved.</summary>
-    public Vector3 RelativeVelocity { get; }
+    public Vector3 RelativeVelocity { get; private set; }
 }

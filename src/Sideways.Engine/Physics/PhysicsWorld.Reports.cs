@@ -28,19 +28,34 @@ public sealed partial class PhysicsWorld
 
     private enum ReportKind { Enter, Exit, Collision }
 
+    /// <summary>Up to four contacts held in the report itself, so queuing a report allocates nothing.</summary>
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct FourContacts
+    {
+        private ContactPoint first;
+    }
+
     private struct Report
     {
         public ReportKind Kind;
         public Collider A, B;
-        public ContactPoint[]? Contacts;
+        public FourContacts Contacts;
+        public int ContactCount;
         public Vector3 RelativeVelocity;
     }
 
-    private readonly List<Pair> overlapsNow = new(32), overlapsBefore = new(32);
-    private readonly HashSet<Pair> overlapSetNow = new(32), overlapSetBefore = new(32);
-    private readonly Dictionary<Pair, int> touching = new(64);
+    // What a collision hook is handed: one report object and one contact array per contact count, filled afresh for
+    // each delivery. A hook reads them during its call; one that wants to keep a contact copies it.
+    private readonly Collision delivered = new(null!, [], Vector3.Zero);
+    private readonly ContactPoint[][] contactArrays = [[], new ContactPoint[1], new ContactPoint[2], new ContactPoint[3], new ContactPoint[4]];
+
+    // Sized for a busy street (a queue of traffic in each other's stop boxes, a police car pushing the player), so
+    // they do not grow in the middle of play.
+    private readonly List<Pair> overlapsNow = new(256), overlapsBefore = new(256);
+    private readonly HashSet<Pair> overlapSetNow = new(256), overlapSetBefore = new(256);
+    private readonly Dictionary<Pair, int> touching = new(256);
     private readonly List<Pair> scratchPairs = new(16);
-    private readonly List<Report> reports = new(32);
+    private readonly List<Report> reports = new(64);
 
     /// <summary>Turns trigger pairs into overlap records with no response; other pairs get the mesh-edge filter.</summary>
     private sealed class TriggerFilter : INarrowPhaseFilter
@@ -153,9 +168,7 @@ public sealed partial class PhysicsWorld
         ref var cd = ref arb.Handle.Data;
         var b1 = arb.Body1;
         var b2 = arb.Body2;
-        int count = 0;
-        for (int i = 0; i < 4; i++) if ((cd.UsageMask & (1u << i)) != 0) count++;
-        var contacts = new ContactPoint[count];
+        var report = new Report { Kind = ReportKind.Collision, A = c1, B = c2 };
         Vector3 first = V(b1.Position);
         int k = 0;
         for (int i = 0; i < 4; i++)
@@ -165,11 +178,13 @@ public sealed partial class PhysicsWorld
             var p = V(b1.Position) + V(c.RelativePosition1);
             if (k == 0) first = p;
             // The solver's normal points from the first body toward the second; ours faces the receiver.
-            contacts[k++] = new ContactPoint(p, -V(c.Normal));
+            report.Contacts[k++] = new ContactPoint(p, -V(c.Normal));
         }
+        report.ContactCount = k;
         var v1 = V(b1.Velocity) + Vector3.Cross(V(b1.AngularVelocity), first - V(b1.Position));
         var v2 = V(b2.Velocity) + Vector3.Cross(V(b2.AngularVelocity), first - V(b2.Position));
-        reports.Add(new Report { Kind = ReportKind.Collision, A = c1, B = c2, Contacts = contacts, RelativeVelocity = v1 - v2 });
+        report.RelativeVelocity = v1 - v2;
+        reports.Add(report);
     }
 
     private static ref ContactData.Contact Contact(ref ContactData cd, int i)
@@ -224,17 +239,21 @@ public sealed partial class PhysicsWorld
                     break;
                 case ReportKind.Collision:
                     if (r.A.IsDestroyed || r.B.IsDestroyed) break;
-                    DeliverCollision(r.A, new Collision(r.B, r.Contacts!, r.RelativeVelocity));
-                    if (HasListener(r.B, HookMask.CollisionEntered))
-                    {
-                        var flipped = new ContactPoint[r.Contacts!.Length];
-                        for (int k = 0; k < flipped.Length; k++) flipped[k] = new ContactPoint(r.Contacts[k].Point, -r.Contacts[k].Normal);
-                        DeliverCollision(r.B, new Collision(r.A, flipped, -r.RelativeVelocity));
-                    }
+                    DeliverCollision(r.A, Fill(in r, r.B, 1f));
+                    if (HasListener(r.B, HookMask.CollisionEntered)) DeliverCollision(r.B, Fill(in r, r.A, -1f));
                     break;
             }
         }
         reports.Clear();
+    }
+
+    /// <summary>The shared report object filled for one side: the other collider, and normals and velocity facing this side.</summary>
+    private Collision Fill(in Report r, Collider other, float side)
+    {
+        var contacts = contactArrays[r.ContactCount];
+        for (int k = 0; k < contacts.Length; k++) contacts[k] = new ContactPoint(r.Contacts[k].Point, r.Contacts[k].Normal * side);
+        delivered.Set(other, contacts, r.RelativeVelocity * side);
+        return delivered;
     }
 
     private static void DeliverTrigger(Collider self, Collider other, bool enter)

@@ -75,7 +75,7 @@ public static class HarbourScene
     /// <summary>What the level adds once the shared rig stands: the police car.</summary>
     public static void Fit(Scene scene, LevelSite site)
     {
-        PoliceCar.Add(PoliceStart, -90f, RoadSpots(), delay: 15f);
+        PoliceCar.Add(PoliceStart, -90f, RoadSpots(), Roads(), delay: 15f);
         _ = scene; _ = site;
     }
 
@@ -161,14 +161,36 @@ public static class HarbourScene
         b.Cylinder(0.05f, 18f, 4, dark, At(x, 15.5f, Quay - 24f));
     }
 
+    private const float L = 12.2f, Wd = 2.44f, H = 2.6f, Aisle = 9f;
+
+    /// <summary>
+    /// Centre lines of the container yard's aisles: those running along z (as x values) or along x (as z values),
+    /// one before the first row of stacks and one after each; the avenues lie on them too.
+    /// </summary>
+    public static IEnumerable<float> YardAisles(bool alongZ)
+    {
+        if (alongZ)
+        {
+            yield return -250f - Aisle / 2f;
+            for (float x0 = -250f; x0 < 130f; x0 += 2 * L + Aisle) yield return x0 + 2 * L + Aisle / 2f;
+        }
+        else
+        {
+            yield return -95f - Aisle / 2f;
+            for (float z0 = -95f; z0 < 115f; z0 += 3 * Wd + Aisle) yield return z0 + 3 * Wd + Aisle / 2f;
+        }
+    }
+
+    /// <summary>The docks' open lanes as a road graph for the police car; valid once the level is built.</summary>
+    public static RoadGraph Roads() => RoadNetworks.Harbour(solids);
+
     private static void ContainerYard(StaticWorld w, Random random)
     {
-        const float L = 12.2f, Wd = 2.44f, H = 2.6f;
         // Blocks two containers long and three wide; 9 m aisles, a 16 m avenue down the middle each way.
-        for (float x0 = -250f; x0 < 130f; x0 += 2 * L + 9f)
+        for (float x0 = -250f; x0 < 130f; x0 += 2 * L + Aisle)
         {
             if (x0 > -75f && x0 < -45f) continue;      // the cross avenue
-            for (float z0 = -95f; z0 < 115f; z0 += 3 * Wd + 9f)
+            for (float z0 = -95f; z0 < 115f; z0 += 3 * Wd + Aisle)
             {
                 if (z0 > 5f && z0 < 20f) continue;      // the long avenue
                 if (random.NextSingle() < 0.12f) continue;  // an empty slot to cut through

@@ -81,7 +81,7 @@ public static class MountainScene
     public static void Fit(Scene scene, LevelSite site)
     {
         var top = Road[^1].P;
-        PoliceCar.Add(new Vector3(0f, top.Y, 35f), 180f, RoadSpots(), delay: 15f);
+        PoliceCar.Add(new Vector3(0f, top.Y, 35f), 180f, RoadSpots(), RoadNetworks.Mountain(), delay: 15f);
         _ = scene; _ = site;
     }
 

@@ -23,9 +23,9 @@ public static class PoliceCar
 
     /// <summary>
     /// Places the police car at a spot facing a heading; it sets off after a delay (seconds of game time).
-    /// Road spots are where it may be put back when stuck.
+    /// Road spots are where it may be put back when stuck; the road graph is the way it follows to the player.
     /// </summary>
-    public static ArtificialPolis Add(Vector3 at, float yaw, Vector3[] roadPoints, float delay = 0f)
+    public static ArtificialPolis Add(Vector3 at, float yaw, Vector3[] roadPoints, RoadGraph? roads = null, float delay = 0f)
     {
         var root = new SceneObject("Police");
         root.Transform.Position = at + new Vector3(0, 0.3f, 0);
@@ -92,6 +92,7 @@ public static class PoliceCar
         police.MaxSpeed = 110f;
         police.AntiRoll = 12000f;
         police.RoadPoints = roadPoints;
+        police.Roads = roads;
         _ = bar;
         // Traffic waits for the police as it does for the player: a kinematic car driven into it would launch it.
         var stop = StopVolume.Add(null, new Vector3(Width + 0.8f, 1.6f, Length + 1.8f));

@@ -17,10 +17,11 @@ public sealed class ContactReportTests : IDisposable
     private sealed class Recorder : Behaviour
     {
         public readonly List<string> Events = new();
+        // Copies: the report handed to a hook is refilled for the next one.
         public readonly List<Collision> Collisions = new();
         protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
         protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
-        protected internal override void OnCollisionEntered(Collision c) { Events.Add("hit " + c.Collider.Name); Collisions.Add(c); }
+        protected internal override void OnCollisionEntered(Collision c) { Events.Add("hit " + c.Collider.Name); Collisions.Add(new Collision(c.Collider, c.Contacts.ToArray(), c.RelativeVelocity)); }
     }
 
     private static void Run(GameLoop loop, float seconds)

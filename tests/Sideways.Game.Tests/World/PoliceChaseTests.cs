@@ -18,24 +18,57 @@ public sealed class PoliceChaseTests : GameFixture
         return dispatch.Police!.GetComponent<ArtificialPolis>()!;
     }
 
-    [Fact]
-    public void ReachesAPlayerParked150mAwayWithin30s()
+    /// <summary>
+    /// Where the player parks and where the police starts, 150 m apart by road: City straight down the avenue and
+    /// round the corner of a block, Harbour up a container aisle and along the quay, Mountain round a hairpin.
+    /// </summary>
+    public static TheoryData<string, Vector3, float, Vector3, float> Parked()
     {
-        var drive = new Drive("City", 1);
+        var data = new TheoryData<string, Vector3, float, Vector3, float>
+        {
+            { "City", CityScene.StartPoint, 0f, CityTraffic.PoliceStart, CityTraffic.PoliceYaw },
+            { "City", CityScene.StartPoint, 0f, new Vector3(90f, 0f, -180f + TrafficRoutes.Lane), -90f },
+            { "Harbour", new Vector3(-191f, 0f, HarbourScene.QuayRoad), 90f, new Vector3(HarbourScene.YardAisles(alongZ: true).ElementAt(1), 0f, HarbourScene.QuayRoad + 120f), 180f },
+        };
+        var road = MountainScene.Road;
+        var (p, d) = road[90];
+        var (q, e) = road[140];
+        data.Add("Mountain", p + new Vector3(d.Z, 0, -d.X) * 2.5f, Yaw(d), q - new Vector3(e.Z, 0, -e.X) * 2.5f, Yaw(-e));
+        return data;
+    }
+
+    private static float Yaw(Vector3 d) => MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
+
+    [Theory]
+    [MemberData(nameof(Parked))]
+    public void ReachesAPlayerParked150mAwayByRoadWithin30s(string level, Vector3 parked, float parkedYaw, Vector3 start, float startYaw)
+    {
+        var drive = new Drive(level, 1);
         var police = Dispatch();
-        drive.Until(1f, _ => []);
-        float start = Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position);
-        Assert.InRange(start, 140f, 160f);
+        drive.Until(0.5f, _ => []);
+        var car = drive.Car;
+        Place(car.Transform, car.Body!, parked, parkedYaw);
+        Place(police.Transform, police.Body!, start + new Vector3(0, 0.4f, 0), startYaw);
+        float t0 = GameTime.Now;
         float reached = float.NaN, minUp = 1f;
-        drive.Until(31f, _ => [], () =>
+        drive.Until(t0 + 31f, _ => [], () =>
         {
             minUp = MathF.Min(minUp, police.Transform.Up.Y);
-            if (Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position) < 10f) reached = GameTime.Now;
+            if (Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position) < 10f) reached = GameTime.Now - t0;
             return !float.IsNaN(reached);
         });
-        Assert.False(float.IsNaN(reached), $"still {Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position)} m away");
+        Assert.False(float.IsNaN(reached), $"still {Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position)} m away, at {police.Transform.Position}");
+        Assert.True(reached < 30f);
         Assert.Equal(0, police.PutBacks);
         Assert.True(minUp > 0.8f, "it stays on its wheels");
+    }
+
+    private static void Place(Transform t, RigidBody body, Vector3 at, float yaw)
+    {
+        t.Position = at + new Vector3(0, 0.1f, 0);
+        t.Rotation = MathX.Euler(0f, yaw, 0f);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
     }
 
     /// <summary>Keys that drive the player's car round a loop of route points in its lane, slowing for the corners.</summary>

@@ -12,7 +12,7 @@ public static class Levels
     {
         ViewDistance = 650f,
         Look = LevelLook.Day with { FogDensity = 0.0022f, Ambient = new Color(0.4f, 0.42f, 0.48f) },
-        Fittings = static (scene, site) => { CityFittings.Add(scene, site); CityTraffic.Add(scene); PoliceCar.Add(CityTraffic.PoliceStart, CityTraffic.PoliceYaw, CityTraffic.RoadSpots(), CityTraffic.PoliceDelay); },
+        Fittings = static (scene, site) => { CityFittings.Add(scene, site); CityTraffic.Add(scene); PoliceCar.Add(CityTraffic.PoliceStart, CityTraffic.PoliceYaw, CityTraffic.RoadSpots(), RoadNetworks.City(), CityTraffic.PoliceDelay); },
     };
 
     /// <summary>City's streets after dark: lit street lamps, thin fog and the headlights on.</summary>

@@ -33,6 +33,19 @@ public sealed class ArtificialPolis : Behaviour
     /// player, out of its view. Without any, the car goes back beside its target.
     /// </summary>
     public Vector3[] RoadPoints = [];
+    /// <summary>
+    /// The level's roads. With them the car follows the shortest way along the roads toward the player whenever the
+    /// player is round a corner or out of clear line, and drives at the marker itself once the way is clear.
+    /// </summary>
+    public RoadGraph? Roads;
+    /// <summary>Sideways grip the speed plan counts on in a corner, metres per second squared.</summary>
+    public float CornerGrip = 6f;
+    /// <summary>Deceleration the speed plan counts on when braking for a corner, metres per second squared.</summary>
+    public float CornerBraking = 5f;
+    /// <summary>Brake torque on each wheel while slowing for a corner.</summary>
+    public float CornerBrakeTorque = 900f;
+    /// <summary>Within this distance of the player's marker the car has caught up: it pulls up behind rather than ramming.</summary>
+    public float CatchDistance = 9f;
 
     private RigidBody? body;
     private float Mph;
@@ -45,6 +58,8 @@ public sealed class ArtificialPolis : Behaviour
     private CarPhysics? Player;
     private float RandomRange;
     private Transform? playerMarker;
+    private RoadChase? chase;
+    private bool braking;
 
     /// <summary>Speed reading: metres per second times 2.6.</summary>
     public float SpeedReading => Mph;
@@ -52,6 +67,10 @@ public sealed class ArtificialPolis : Behaviour
     public float StuckTimer => Timer;
     /// <summary>How many times the car was put back.</summary>
     public int PutBacks { get; private set; }
+    /// <summary>True while the car follows the roads rather than driving at its target directly.</summary>
+    public bool OnRoadPath => chase?.FollowingRoad ?? false;
+    /// <summary>The point the car steers toward this step.</summary>
+    public Vector3 Aim { get; private set; }
 
     public const float PutBackHeight = -100f;
     public const float YawTorque = 5000f;
@@ -66,6 +85,7 @@ public sealed class ArtificialPolis : Behaviour
         Points[0] = playerMarker;
         Player = SceneObject.FindWithTag("Player")?.GetComponent<CarPhysics>();
         RandomRange = RandomSource.Shared.Range(7f, 20f);
+        if (Roads is not null && Roads.Count > 0) chase = new RoadChase(Roads);
         if (WheelsColliders.Length < 4 || WheelsTransforms.Length < WheelsColliders.Length || body is null)
         {
             Log.Error($"Police car '{Name}' needs a rigid body, four physics wheels and a model for each; it stands still.");
@@ -132,7 +152,9 @@ public sealed class ArtificialPolis : Behaviour
         }
         if (Moving)
         {
-            for (int i = 0; i < 4; i++) WheelsColliders[i].BrakeTorque = 0f;
+            // Slowing for a corner ahead or pulling up behind the player: all four wheels alike, so it stays straight.
+            float brake = braking ? CornerBrakeTorque : 0f;
+            for (int i = 0; i < 4; i++) WheelsColliders[i].BrakeTorque = brake;
             body!.Drag = 0.05f;
         }
         else
@@ -177,17 +199,36 @@ public sealed class ArtificialPolis : Behaviour
             target = Points[LocationPoint];
             if (target is null) return;
         }
-        var local = Transform.InverseTransformPoint(target.Position);
+        var goal = target.Position;
+        bool chasing = chase is not null && ReferenceEquals(target, playerMarker);
+        float speed = Mph / 2.6f;
+        var aim = chasing ? chase!.Aim(Transform.Position, goal, speed, body) : goal;
+        Aim = aim;
+        var local = Transform.InverseTransformPoint(aim);
         float distance = local.Length();
         float steer = distance > 1e-4f ? SteerAngel * (local.X / distance) : 0f;
         WheelsColliders[0].SteerAngle = steer;
         WheelsColliders[1].SteerAngle = steer;
         Horizontal = steer;
-        if (distance <= 20f) LocationPoint = 0;
+        float toTarget = Vector3.Distance(Transform.Position, goal);
+        if (toTarget <= 20f) LocationPoint = 0;
         if (LocationPoint >= Points.Length) LocationPoint = 0;
         Vertical = Moving ? 1f : 0f;
+        braking = false;
+        if (chasing && Moving)
+        {
+            // Speed plan: no faster than lets it brake down to the corner speeds ahead, or to a stop behind the player.
+            float closing = Player?.Body is { } quarry ? MathF.Max(0f, Vector3.Dot(quarry.Velocity, Transform.Forward)) : 0f;
+            float allowed = MathF.Min(chase!.SafeSpeed(Transform.Position, Transform.Forward, goal, CornerGrip, CornerBraking),
+                closing + SpeedToStop(toTarget - CatchDistance + 3f));
+            if (speed > allowed + 1.5f) { Vertical = 0f; braking = true; }
+            else if (speed > allowed) Vertical = 0f;
+        }
         if ((Mph < 5f && Timer < 1f) || Transform.Position.Y < PutBackHeight) PutBack(Points[LocationPoint] ?? target);
     }
+
+    /// <summary>The speed from which the car can still stop within a distance.</summary>
+    private float SpeedToStop(float distance) => distance <= 0f ? 0f : MathF.Sqrt(2f * CornerBraking * distance);
 
     private static readonly Func<Vector3, bool> ClearOfOthers = RoadSpot.Clear;
 
@@ -210,5 +251,6 @@ public sealed class ArtificialPolis : Behaviour
         body.AngularVelocity = Vector3.Zero;
         Timer = 5f;
         PutBacks++;
+        chase?.Forget();
     }
 }
