@@ -49,28 +49,6 @@ public sealed class DriftScoringTests : DashboardFixture
     }
 
     [Fact]
-    public void A_drift_still_in_its_grace_period_is_banked_when_the_level_goes()
-    {
-        Slide(true, 240);
-        Slide(false, 60); // the panel still shows 1,200 points
-        Assert.Equal(571, Saved);
-        SceneObject.Destroy(Dash.SceneObject); // the level is left: restart or garage
-        Frames(1);
-        Assert.Equal(871, Saved);
-    }
-
-    [Fact]
-    public void A_drift_still_in_its_grace_period_is_banked_when_the_game_quits()
-    {
-        Services.App = new AppServices();
-        Slide(true, 240);
-        Slide(false, 60);
-        Services.App.Quit();
-        Frames(1);
-        Assert.Equal(871, Saved);
-    }
-
-    [Fact]
     public void SlideRestartingTwoSecondsLaterContinuesTheSameDrift()
     {
         Slide(true, 60);

@@ -35,9 +35,6 @@ public sealed partial class DashboardDisplay
         float slip = SlipOverride ?? ReferenceSlip();
         if (Player is not null && WheelsPhysics is not null) Player.WheelsPhysics = WheelsPhysics.Value;
 
-        // Quitting ends the run at the end of this frame, before any grace period could pass.
-        if (Services.App.QuitRequested && Kaymaying > 0f) Bank();
-
         float dt = GameTime.Delta;
         if (MathF.Abs(slip) > SlideSlip)
         {
@@ -49,7 +46,13 @@ public sealed partial class DashboardDisplay
             Timering -= GraceDrain * dt;
             if (Timering <= 0f && Kaymaying > 0f)
             {
-                Bank();
+                Resulting += Kaymaying;
+                Moneying += Kaymaying * 0.25f;
+                // The earning is added to the mirror, not to a fresh read of the store.
+                Services.Prefs.SetInt(CashingKey, (int)Dollaring + (int)Kaymaying / 4);
+                Dollaring = Services.Prefs.GetInt(CashingKey);
+                Kaymaying = 0f;
+                Timering = GraceFull;
                 Panelling?.SetActive(false);
                 return;
             }
@@ -66,24 +69,6 @@ public sealed partial class DashboardDisplay
             string? rating = Rating(Kaymaying);
             if (rating is not null) labels[3].Text = Wording.Of(rating);
         }
-    }
-
-    /// <summary>Banks the drift in hand: its points into the run's totals and a quarter of them into the saved money.</summary>
-    private void Bank()
-    {
-        Resulting += Kaymaying;
-        Moneying += Kaymaying * 0.25f;
-        // The earning is added to the mirror, not to a fresh read of the store.
-        Services.Prefs.SetInt(CashingKey, (int)Dollaring + (int)Kaymaying / 4);
-        Dollaring = Services.Prefs.GetInt(CashingKey);
-        Kaymaying = 0f;
-        Timering = GraceFull;
-    }
-
-    // A level left (restart, garage, quit) inside the grace period still pays the drift the player saw on the panel.
-    protected override void OnDestroyed()
-    {
-        if (Kaymaying > 0f) Bank();
     }
 
     /// <summary>The rating text for a drift's points; null exactly on a bound, where the old text stays.</summary>
