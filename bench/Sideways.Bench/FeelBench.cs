@@ -10,8 +10,8 @@ namespace Sideways.Bench;
 /// How the cars feel, measured headless with keyboard keys only: acceleration, power slides, a drift
 /// driver that holds slides by a feedback rule, the plain handbrake script, and contacts with walls,
 /// bollards and kerbs. Every figure is from a fresh level, so runs repeat exactly.
-/// For tuning: FEEL_CARS=0,4,9 picks cars, FEEL_ONLY=drift,plain picks sections, FEEL_TRACE=car,mode,style
-/// (or accel, plain, hit) prints frame traces, and FEEL_TUNE=front scale,rear scale,torque factor,steer angle,
+/// For tuning: FEEL_CARS=0,4,9 picks cars, FEEL_MODES=0,3 picks grip modes, FEEL_ONLY=drift,plain picks sections, FEEL_TRACE=car,mode,style
+/// (or accel, plain, hit) prints frame traces, FEEL_TRACE=kerbs the kerb runs that lift or tilt the car, and FEEL_TUNE=front scale,rear scale,torque factor,steer angle,
 /// down-force,centre of mass z,rear ceiling,front ceiling,forward stiffness,forward factor overrides the data
 /// (0 keeps a value) without editing cars.json.
 /// </summary>
@@ -31,6 +31,7 @@ internal sealed class FeelBench : IBench
             if (Environment.GetEnvironmentVariable("FEEL_TRACE") == "accel") { tracing = true; Acceleration(); return; }
             if (Environment.GetEnvironmentVariable("FEEL_TRACE") == "plain") { tracing = true; PlainScript(); return; }
             if (Environment.GetEnvironmentVariable("FEEL_TRACE") == "hit") { tracing = true; Contacts(); return; }
+            if (Environment.GetEnvironmentVariable("FEEL_TRACE") == "kerbs") { tracing = true; Kerbs(); return; }
             if (Environment.GetEnvironmentVariable("FEEL_TRACE") is { } trace)
             {
                 var a = trace.Split(',').Select(int.Parse).ToArray();
@@ -126,7 +127,7 @@ internal sealed class FeelBench : IBench
         Print($"   goal: rear-drive cars hold >= 4 s in Street and >= 8 s in Drift, keep half the entry speed after 3 s, never pass 120 degrees");
         foreach (int c in Cars())
         {
-            for (int mode = 0; mode < 6; mode++)
+            foreach (int mode in Modes())
             {
                 DriftResult best = default;
                 foreach (var style in Styles)
@@ -164,7 +165,7 @@ internal sealed class FeelBench : IBench
             if (MathF.Abs(angle) > 120f) spun = true;
             if (scorer.SlideStart >= 0f && float.IsNaN(after3) && t - scorer.SlideStart >= 3f) after3 = c.Mph;
             if (tracing && (int)(t * 60f) % 6 == 0)
-                Print($"{t,5:F2} mph {c.Mph,5:F1} angle {angle,6:F1} yaw {lab.Body.AngularVelocity.Y,5:F2} slip {Slip(c, 0),5:F2} {Slip(c, 1),5:F2} {Slip(c, 2),5:F2} {Slip(c, 3),5:F2} S {c.Seliding:F2} steer {c.InputSteering,5:F2} hb {c.Handbrake} rpm2 {c.WheelsColliders[2].Rpm:F0}");
+                Print($"{t,5:F2} mph {c.Mph,5:F1} angle {angle,6:F1} yaw {lab.Body.AngularVelocity.Y,5:F2} slip {Slip(c, 0),5:F2} {Slip(c, 1),5:F2} {Slip(c, 2),5:F2} {Slip(c, 3),5:F2} S {c.Seliding:F2} steer {c.InputSteering,5:F2} hb {c.Handbrake} rpm2 {c.WheelsColliders[2].Rpm:F0} x {c.Transform.Position.X:F0} z {c.Transform.Position.Z:F0}");
             if (t < kickEnd) return Keys.W | Keys.D | Keys.Space;
             var keys = Keys.W;
             // Where the angle is heading: a driver reads the swing as well as the angle.
@@ -340,9 +341,16 @@ internal sealed class FeelBench : IBench
             {
                 lift = MathF.Max(lift, lab.Car.Transform.Position.Y - y0);
                 tilt = MathF.Max(tilt, MathF.Acos(Math.Clamp(lab.Car.Transform.Up.Y, -1f, 1f)) * 180f / MathF.PI);
+                if (tracing && Environment.GetEnvironmentVariable("FEEL_KERB_RUN") == i.ToString(CultureInfo.InvariantCulture) && (int)(t * 60f) % 3 == 0)
+                {
+                    var c = lab.Car;
+                    Print($"{t,5:F2} mph {c.Mph,5:F1} angle {SlideAngle(c),6:F1} y {c.Transform.Position.Y - y0:F2} up {c.Transform.Up.Y:F2} grounded {string.Concat(c.WheelsColliders.Select(w => w.IsGrounded ? '1' : '0'))} slip {Slip(c, 0),5:F2} {Slip(c, 1),5:F2} {Slip(c, 2),5:F2} {Slip(c, 3),5:F2} x {c.Transform.Position.X:F1} z {c.Transform.Position.Z:F1}");
+                }
                 var k = right ? Keys.D : Keys.A;
                 return t < 0.6f ? k | Keys.Space | Keys.W : k | Keys.W;
             });
+            if (tracing && (lift > 0.4f || tilt > 30f))
+                Print($"   run {i}: {Label(car)} at {2f * speed:F0}, heading {heading:F0}, x {street:F0} z {z:F0}: lift {lift:F2} m, tilt {tilt:F0} deg");
             if (tilt > 80f) rolled++;
             worstLift = MathF.Max(worstLift, lift);
             worstTilt = MathF.Max(worstTilt, tilt);
@@ -351,6 +359,10 @@ internal sealed class FeelBench : IBench
     }
 
     // ---- helpers ----
+
+    /// <summary>Every grip mode, or those FEEL_MODES lists (comma-separated indices) when tuning a few.</summary>
+    private static IEnumerable<int> Modes() =>
+        Environment.GetEnvironmentVariable("FEEL_MODES") is { Length: > 0 } list ? list.Split(',').Select(int.Parse) : Enumerable.Range(0, 6);
 
     /// <summary>Every car, or those FEEL_CARS lists (comma-separated indices) when tuning a few.</summary>
     private static IEnumerable<int> Cars() =>

@@ -34,6 +34,12 @@ public static class RenderWorld
     /// </summary>
     public static bool SceneCovered { get; set; }
 
+    /// <summary>
+    /// False in a run whose frames nobody ever sees (the headless runner): upkeep that only changes the picture,
+    /// such as laying a car's contact shadow, may skip itself. True everywhere else, tests included.
+    /// </summary>
+    public static bool Presented { get; set; } = true;
+
     /// <summary>Live cameras lowest depth first (the last one is what the player looks through); equal depths keep joining order.</summary>
     public static void CamerasInDrawOrder(List<Camera> results)
     {
@@ -75,5 +81,6 @@ public static class RenderWorld
         lights.Clear();
         cameras.Clear();
         SceneCovered = false;
+        Presented = true;
     }
 }

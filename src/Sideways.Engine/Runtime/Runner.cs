@@ -99,6 +99,7 @@ public static class Runner
             if (backend is null) return Usage(errors, backendError ?? "no platform backend could start");
             Services.App = new AppServices { ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow, LanguageOverride = options.Language };
             AdPicture.Enabled = backend.HasWindow;
+            RenderWorld.Presented = backend.HasWindow;
             Ads.Network = new HouseAdNetwork(options.Ads ?? AdSettings.Default, options.Seed ?? HouseAdNetwork.DefaultSeed);
             Log.Info($"Sideways starting: scene '{scene}', {backend.Name} backend.");
 
@@ -149,6 +150,7 @@ public static class Runner
             if (report is not null && !reportWritten) TryDelete(report.Name);
             try { trace?.Dispose(); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { Log.Error($"Could not finish the trace: {e.Message}"); }
+            RenderWorld.Presented = true;
             try { backend?.Dispose(); }
             catch (Exception e) { Log.Error($"Closing the {backend?.Name} backend failed: {e.Message}"); }
             Log.OpenFile(null);

@@ -25,6 +25,9 @@ public static class GameContent
         // Once per process, unless a fresh engine forgot the registrations (tests reset it between runs).
         if (registered && SceneManager.IsRegistered(StartScene.Name)) return;
         registered = true;
+        // The sounds and the car catalogue are made on workers while this thread reads the effects and registers the rest.
+        Sounds.Prefetch();
+        ThreadPool.UnsafeQueueUserWorkItem<object?>(static _ => { try { _ = CarCatalogue.Cars; } catch (Exception) { } }, null, preferLocal: false);
         EffectTemplates.Register();
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);

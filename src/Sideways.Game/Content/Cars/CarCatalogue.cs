@@ -11,10 +11,11 @@ public static class CarCatalogue
 {
     private const string Resource = "Sideways.Game.Content.Cars.cars.json";
 
-    private static IReadOnlyList<CarDesign>? cars;
+    // Read once, by whichever thread asks first (the start-up reads it on a worker while it does other work).
+    private static readonly Lazy<IReadOnlyList<CarDesign>> cars = new(Load, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Every car in catalogue order.</summary>
-    public static IReadOnlyList<CarDesign> Cars => cars ??= Load();
+    public static IReadOnlyList<CarDesign> Cars => cars.Value;
 
     public static int Count => Cars.Count;
 

@@ -101,13 +101,18 @@ public sealed record CarWheels
 
     /// <summary>
     /// How soon the front tyres slide sideways: curve slip units per radian of slip angle (a grip mode's curve
-    /// tops at its extremum slip divided by this, 16 degrees for the default street curve). Keep it close to
-    /// the rear's: a front much quicker than the rear makes the car weave off a straight at speed.
+    /// tops at its extremum slip divided by this, 25 degrees for the default street curve). Keep it equal to
+    /// the rear's or below: a front even a little quicker than the rear makes the car weave off a straight
+    /// at speed and spin.
     /// </summary>
-    public float FrontSlipScale { get; init; } = 4f;
+    public float FrontSlipScale { get; init; } = 2.5f;
 
-    /// <summary>How soon the rear tyres slide sideways, as <see cref="FrontSlipScale"/>.</summary>
-    public float RearSlipScale { get; init; } = 4f;
+    /// <summary>
+    /// How soon the rear tyres slide sideways, as <see cref="FrontSlipScale"/>. A rear that peaks late keeps
+    /// gaining grip as a drift's angle grows, so a held slide settles at 20 to 40 degrees instead of letting
+    /// go into a spin; at 4 most cars spun out of a counter-steered drift within a few seconds.
+    /// </summary>
+    public float RearSlipScale { get; init; } = 2.5f;
 
     /// <summary>
     /// How far past the top of its sideways curve a front tyre can be read, in multiples of the curve's extremum

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Sideways.Engine;
 
 namespace Sideways.Game.Content;
@@ -14,8 +15,9 @@ public static class Sounds
         "indicator", "rain", "snow", "ambience", "music", "siren", "purchase", "refusal",
     ];
 
-    private static readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
-    private static readonly object gate = new();
+    // Each clip is made once, by whichever thread asks first; a second asker waits for that one.
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> cache = new(StringComparer.Ordinal);
+    private static int prefetched;
 
     /// <summary>Every clip name, in a fixed order.</summary>
     public static IReadOnlyList<string> Names => names;
@@ -23,21 +25,26 @@ public static class Sounds
     public static bool Exists(string name) => Array.IndexOf(names, name) >= 0;
 
     /// <summary>The clip by name, made on first use. Unknown names throw.</summary>
-    public static AudioClip Get(string name)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(name, out var clip)) return clip;
-            clip = Generate(name);
-            cache[name] = clip;
-            return clip;
-        }
-    }
+    public static AudioClip Get(string name) =>
+        cache.GetOrAdd(name, static n => new Lazy<AudioClip>(() => Generate(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>Makes every clip now, so the first play of each costs nothing.</summary>
     public static void WarmUp()
     {
         foreach (var n in names) Get(n);
+    }
+
+    /// <summary>
+    /// Starts making every clip on worker threads (once a process), so a scene build that asks for them finds them
+    /// made, or waits only for the one still being made, instead of synthesising them one after another itself.
+    /// Every recipe is a pure function of its own seed, so the clips are the same whichever thread makes them.
+    /// </summary>
+    public static void Prefetch()
+    {
+        if (Interlocked.Exchange(ref prefetched, 1) != 0) return;
+        // A recipe that fails throws again, where it is asked for, from the scene that needs it.
+        foreach (var n in names)
+            ThreadPool.UnsafeQueueUserWorkItem(static name => { try { Get(name); } catch (Exception) { } }, n, preferLocal: false);
     }
 
     /// <summary>Makes a fresh copy of a clip without touching the cache.</summary>

@@ -35,7 +35,8 @@ public sealed class ContactShadow : Behaviour
 
     protected override void OnLateTick()
     {
-        if (Patch is null) return;
+        // Its ray is a fifth of a headless frame, for a patch nobody would see.
+        if (Patch is null || !RenderWorld.Presented) return;
         var t = Transform;
         var origin = t.Position + Vector3.UnitY * RayStart;
         bool ground = Physics.Raycast(origin, -Vector3.UnitY, RayLength, out var hit, own);
