@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Sideways.Engine;
@@ -147,6 +148,10 @@ public sealed class Prefs
     public bool LastSaveFailed => saveFailing;
 
     /// <summary>Saves now when dirty. Returns false when the file could not be written (the values stay in memory).</summary>
+    private readonly ArrayBufferWriter<byte> saveBuffer = new(1024);
+    private Utf8JsonWriter? saveWriter;
+    private string? savedTarget, savedFolder;
+
     public bool SaveNow()
     {
         if (!IsDirty) return true;
@@ -157,16 +162,22 @@ public sealed class Prefs
         {
             // Through a symbolic link the save goes to the link's target, so the link keeps working.
             target = WriteTarget(FilePath);
-            string folder = Path.GetDirectoryName(target)!;
-            Directory.CreateDirectory(folder);
+            if (!ReferenceEquals(target, savedTarget)) { savedTarget = target; savedFolder = Path.GetDirectoryName(target)!; }
+            if (!Directory.Exists(savedFolder)) Directory.CreateDirectory(savedFolder!);
             // A name of this store's own: a crashed writer's leftover (or another copy's) never collides.
             tmp = tempPath ??= $"{target}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Written into a buffer kept between saves, so saving at every banked drift makes no new writer,
+            // stream or buffer each time.
+            saveBuffer.ResetWrittenCount();
+            if (saveWriter is null) saveWriter = new Utf8JsonWriter(saveBuffer, new JsonWriterOptions { Indented = true });
+            else saveWriter.Reset(saveBuffer);
+            WriteJson(saveWriter);
+            saveWriter.Flush();
+            using (var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                    WriteJson(w);
+                RandomAccess.Write(handle, saveBuffer.WrittenSpan, 0);
                 // On disk before the rename, so a crash can never leave a renamed but empty file.
-                fs.Flush(flushToDisk: true);
+                RandomAccess.FlushToDisk(handle);
             }
             KeepMode(target, tmp);
             File.Move(tmp, target, overwrite: true);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Sideways.Engine;
@@ -87,7 +88,7 @@ public static class EffectTemplates
                 ?? throw new InvalidDataException($"effects.json: \"{effect.Name}\": {component.Name} has no setting \"{entry.Name}\"");
             try
             {
-                settings.Add((setting, entry.Value.Deserialize(setting.PropertyType, ContentJson.Options)));
+                settings.Add((setting, Plain(entry.Value, setting.PropertyType, out var value) ? value : entry.Value.Deserialize(setting.PropertyType, ContentJson.Options)));
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException)
             {
@@ -95,6 +96,41 @@ public static class EffectTemplates
             }
         }
         return settings;
+    }
+
+    /// <summary>
+    /// The well-formed numbers, flags, enum names, positions and colours read straight off the element, as the
+    /// serializer would read them: the serializer's first use costs more than the rest of the start-up's content.
+    /// Anything else goes to the serializer, which accepts it or says what is wrong with it.
+    /// </summary>
+    private static bool Plain(JsonElement e, Type type, out object? value)
+    {
+        value = null;
+        if (type == typeof(float)) { if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out float f)) return false; value = f; return true; }
+        if (type == typeof(int)) { if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i)) return false; value = i; return true; }
+        if (type == typeof(bool)) { if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false; value = e.GetBoolean(); return true; }
+        if (type.IsEnum)
+        {
+            if (e.ValueKind != JsonValueKind.String || e.GetString() is not { } name) return false;
+            foreach (var known in Enum.GetNames(type))
+                if (known == name) { value = Enum.Parse(type, name); return true; }
+            return false;
+        }
+        if (type == typeof(Vector3) || type == typeof(Color))
+        {
+            if (e.ValueKind != JsonValueKind.Array) return false;
+            int n = e.GetArrayLength();
+            if (n < 3 || n > (type == typeof(Color) ? 4 : 3)) return false;
+            Span<float> v = stackalloc float[4];
+            for (int k = 0; k < n; k++)
+            {
+                var item = e[k];
+                if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out v[k])) return false;
+            }
+            value = type == typeof(Vector3) ? new Vector3(v[0], v[1], v[2]) : new Color(v[0], v[1], v[2], n > 3 ? v[3] : 1f);
+            return true;
+        }
+        return false;
     }
 
     // Plain values only: numbers, flags, enums, vectors and colours, not the emitter's random source.

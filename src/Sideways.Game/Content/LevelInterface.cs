@@ -48,6 +48,15 @@ public static class LevelInterface
         ("Slow Motion Button", "Yavaşlat  M"),
     ];
 
+    /// <summary>The Turkish wording of the touch pedals' captions, by the captions' object names.</summary>
+    private static readonly (string Object, string Turkish)[] Pedals =
+    [
+        ("Gas Text", "GAZ"),
+        ("Brake Text", "FREN"),
+        ("HandBrake Text", "EL FRENİ"),
+        ("Back Text", "GERİ"),
+    ];
+
     /// <summary>Gives the level interface's fixed texts their Turkish wording (a caption, or a button's label).</summary>
     private static void Translate(SceneObject features)
     {
@@ -58,6 +67,10 @@ public static class LevelInterface
             var label = found?.GetComponent<Label>() ?? found?.GetComponentInChildren<Label>(includeInactive: true);
             if (label is not null) turkish.Add(label, text);
         }
+        // The touch pedals come once in each control scheme's panel: every copy is translated.
+        foreach (var label in features.GetComponentsInChildren<Label>(includeInactive: true))
+            foreach (var (name, text) in Pedals)
+                if (label.SceneObject.Name == name) turkish.Add(label, text);
         turkish.AttachTo(new SceneObject("Interface Language"));
         // The grip list's entries are options, not labels: they take the stored language as the level is built.
         if (Services.Prefs.GetInt(Scripts.Features.Database.PrefKeys.Language) == 0

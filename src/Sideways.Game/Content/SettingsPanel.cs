@@ -126,8 +126,11 @@ public static class SettingsPanel
         scheme.SetValueWithoutNotify(1);
         resolution.SetValueWithoutNotify(5);
         limit.SetValueWithoutNotify(1);
-        graphics.ValueChanged += level => hint.Text = QualityHint(level, tr);
         hint.Text = QualityHint(2, tr);
+        var hintFollows = hint.SceneObject.AddComponent<ListHint>();
+        hintFollows.Source = graphics;
+        hintFollows.Text = hint;
+        hintFollows.For = level => QualityHint(level, tr);
 
         // ---- Controls page: the key list, the gamepad sliders, reset ----
         var actions = KeyBindings.Actions;

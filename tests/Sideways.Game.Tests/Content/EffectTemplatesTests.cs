@@ -91,6 +91,31 @@ public sealed class EffectPresetFileTests : GameFixture
         Assert.Equal(plain.Spread, e.Spread);
     }
 
+    [Fact]
+    public void Every_setting_of_the_shipped_file_reads_as_the_serializer_reads_it()
+    {
+        using var file = System.Text.Json.JsonDocument.Parse(ContentJson.ReadResource("Sideways.Game.Content.Effects.effects.json"),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        int compared = 0;
+        foreach (var kind in file.RootElement.EnumerateObject())
+        foreach (var effect in kind.Value.EnumerateObject())
+        {
+            var preset = EffectTemplates.Presets.Single(p => p.Name == effect.Name);
+            int i = 0;
+            foreach (var entry in effect.Value.EnumerateObject())
+            {
+                var (setting, value) = preset.Settings[i++];
+                Assert.Equal(System.Text.Json.JsonSerializer.Deserialize(entry.Value, setting.PropertyType, ContentJson.Options), value);
+                compared++;
+            }
+        }
+        Assert.True(compared > 20);
+        // The edges the direct reading hands to the serializer: a lower-case enum name, a number too big for an int.
+        var odd = EffectTemplates.Parse("""{ "particles": { "Puff": { "shape": "box", "direction": [0, 1, 0] } } }""").Single();
+        Assert.Equal(EmitterShape.Box, odd.Settings[0].Value);
+        Assert.Throws<InvalidDataException>(() => EffectTemplates.Parse("""{ "particles": { "Puff": { "maxParticles": 3000000000 } } }"""));
+    }
+
     [Theory]
     [InlineData("""{ "particles": { "Puff": { "emisionRate": 3 } } }""", "\"Puff\": ParticleEmitter has no setting \"emisionRate\"")]
     [InlineData("""{ "particles": { "Puff": { "random": 3 } } }""", "has no setting \"random\"")]

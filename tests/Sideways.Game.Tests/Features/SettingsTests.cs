@@ -50,6 +50,24 @@ public sealed class SettingsTests : GameFixture
         Assert.Equal(2, Quality.Level);
     }
 
+    [Theory]
+    [InlineData(PrefKeys.Preset.Low, 1)]
+    [InlineData(PrefKeys.Preset.Medium, 2)]
+    public void The_graphics_line_describes_the_stored_level_and_follows_a_new_pick(PrefKeys.Preset preset, int level)
+    {
+        Services.Prefs.SetInt(PrefKeys.Language, 1);
+        PrefKeys.WriteFirstRun(Services.Prefs, preset);
+        Build(camera);
+        Frames(1);
+        menu.Open();
+        Frames(1);
+        var hint = SceneObject.Find("Graphics Hint")!.GetComponent<Label>()!;
+        Assert.Equal(SettingsPanel.QualityHint(level, turkish: false), hint.Text);
+        settings.Isaretleyici[1].Value = 5;
+        Frames(1);
+        Assert.Equal(SettingsPanel.QualityHint(5, turkish: false), hint.Text);
+    }
+
     [Fact]
     public void An_open_panel_applies_and_stores_every_widget_each_frame()
     {

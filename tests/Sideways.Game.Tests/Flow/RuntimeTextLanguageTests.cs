@@ -1,4 +1,5 @@
 using Sideways.Engine;
+using Sideways.Game.Content;
 using Sideways.Game.Scripts.Features.Ads;
 
 namespace Sideways.Game.Tests.Flow;
@@ -77,5 +78,23 @@ public sealed class RuntimeTextLanguageTests : FlowFixture
         Frames(1);
         var text = SceneObject.FindWithTag("Loading")!.GetComponent<Loading>()!.Yazi!.Text;
         Assert.StartsWith("Yükleniyor %", text);
+    }
+}
+
+public sealed class TouchPedalLanguageTests : FlowFixture
+{
+    [Fact]
+    public void Every_touch_pedal_of_every_scheme_reads_Turkish()
+    {
+        GameContent.Register(touch: true);
+        Services.Prefs.SetInt("Language", 0);
+        Assert.True(SceneManager.LoadNow("City"));
+        Frames(2);
+        var features = SceneObject.FindWithTag("Features")!;
+        var captions = features.GetComponentsInChildren<Label>(includeInactive: true)
+            .Where(static l => l.SceneObject.Name is "Gas Text" or "Brake Text" or "HandBrake Text" or "Back Text").ToList();
+        Assert.Equal(15, captions.Count); // four schemes: three with a gas pedal, each with brake, handbrake and reverse
+        Assert.All(captions, static l => Assert.DoesNotContain(l.Text, new[] { "GAS", "BRAKE", "HAND", "REV" }));
+        Assert.Contains(captions, static l => l.Text == "EL FRENİ");
     }
 }

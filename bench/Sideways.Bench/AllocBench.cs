@@ -1,0 +1,96 @@
+using System.Globalization;
+using Sideways.Engine;
+using Sideways.Game;
+using Sideways.Game.Content;
+using Sideways.Game.Scripts.Features.Database;
+
+namespace Sideways.Bench;
+
+/// <summary>
+/// Managed bytes a frame in the steady state of every scene the player spends time in, headless: the levels
+/// driven (drifts, skids, gear changes, traffic and lights, the police chasing, the fuel gauge and banners), the
+/// pause and settings panels open over City, the garage while browsing, and the Gallery. Goal 0.0 everywhere.
+/// </summary>
+internal sealed class AllocBench : IBench
+{
+    public string Name => "alloc";
+
+    public void Run()
+    {
+        // One unmeasured pass, so the JIT and every first-use cache are behind the measured runs.
+        foreach (var c in Cases()) Measure(c, 20f);
+        foreach (var c in Cases())
+        {
+            double minute = Measure(c, 60f), tenMinutes = Measure(c, 600f);
+            Print($"   {c.Title}: {minute:F1} bytes/frame over a 60 s run, {tenMinutes:F1} over 600 s (goal 0.0)");
+        }
+    }
+
+    private sealed record Case(string Title, string Scene, Action<GameLoop> Setup, Action<float> Script);
+
+    private static readonly string[] Levels = ["City", "City Night", "Harbour", "Mountain"];
+
+    private static IEnumerable<Case> Cases()
+    {
+        foreach (var level in Levels)
+            yield return new Case($"{level}, driven with the police chasing", level, _ => Dispatch(), CarBench.Script);
+        yield return new Case("City, pause panel open", "City", loop =>
+        {
+            Dispatch();
+            Run(loop, 5f, CarBench.Script);
+            SceneObject.Find("Level Scripts")!.GetComponent<PauseMenu>()!.Pause();
+        }, _ => { });
+        yield return new Case("City, settings panel open", "City", loop =>
+        {
+            Dispatch();
+            Run(loop, 5f, CarBench.Script);
+            var pause = SceneObject.Find("Level Scripts")!.GetComponent<PauseMenu>()!;
+            pause.Pause();
+            pause.OpenSettings();
+        }, _ => { });
+        yield return new Case("Garage, browsing a car every 2 s", GarageScene.Name, _ => { }, t =>
+        {
+            if (MathF.Abs(t % 2f) < 0.5f / 60f) SceneObject.Find("Showroom")?.GetComponent<MainMenu>()?.Changening(true);
+        });
+        yield return new Case("Gallery", "Gallery", _ => { }, _ => { });
+    }
+
+    /// <summary>Bytes a frame after the first second of a run of this length, as the runner's report counts them.</summary>
+    private static double Measure(Case c, float seconds)
+    {
+        GameLoop.ResetAll();
+        Log.ToConsole = false;
+        var prefs = Services.Prefs = new Prefs();
+        PrefKeys.WriteFirstRun(prefs, PrefKeys.Preset.Medium);
+        prefs.SetInt("Playing", 1);
+        // Online, so the fuel gauge and the banners are in play.
+        Services.App = new AppServices { ReachabilityOverride = true };
+        GameContent.Register();
+        SceneManager.LoadNow(c.Scene);
+        var loop = new GameLoop(new HeadlessBackend());
+        c.Setup(loop);
+        float start = GameTime.UnscaledNow;
+        Run(loop, start + 1f, c.Script);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int frames = 0;
+        while (GameTime.UnscaledNow < start + seconds) { loop.Frame(); frames++; }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Log.ToConsole = true;
+        GameLoop.ResetAll();
+        return bytes / (double)frames;
+    }
+
+    private static void Run(GameLoop loop, float until, Action<float> script)
+    {
+        loop.InputHook = () => script(GameTime.Now);
+        while (GameTime.UnscaledNow < until) loop.Frame();
+    }
+
+    private static void Dispatch()
+    {
+        var dispatch = SceneObject.Find("Police Dispatch")?.GetComponent<PoliceDispatch>();
+        if (dispatch is not null) dispatch.Delay = 0f;
+    }
+
+    private static void Print(FormattableString s) => Console.WriteLine(s.ToString(CultureInfo.InvariantCulture));
+}
