@@ -27,6 +27,100 @@ internal sealed class WorldBench : IBench
         CatchUp();
         Ramming();
         Chases();
+        Laps();
+    }
+
+    /// <summary>Ten minutes in each level with the player driving laps in its lane (the route the tests drive), the police chasing.</summary>
+    private static void Laps()
+    {
+        foreach (var scene in new[] { "City", "Harbour", "Mountain" })
+        {
+            var loop = Start(scene);
+            loop.InputHook = null;
+            while (GameTime.Now < 1.2f) loop.Frame();
+            var police = Dispatch();
+            var car = SceneObject.FindWithTag("Player")!.GetComponent<CarPhysics>()!;
+            var drive = Autopilot(car, Lap(scene));
+            loop.InputHook = drive;
+            float slowSince = -1f, longest = 0f, near = 0f, frames = 0f;
+            int puts = police.PutBacks, seen = puts, whileMoving = 0;
+            float playerMovedAt = 0f;
+            while (GameTime.Now < 600f)
+            {
+                loop.Frame();
+                frames++;
+                if (car.Mph > 5f) playerMovedAt = GameTime.Now;
+                // A put-back while the player has been standing for its reset time is the rule at work, not a fault of the chase.
+                if (police.PutBacks != seen && GameTime.Now - playerMovedAt < 4f) whileMoving++;
+                seen = police.PutBacks;
+                if (Vector3.Distance(police.Transform.Position, car.Transform.Position) < 60f) near++;
+                if (police.SpeedReading < 5f) { if (slowSince < 0f) slowSince = GameTime.Now; longest = MathF.Max(longest, GameTime.Now - slowSince); }
+                else slowSince = -1f;
+            }
+            Print($"   {scene}, 10 min chasing a player driving laps: {police.PutBacks - puts} put-backs, {whileMoving} of them while the player was moving, within 60 m {near / frames:P0} of the time, longest standstill {longest:F2} s");
+        }
+    }
+
+    /// <summary>Keys that drive the player's car round a loop of points in its lane, slowing for the corners.</summary>
+    private static Action Autopilot(CarPhysics car, List<Vector3> route)
+    {
+        int next = 0;
+        float best = float.MaxValue;
+        var start = car.Transform.Position;
+        for (int i = 0; i < route.Count; i++)
+        {
+            var d = route[i] - start;
+            if (d.Z > 0 && d.Length() < best) { best = d.Length(); next = i; }
+        }
+        return () =>
+        {
+            var t = car.Transform;
+            var to = route[next] - t.Position;
+            to.Y = 0;
+            if (to.Length() < 6f) { next = (next + 1) % route.Count; to = route[next] - t.Position; to.Y = 0; }
+            var f = t.Forward;
+            float angle = MathF.Atan2(f.X * to.Z - f.Z * to.X, f.X * to.X + f.Z * to.Z) * MathX.Rad2Deg;
+            var ahead = route[(next + 1) % route.Count] - route[next];
+            bool corner = to.Length() < 30f && MathF.Abs(Vector3.Dot(Vector3.Normalize(ahead), Vector3.Normalize(to))) < 0.9f;
+            float target = corner || MathF.Abs(angle) > 20f ? 16f : 45f;
+            var s = Input.State;
+            s.SetKey(Key.A, angle > 2f);
+            s.SetKey(Key.D, angle < -2f);
+            bool sliding = car.WheelsColliders[3].GetGroundHit(out var hit) && MathF.Abs(hit.SidewaysSlip) > 0.15f;
+            s.SetKey(Key.W, car.Mph < target && !sliding);
+            s.SetKey(Key.S, car.Mph > target + 6f);
+        };
+    }
+
+    private static List<Vector3> Lap(string level)
+    {
+        static List<Vector3> Dense(List<Vector3> points)
+        {
+            var dense = new List<Vector3>();
+            for (int i = 0; i < points.Count; i++)
+            {
+                var a = points[i];
+                var b = points[(i + 1) % points.Count];
+                int n = Math.Max(1, (int)(Vector3.Distance(a, b) / 8f));
+                for (int k = 0; k < n; k++) dense.Add(Vector3.Lerp(a, b, k / (float)n));
+            }
+            return dense;
+        }
+        static List<Vector3> Square(float x0, float z0, float x1, float z1)
+        {
+            // Corners of a clockwise loop, driven in the right-hand lane.
+            const float Lane = 3.5f;
+            return [new(x0 + Lane, 0, z0 + Lane), new(x0 + Lane, 0, z1 - Lane), new(x1 - Lane, 0, z1 - Lane), new(x1 - Lane, 0, z0 + Lane)];
+        }
+        switch (level)
+        {
+            case "City": return Dense(Square(0, -270, 180, 90));
+            case "Harbour": return Dense(Square(-280, HarbourScene.QuayRoad, 280, HarbourScene.BackRoad));
+            default:
+                var up = MountainScene.Road.Select(r => r.P + new Vector3(r.Dir.Z, 0, -r.Dir.X) * 2.5f).ToList();
+                var down = MountainScene.Road.Reverse().Select(r => r.P - new Vector3(r.Dir.Z, 0, -r.Dir.X) * 2.5f);
+                return up.Concat(down).ToList();
+        }
     }
 
     /// <summary>Where the player parks and where the police starts, 150 m apart by road (the scenario the tests run).</summary>
@@ -55,13 +149,8 @@ internal sealed class WorldBench : IBench
         return (loop, police, car);
     }
 
-    private static void Place(Transform t, RigidBody body, Vector3 at, float yaw)
-    {
-        t.Position = at + new Vector3(0, 0.1f, 0);
-        t.Rotation = MathX.Euler(0f, yaw, 0f);
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-    }
+    private static void Place(Transform t, RigidBody body, Vector3 at, float yaw) =>
+        RoadSpot.PlaceAtRest(t, body, at + new Vector3(0, 0.1f, 0), MathX.Euler(0f, yaw, 0f));
 
     /// <summary>Time for the police to come within 10 m of a player parked 150 m away by road, in each level.</summary>
     private static void CatchUp()
@@ -204,18 +293,20 @@ internal sealed class WorldBench : IBench
             var loop = Start(scene);
             var police = Dispatch();
             loop.InputHook = () => CarBench.Script(GameTime.Now);
-            float slowSince = -1f, longest = 0f, lowest = float.MaxValue;
-            int puts = 0;
+            float slowSince = -1f, longest = 0f, lowest = float.MaxValue, playerMovedAt = 0f;
+            int puts = 0, whileMoving = 0;
+            var car = SceneObject.FindWithTag("Player")!.GetComponent<CarPhysics>()!;
             var sw = Stopwatch.StartNew();
             while (GameTime.Now < 600f)
             {
                 loop.Frame();
                 lowest = MathF.Min(lowest, police.Transform.Position.Y);
-                if (police.PutBacks != puts) { puts = police.PutBacks; slowSince = GameTime.Now; }
+                if (car.Mph > 5f) playerMovedAt = GameTime.Now;
+                if (police.PutBacks != puts) { puts = police.PutBacks; slowSince = GameTime.Now; if (GameTime.Now - playerMovedAt < 4f) whileMoving++; }
                 if (police.SpeedReading < 5f) { if (slowSince < 0f) slowSince = GameTime.Now; longest = MathF.Max(longest, GameTime.Now - slowSince); }
                 else slowSince = -1f;
             }
-            Print($"   {scene}, 10 min chased: {600.0 / sw.Elapsed.TotalSeconds:F0} game s per wall s, {puts} put-backs, longest standstill {longest:F2} s (goal <= 4 + a frame), lowest {lowest:F1} m");
+            Print($"   {scene}, 10 min chased: {600.0 / sw.Elapsed.TotalSeconds:F0} game s per wall s, {puts} put-backs ({whileMoving} while the player was moving), longest standstill {longest:F2} s (goal <= 4 + a frame), lowest {lowest:F1} m");
         }
     }
 

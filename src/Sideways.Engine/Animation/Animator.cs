@@ -51,6 +51,8 @@ public sealed class Animator : Component
     /// <summary>Bends every live body toward its goals; the frame loop calls it after the IK pass.</summary>
     internal static void SolveAll()
     {
+        // The bent limbs and the skin they move are only ever drawn.
+        if (!RenderWorld.Presented) return;
         for (int i = 0; i < live.Count; i++)
         {
             var a = live[i];

@@ -39,6 +39,8 @@ public sealed class Keeper : Behaviour
     public void Rename(string name) => Services.Prefs.SetString("Name", name);
     public void Fail() => throw new InvalidOperationException("broken");
     public void Quit() => Services.App.Quit();
+    public static bool? PresentedSeen;
+    public void Look() => PresentedSeen = RenderWorld.Presented;
 
     public System.Collections.IEnumerator Lap()
     {
@@ -114,6 +116,16 @@ public sealed class RunnerTests : IDisposable
     private static IPlatformBackend? Headless(out string? error) { error = null; return new HeadlessBackend(); }
 
     private JsonElement ReadReport() => JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "out.json"))).RootElement;
+
+    [Fact]
+    public void A_headless_run_tells_the_scene_nobody_sees_it_and_presents_again_when_it_ends()
+    {
+        Keeper.PresentedSeen = null;
+        Assert.Equal(0, Run("0.1 call Level Keeper Keeper.Look\n", "--frames 20"));
+        Assert.False(Keeper.PresentedSeen);
+        // Later runs and tests in this process draw as usual.
+        Assert.True(RenderWorld.Presented);
+    }
 
     [Fact]
     public void A_scripted_run_drives_keys_buttons_calls_and_scene_loads_into_the_report()

@@ -63,13 +63,8 @@ public sealed class PoliceChaseTests : GameFixture
         Assert.True(minUp > 0.8f, "it stays on its wheels");
     }
 
-    private static void Place(Transform t, RigidBody body, Vector3 at, float yaw)
-    {
-        t.Position = at + new Vector3(0, 0.1f, 0);
-        t.Rotation = MathX.Euler(0f, yaw, 0f);
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-    }
+    private static void Place(Transform t, RigidBody body, Vector3 at, float yaw) =>
+        RoadSpot.PlaceAtRest(t, body, at + new Vector3(0, 0.1f, 0), MathX.Euler(0f, yaw, 0f));
 
     /// <summary>Keys that drive the player's car round a loop of route points in its lane, slowing for the corners.</summary>
     internal static Func<float, Key[]> Autopilot(Drive drive, List<Vector3> route)

@@ -44,8 +44,13 @@ public sealed class ArtificialPolis : Behaviour
     public float CornerBraking = 5f;
     /// <summary>Brake torque on each wheel while slowing for a corner.</summary>
     public float CornerBrakeTorque = 900f;
-    /// <summary>Within this distance of the player's marker the car has caught up: it pulls up behind rather than ramming.</summary>
+    /// <summary>
+    /// Within this distance of the player's marker the car has caught up: it holds a car's length back (pulling up a
+    /// metre inside it) rather than ramming, so a braking player is not shunted down the street.
+    /// </summary>
     public float CatchDistance = 9f;
+    /// <summary>Stuck-timer reading (it starts at 5) below which a car held up away from the player backs off.</summary>
+    public float BackOffAfter = 3.2f;
 
     private RigidBody? body;
     private float Mph;
@@ -207,10 +212,14 @@ public sealed class ArtificialPolis : Behaviour
         var local = Transform.InverseTransformPoint(aim);
         float distance = local.Length();
         float steer = distance > 1e-4f ? SteerAngel * (local.X / distance) : 0f;
+        float toTarget = Vector3.Distance(Transform.Position, goal);
+        // Pressed against a wall or a waiting car, away from the player: back off with the wheels turned the other
+        // way for a moment, then go again, rather than sit there until it is put back.
+        bool backing = chasing && Moving && Timer < BackOffAfter && Timer > 1.2f && toTarget > CatchDistance + 3f;
+        if (backing) steer = -steer;
         WheelsColliders[0].SteerAngle = steer;
         WheelsColliders[1].SteerAngle = steer;
         Horizontal = steer;
-        float toTarget = Vector3.Distance(Transform.Position, goal);
         if (toTarget <= 20f) LocationPoint = 0;
         if (LocationPoint >= Points.Length) LocationPoint = 0;
         Vertical = Moving ? 1f : 0f;
@@ -220,9 +229,10 @@ public sealed class ArtificialPolis : Behaviour
             // Speed plan: no faster than lets it brake down to the corner speeds ahead, or to a stop behind the player.
             float closing = Player?.Body is { } quarry ? MathF.Max(0f, Vector3.Dot(quarry.Velocity, Transform.Forward)) : 0f;
             float allowed = MathF.Min(chase!.SafeSpeed(Transform.Position, Transform.Forward, goal, CornerGrip, CornerBraking),
-                closing + SpeedToStop(toTarget - CatchDistance + 3f));
+                closing + SpeedToStop(toTarget - CatchDistance + 1f));
             if (speed > allowed + 1.5f) { Vertical = 0f; braking = true; }
             else if (speed > allowed) Vertical = 0f;
+            if (backing) { Vertical = -1f; braking = false; }
         }
         if ((Mph < 5f && Timer < 1f) || Transform.Position.Y < PutBackHeight) PutBack(Points[LocationPoint] ?? target);
     }
@@ -244,11 +254,7 @@ public sealed class ArtificialPolis : Behaviour
             var toward = target.Position - spot;
             rotation = MathX.Euler(0f, MathF.Atan2(toward.X, toward.Z) * MathX.Rad2Deg, 0f);
         }
-        Transform.Rotation = rotation;
-        Transform.Position = at;
-        // It lands at rest: a fall from below the world would otherwise carry on at its falling speed.
-        body!.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
+        RoadSpot.PlaceAtRest(Transform, body!, at, rotation);
         Timer = 5f;
         PutBacks++;
         chase?.Forget();

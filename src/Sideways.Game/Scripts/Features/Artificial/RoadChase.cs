@@ -13,7 +13,9 @@ public sealed class RoadChase
     /// <summary>Physics steps between two looks at whether the quarry is in clear line, and between two new plans.</summary>
     public const int LookEvery = 5, PlanEvery = 15;
     /// <summary>Closer than this the quarry is chased directly when the ray is clear, whatever the roads say.</summary>
-    public const float NearEnough = 30f;
+    public const float PullUp = 12f;
+    /// <summary>How far a lane point of the way may lie off the straight line for the quarry to count as straight ahead.</summary>
+    public const float Beside = 6f;
     /// <summary>How far ahead along the way the speed plan looks for corners, metres.</summary>
     public const float LookAhead = 220f;
 
@@ -110,14 +112,34 @@ public sealed class RoadChase
     {
         planned = true;
         next = 0;
-        count = roads.Path(roads.Nearest(car), roads.Nearest(quarry), path, out float byRoad);
-        // A clear ray is not enough on its own: across a hairpin or a yard the roads may be far longer than the line.
-        float straight = Flat(quarry - car);
-        float total = count == 0 ? straight : byRoad + Flat(roads[path[0]] - car) + Flat(quarry - roads[path[count - 1]]);
-        roadsAllowDirect = straight <= NearEnough || total <= straight * 1.3f + 25f;
+        count = roads.Path(roads.Nearest(car), roads.Nearest(quarry), path, out _);
+        roadsAllowDirect = AlongOneRoad(car, quarry);
     }
 
-    /// <summary>No wall, building or stack between the car and its quarry, seen from a metre up.</summary>
+    /// <summary>
+    /// The roads agree the quarry is straight ahead along them: every lane point of the way lies beside the straight
+    /// line to it. A clear ray alone is not enough: across a corner's pavement, a hairpin or a yard it may be clear
+    /// while the car could never drive it.
+    /// </summary>
+    private bool AlongOneRoad(Vector3 car, Vector3 quarry)
+    {
+        var line = Flatten(quarry - car);
+        float len = line.Length();
+        if (len <= PullUp) return true;
+        if (count == 0) return false;
+        line /= len;
+        for (int k = 0; k < count; k++)
+        {
+            var d = Flatten(roads[path[k]] - car);
+            float along = Vector3.Dot(d, line);
+            // The lane point the car has just passed, or the one just beyond the quarry, does not count.
+            if (along < 0f || along > len) continue;
+            if ((d - line * along).Length() > Beside) return false;
+        }
+        return true;
+    }
+
+    /// <summary>No wall, building, tree or stack between the car and its quarry: two rays a car's width apart, from a metre up.</summary>
     private static bool ClearLine(Vector3 car, Vector3 quarry, RigidBody? self)
     {
         var from = car + new Vector3(0f, 1f, 0f);
@@ -126,7 +148,10 @@ public sealed class RoadChase
         float len = d.Length();
         // The last few metres are the quarry's own car.
         if (len < 4f) return true;
-        return !Physics.Raycast(from, d / len, len - 3f, out _, self);
+        d /= len;
+        var side = Vector3.Cross(Vector3.UnitY, d);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) * 0.9f : Vector3.Zero;
+        return !Physics.Raycast(from + side, d, len - 3f, out _, self) && !Physics.Raycast(from - side, d, len - 3f, out _, self);
     }
 
     private static Vector3 Flatten(Vector3 v) => new(v.X, 0f, v.Z);

@@ -9,6 +9,15 @@ public static class RoadSpot
     /// <summary>Nothing solid stands on the spot: no car, wall or crate between 0.3 m and 4 m above it.</summary>
     public static bool Clear(Vector3 spot) => !Physics.Raycast(spot + new Vector3(0f, 4f, 0f), -Vector3.UnitY, 3.7f, out _);
 
+    /// <summary>Sets a car down at a spot and heading, at rest: a car put back must not carry on at its old speed.</summary>
+    public static void PlaceAtRest(Transform car, RigidBody body, Vector3 at, Quaternion rotation)
+    {
+        car.Rotation = rotation;
+        car.Position = at;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
     /// <summary>Nearer than this to the player a spot would be in sight or in the way.</summary>
     public const float MinDistance = 35f;
 
