@@ -11,7 +11,7 @@ namespace Sideways.Bench;
 /// driver that holds slides by a feedback rule, the plain handbrake script, and contacts with walls,
 /// bollards and kerbs. Every figure is from a fresh level, so runs repeat exactly.
 /// For tuning: FEEL_CARS=0,4,9 picks cars, FEEL_MODES=0,3 picks grip modes, FEEL_ONLY=drift,plain picks sections, FEEL_TRACE=car,mode,style
-/// (or accel, plain, hit) prints frame traces, FEEL_TRACE=kerbs the kerb runs that lift or tilt the car, and FEEL_TUNE=front scale,rear scale,torque factor,steer angle,
+/// (or accel, plain, hit) prints frame traces, FEEL_TRACE=kerbs the kerb runs that lift or tilt the car (FEEL_SEED reseeds them, FEEL_KERB_RUN=n traces run n), and FEEL_TUNE=front scale,rear scale,torque factor,steer angle,
 /// down-force,centre of mass z,rear ceiling,front ceiling,forward stiffness,forward factor overrides the data
 /// (0 keeps a value) without editing cars.json.
 /// </summary>
@@ -318,7 +318,7 @@ internal sealed class FeelBench : IBench
     private static void Kerbs()
     {
         const int Runs = 200;
-        var random = new Random(11);
+        var random = new Random(int.TryParse(Environment.GetEnvironmentVariable("FEEL_SEED"), out int seed) ? seed : 11);
         int rolled = 0;
         float worstLift = 0f, worstTilt = 0f;
         var lab = Lab.Start(Levels.City.Name, 1);
