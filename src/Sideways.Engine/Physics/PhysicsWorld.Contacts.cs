@@ -17,8 +17,17 @@ public sealed partial class PhysicsWorld
     /// <summary>After a hard hit (one that closed faster than <see cref="HardHitSpeed"/>) the whole body keeps to this.</summary>
     public const float MaxReboundSpeed = 0.3f;
 
+    /// <summary>Fastest a body may leave a wall's face at a point the solver let go of within the step.</summary>
+    private const float LetGoSeparationSpeed = 1f;
+
     /// <summary>Closing speed from which a contact counts as a hit rather than a scrape, metres per second.</summary>
     public const float HardHitSpeed = 7f;
+
+    /// <summary>Roll or pitch rate (radians per second) a side contact with static geometry may leave a body turning at.</summary>
+    /// <remarks>A car sliding broadside into a wall or a kerb meets it below its centre of mass, and the solver's answer
+    /// would trip it over the obstacle. The contact may stop the slide and turn the car about the vertical, but it may
+    /// not start it rolling: whatever roll rate the body had before the step (from its own tyres and springs) it keeps.</remarks>
+    public const float MaxTripRate = 0.5f;
 
     /// <summary>Steps a contact keeps limiting after the solver lets it go.</summary>
     private const int ContactLinger = 3;
@@ -30,6 +39,8 @@ public sealed partial class PhysicsWorld
         public bool BodyIsFirst;
         public bool Hard;
         public Vector3 Away, Point;
+        /// <summary>The body's angular velocity before this step's solve.</summary>
+        public Vector3 Spin;
         public int LastStep;
     }
 
@@ -57,6 +68,7 @@ public sealed partial class PhysicsWorld
         staticTouches.Add(new StaticTouch
         {
             Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, Body = body, BodyIsFirst = s2, LastStep = StepCount, Hard = closing > HardHitSpeed,
+            Spin = V(body.AngularVelocity),
         });
     }
 
@@ -68,6 +80,17 @@ public sealed partial class PhysicsWorld
             var t = staticTouches[i];
             if (ReferenceEquals(t.Body, jb) || (jw.GetArbiter(t.Key1, t.Key2, out var arb) && (ReferenceEquals(arb.Body1, jb) || ReferenceEquals(arb.Body2, jb))))
                 staticTouches.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Before each step: remembers how each touching body turns, so the contact's own trip can be told apart.</summary>
+    private void RememberSpin()
+    {
+        for (int i = 0; i < staticTouches.Count; i++)
+        {
+            var t = staticTouches[i];
+            t.Spin = V(t.Body.AngularVelocity);
+            staticTouches[i] = t;
         }
     }
 
@@ -87,12 +110,15 @@ public sealed partial class PhysicsWorld
                 int used = 0;
                 for (int k = 0; k < 4; k++)
                 {
-                    if ((cd.UsageMask & (1u << k)) == 0) continue;
+                    if ((SolvedSlots(ref cd) & (1u << k)) == 0) continue;
                     ref var c = ref Contact(ref cd, k);
                     // A positive normal impulse pushes the second body along the normal and the first against it.
                     var n = t.BodyIsFirst ? -V(c.Normal) : V(c.Normal);
                     var r = t.BodyIsFirst ? V(c.RelativePosition1) : V(c.RelativePosition2);
-                    LimitAway(jb, n, r, t.Hard ? MaxReboundSpeed : MaxSeparationSpeed);
+                    // A point the solver let go of within the step is limited too (else a kerb's edge throws the
+                    // car up); off a wall's face it keeps the looser limit, so a glance still bounces clear and slides.
+                    bool letGo = (cd.UsageMask & (1u << k)) == 0 && MathF.Abs(n.Y) < 0.7f;
+                    LimitAway(jb, n, r, letGo ? LetGoSeparationSpeed : t.Hard ? MaxReboundSpeed : MaxSeparationSpeed);
                     away += n;
                     point += V(jb.Position) + r;
                     used++;
@@ -106,15 +132,33 @@ public sealed partial class PhysicsWorld
                     t.LastStep = StepCount;
                     staticTouches[i] = t;
                 }
+                if (SolvedSlots(ref cd) != 0) LimitTrip(jb, t.Spin);
             }
             else if (StepCount - t.LastStep <= ContactLinger && t.Away != Vector3.Zero)
             {
                 LimitAway(jb, t.Away, t.Point - V(jb.Position), t.Hard ? MaxReboundSpeed : MaxSeparationSpeed);
                 if (t.Hard) LimitAway(jb, t.Away, Vector3.Zero, MaxReboundSpeed);
+                LimitTrip(jb, t.Spin);
             }
             else staticTouches.RemoveAt(i);
         }
     }
+
+    /// <summary>Keeps a side contact from raising the body's roll and pitch rate past what it had or <see cref="MaxTripRate"/>.</summary>
+    private static void LimitTrip(JBody jb, Vector3 before)
+    {
+        var w = V(jb.AngularVelocity);
+        var tilt = new Vector3(w.X, 0f, w.Z);
+        float rate = tilt.Length();
+        float allowed = MathF.Max(MaxTripRate, new Vector2(before.X, before.Z).Length());
+        if (!(rate > allowed)) return;
+        tilt *= allowed / rate;
+        jb.AngularVelocity = J(new Vector3(tilt.X, w.Y, tilt.Z));
+    }
+
+    /// <summary>Contact slots the last solve pushed on (the upper half of the mask). A point the solver lets go of
+    /// within the step it pushed (the body's side riding up a kerb or a wall) no longer shows in the lower half.</summary>
+    private static uint SolvedSlots(ref ContactData cd) => ((cd.UsageMask >> 4) | cd.UsageMask) & 0xFu;
 
     private static void LimitAway(JBody jb, Vector3 away, Vector3 r, float limit)
     {

@@ -374,6 +374,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         PrepareWheels(dt);
         overlapsNow.Clear();
         overlapSetNow.Clear();
+        RememberSpin();
         jw.Step(dt, false);
         LimitSeparation();
         SyncOut();
