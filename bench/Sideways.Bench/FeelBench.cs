@@ -11,7 +11,7 @@ namespace Sideways.Bench;
 /// driver that holds slides by a feedback rule, the plain handbrake script, and contacts with walls,
 /// bollards and kerbs. Every figure is from a fresh level, so runs repeat exactly.
 /// For tuning: FEEL_CARS=0,4,9 picks cars, FEEL_MODES=0,3 picks grip modes, FEEL_ONLY=drift,plain picks sections, FEEL_TRACE=car,mode,style
-/// (or accel, plain, hit) prints frame traces, FEEL_TRACE=kerbs the kerb runs that lift or tilt the car, and FEEL_TUNE=front scale,rear scale,torque factor,steer angle,
+/// (or accel, plain, hit) prints frame traces, FEEL_TRACE=kerbs the kerb runs that lift or tilt the car (FEEL_SEED reseeds them, FEEL_KERB_RUN=n traces run n and what it hits), and FEEL_TUNE=front scale,rear scale,torque factor,steer angle,
 /// down-force,centre of mass z,rear ceiling,front ceiling,forward stiffness,forward factor overrides the data
 /// (0 keeps a value) without editing cars.json.
 /// </summary>
@@ -318,7 +318,7 @@ internal sealed class FeelBench : IBench
     private static void Kerbs()
     {
         const int Runs = 200;
-        var random = new Random(11);
+        var random = new Random(int.TryParse(Environment.GetEnvironmentVariable("FEEL_SEED"), out int seed) ? seed : 11);
         int rolled = 0;
         float worstLift = 0f, worstTilt = 0f;
         var lab = Lab.Start(Levels.City.Name, 1);
@@ -337,6 +337,7 @@ internal sealed class FeelBench : IBench
             bool right = random.Next(2) == 0;
             lab.Place(new Vector3(street + (right ? -3f : 3f), 0f, z), heading, Vector3.Transform(new Vector3(0, 0, speed), MathX.Euler(0, heading, 0)));
             float y0 = lab.Car.Transform.Position.Y, lift = 0f, tilt = 0f;
+            if (tracing && Environment.GetEnvironmentVariable("FEEL_KERB_RUN") == i.ToString(CultureInfo.InvariantCulture)) lab.Car.SceneObject.AddComponent<ContactLogProbe>();
             lab.Drive(3f, t =>
             {
                 lift = MathF.Max(lift, lab.Car.Transform.Position.Y - y0);

@@ -1,3 +1,5 @@
+using Sideways.Engine;
+
 namespace Sideways.Window.Tests;
 
 /// <summary>The house ad network in a real window: an interstitial over the garage, then the banners over its level choice.</summary>
@@ -48,8 +50,12 @@ public sealed class AdsWindowTests : IClassFixture<AdsRun>
         int corner = (int)(200 * s);
         int dark = p.Count(0, p.Height - corner, corner, p.Height, static (r, g, b) => r < 20 && g < 22 && b < 28);
         Assert.True(dark > corner * corner * 0.95, $"only {dark} backdrop pixels in a corner");
-        // The promotion's picture: a bright, many-coloured 720 x 360 frame in the middle.
-        int x0 = (int)(300 * s), x1 = (int)(980 * s), y0 = (int)(130 * s), y1 = (int)(450 * s);
+        // The promotion's picture: a bright, many-coloured frame in the middle (20 px in from its edges, whose
+        // corners are rounded).
+        var centre = new System.Numerics.Vector2(640f, 360f) - AdLayout.PictureOffset * new System.Numerics.Vector2(1f, -1f);
+        var half = AdLayout.PictureArea / 2f - new System.Numerics.Vector2(20f, 20f);
+        int x0 = (int)((centre.X - half.X) * s), x1 = (int)((centre.X + half.X) * s);
+        int y0 = (int)((centre.Y - half.Y) * s), y1 = (int)((centre.Y + half.Y) * s);
         int lit = p.Count(x0, y0, x1, y1, static (r, g, b) => r + g + b > 150);
         Assert.True(lit > (x1 - x0) * (y1 - y0) / 2, $"the picture is mostly dark ({lit} lit pixels)");
         Assert.Contains("Showing interstitial ad.", run.Result!.Stdout);
@@ -60,8 +66,10 @@ public sealed class AdsWindowTests : IClassFixture<AdsRun>
     {
         var p = Shot(run.Banners);
         float s = p.Height / 720f;
-        int yellow(int y0, int y1) => p.Count((int)(1160 * s), y0, p.Width, y1, static (r, g, b) => r > 220 && g > 160 && b < 90);
-        int band = (int)(64 * s);
+        // The badges sit at the right end of each strip.
+        int left = p.Width - (int)((AdLayout.BannerBadgeInset + AdLayout.BannerBadgeSize.X + 16f) * s);
+        int yellow(int y0, int y1) => p.Count(left, y0, p.Width, y1, static (r, g, b) => r > 220 && g > 160 && b < 90);
+        int band = (int)(AdSize.Banner.Height * s);
         Assert.True(yellow(0, band) > 300, "no ad badge in the top banner");
         Assert.True(yellow(p.Height - band, p.Height) > 300, "no ad badge in the bottom banner");
         Assert.Contains("Interstitial ad full screen content closed.", run.Result!.Stdout);

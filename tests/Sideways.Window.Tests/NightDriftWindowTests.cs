@@ -1,3 +1,4 @@
+using Sideways.Engine;
 using Sideways.Game.Content;
 
 namespace Sideways.Window.Tests;
@@ -23,16 +24,34 @@ public sealed class NightDriftWindowTests : IDisposable
         Assert.True(File.Exists(shot), "no screenshot\n" + run.Stdout);
         var p = new Picture(shot);
 
-        // The street view between the dashboard panels: mostly near-black under the moon and fog.
-        const int x0 = 200, x1 = 1000, y0 = 150, y1 = 500;
+        // The street view between the dashboard's side columns, under its top row and over its bottom gauges:
+        // mostly near-black under the moon and fog.
+        var (x0, y0, x1, y1) = StreetBetweenPanels();
         int area = (x1 - x0) * (y1 - y0);
         int dark = p.Count(x0, y0, x1, y1, static (r, g, b) => Luma(r, g, b) < 40);
         Assert.True(dark > area * 6 / 10, $"only {dark} of {area} pixels are dark: the night looks like day");
-        // Standing still the brake lights glow red (looked for between the two dials, whose needles are red too)...
-        int red = p.Count(500, 500, 780, 640, static (r, g, b) => r > 200 && g < 110 && b < 110);
+        // Standing still the brake lights glow red, where the close chase camera puts the car's tail...
+        int red = p.Count(CarTail.X0, CarTail.Y0, CarTail.X1, CarTail.Y1, static (r, g, b) => r > 200 && g < 110 && b < 110);
         Assert.True(red > 100, $"only {red} glowing brake-light pixels");
         // ...and the headlights throw a pool of light on the road ahead, well above the moonlit street.
-        int lit = p.Count(x0, 300, x1, y1, static (r, g, b) => Luma(r, g, b) > 70);
+        int lit = p.Count(x0, (y0 + y1) / 2, x1, y1, static (r, g, b) => Luma(r, g, b) > 70);
         Assert.True(lit > 2000, $"the headlights light only {lit} pixels of road");
+    }
+
+    /// <summary>The close chase camera's view of the car's tail at the start, in pixels of the 1280 x 720 window.</summary>
+    private static readonly (int X0, int Y0, int X1, int Y1) CarTail = (500, 500, 780, 640);
+
+    /// <summary>The part of the 1280 x 720 window the keyboard layout leaves to the street, in pixels from the top left.</summary>
+    private static (int X0, int Y0, int X1, int Y1) StreetBetweenPanels()
+    {
+        var places = DashboardLayout.For(touch: false);
+        var totals = places["Run Totals"];
+        var camera = places["Camera Name Box"];
+        var fuel = places["Fuel Gauge Panel"];
+        int x0 = (int)(totals.Position.X + totals.Size.X) + 10;
+        int x1 = (int)(Canvas.ReferenceWidth + camera.Position.X - camera.Size.X) - 10;
+        int y0 = (int)(-totals.Position.Y + totals.Size.Y) + 10;
+        int y1 = (int)(Canvas.ReferenceHeight - fuel.Position.Y - fuel.Size.Y) - 10;
+        return (x0, y0, x1, y1);
     }
 }

@@ -185,7 +185,7 @@ internal sealed class AdOverlay
         back.Color = Backdrop;
         screen = back.SceneObject;
 
-        picture = UiFactory.Image(back, "Ad Picture", Color.White, new Vector2(0f, 70f), new Vector2(720f, 360f));
+        picture = UiFactory.Image(back, "Ad Picture", Color.White, AdLayout.PictureOffset, AdLayout.PictureArea);
         picture.SceneObject.AddComponent<Button>().Clicked += ClickPicture;
 
         title = UiFactory.Label(back, "Ad Title", "", new Vector2(0f, -150f), new Vector2(1000f, 50f), null, 40f);
@@ -254,13 +254,13 @@ internal sealed class AdOverlay
             accent.RaycastTarget = false;
             // Drawn in an order that changes texture as seldom as possible: plain shapes, the picture, the bold
             // texts, then the regular one (each change of texture is one more draw call).
-            var tag = UiFactory.Image(img, "Banner Badge", BadgeColour, new Vector2(-24f, 0f), new Vector2(84f, 28f), new Vector2(1f, 0.5f), 7f);
+            var tag = UiFactory.Image(img, "Banner Badge", BadgeColour, new Vector2(-AdLayout.BannerBadgeInset, 0f), AdLayout.BannerBadgeSize, new Vector2(1f, 0.5f), 7f);
             tag.RaycastTarget = false;
             picture = UiFactory.Image(img, "Picture", Color.White, new Vector2(24f, 0f), PictureSize, new Vector2(0f, 0.5f));
             picture.RaycastTarget = false;
             line = UiFactory.Label(img, "Banner Line", "", new Vector2(156f, 9f), new Vector2(820f, 32f), new Vector2(0f, 0.5f), 24f, TextAlign.MiddleLeft);
             line.Bold = true;
-            badge = UiFactory.Label(img, "Banner Badge Text", "", new Vector2(-24f, 0f), new Vector2(84f, 28f), new Vector2(1f, 0.5f), 16f);
+            badge = UiFactory.Label(img, "Banner Badge Text", "", new Vector2(-AdLayout.BannerBadgeInset, 0f), AdLayout.BannerBadgeSize, new Vector2(1f, 0.5f), 16f);
             badge.Bold = true;
             badge.Color = new Color(0.1f, 0.08f, 0.02f);
             hint = UiFactory.Label(img, "Banner Hint", "", new Vector2(156f, -16f), new Vector2(820f, 22f), new Vector2(0f, 0.5f), 16f, TextAlign.MiddleLeft);

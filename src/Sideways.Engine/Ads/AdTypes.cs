@@ -42,3 +42,14 @@ public sealed class AdError
 
 /// <summary>What a rewarded ad pays when it was watched to the end.</summary>
 public readonly record struct Reward(string Type, double Amount);
+
+/// <summary>Where the built-in network's creatives put their parts, in reference pixels (for layout checks).</summary>
+public static class AdLayout
+{
+    /// <summary>The full-screen ad's picture: its centre's offset from the screen's centre (y up) and its size.</summary>
+    public static readonly System.Numerics.Vector2 PictureOffset = new(0f, 70f), PictureArea = new(720f, 360f);
+
+    /// <summary>The "Ad" badge at the right end of a banner: its inset from the right edge and its size.</summary>
+    public const float BannerBadgeInset = 24f;
+    public static readonly System.Numerics.Vector2 BannerBadgeSize = new(84f, 28f);
+}

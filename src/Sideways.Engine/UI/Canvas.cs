@@ -35,6 +35,25 @@ public sealed class Canvas : Component
     /// <summary>Size of the canvas in reference pixels.</summary>
     public Vector2 Size => new(Screen.Width / ScaleFactor, Screen.Height / ScaleFactor);
 
+    // The live canvases in the order they were made, kept as they come and go, so the UI pass each frame need not
+    // look through every component of the scene for them.
+    private static readonly List<Canvas> live = new(16);
+    private static long made;
+    private readonly long serial = made++;
+
+    internal static List<Canvas> Live => live;
+
+    protected internal override void OnEnabled()
+    {
+        int i = live.Count;
+        while (i > 0 && live[i - 1].serial > serial) i--;
+        live.Insert(i, this);
+    }
+
+    protected internal override void OnDisabled() => live.Remove(this);
+
+    internal static void ResetLive() => live.Clear();
+
     /// <summary>Makes a canvas object with a stretched rectangle.</summary>
     public static Canvas Create(string name = "Canvas", int sortOrder = 0)
     {

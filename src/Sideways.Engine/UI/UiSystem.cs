@@ -11,7 +11,6 @@ public static class UiSystem
     private const int MaxPointers = 8;
     private static readonly List<Canvas> canvases = new(8);
     private static readonly List<Graphic> drawList = new(256);
-    private static readonly List<Canvas> scratch = new(8);
     private static readonly IPointerHandler?[] captured = new IPointerHandler?[MaxPointers];
     private static readonly PointerEvents?[] relays = new PointerEvents?[MaxPointers];
     private static readonly Component?[] capturedOwner = new Component?[MaxPointers];
@@ -37,12 +36,11 @@ public static class UiSystem
         drawList.Clear();
         controls.Clear();
         controlCanvas.Clear();
-        scratch.Clear();
-        SceneManager.FindAll(scratch);
+        var made = Canvas.Live;
         // Insertion sort keeps creation order among equal sort orders and allocates nothing.
-        for (int i = 0; i < scratch.Count; i++)
+        for (int i = 0; i < made.Count; i++)
         {
-            var c = scratch[i];
+            var c = made[i];
             int j = canvases.Count;
             while (j > 0 && canvases[j - 1].SortOrder > c.SortOrder) j--;
             canvases.Insert(j, c);
@@ -246,6 +244,7 @@ public static class UiSystem
     internal static void Reset()
     {
         canvases.Clear();
+        Canvas.ResetLive();
         drawList.Clear();
         Array.Clear(captured);
         Array.Clear(relays);

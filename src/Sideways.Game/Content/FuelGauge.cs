@@ -12,6 +12,8 @@ public static class FuelGauge
 {
     public const string Tag = Names.Fueling;
     public const string InterfaceTag = Names.Canvas;
+    /// <summary>The panel around the gauge, which the ad schedule hides while there is no fuel count (offline).</summary>
+    public const string PanelName = "Fuel Gauge Panel";
     private static readonly Color Fuel = new(0.98f, 0.74f, 0.2f, 1f);
 
     /// <summary>Adds the gauge to a level built with the dashboard; also makes "Admob" if nothing made it yet.</summary>
@@ -25,7 +27,7 @@ public static class FuelGauge
         // Until the level has its own interface root, the dashboard is the interface a fuel stop hides.
         if (!HasTag(roots, InterfaceTag)) hud.Tag = InterfaceTag;
         var rect = hud.GetComponent<RectTransform>()!;
-        var bar = UiFactory.Panel(rect, "Fuel Gauge Panel", new Vector2(0f, 52f), new Vector2(300f, 28f), new Vector2(0.5f, 0f));
+        var bar = UiFactory.Panel(rect, PanelName, new Vector2(0f, 52f), new Vector2(300f, 28f), new Vector2(0.5f, 0f));
         var caption = UiFactory.Label(bar, "Fuel Caption", "FUEL", new Vector2(12f, 0f), new Vector2(70f, 24f), new Vector2(0f, 0.5f), 15f,
             TextAlign.MiddleLeft);
         caption.Color = Fuel;

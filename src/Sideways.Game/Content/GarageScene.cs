@@ -61,14 +61,19 @@ public static class GarageScene
         DriverToggle(hud, scripts);
         var prompt = QuitPrompt.Add(rect, turkish);
         // Esc closes the purchase question, an open shop page, then the level choice, before it asks to quit.
+        SceneObject?[] offerPanels = [];
         prompt.Back = () =>
         {
+            // An open free-money panel closes first: it lies over everything else.
+            foreach (var panel in offerPanels)
+                if (panel is { ActiveSelf: true }) { panel.SetActive(false); return true; }
             if (showroom.Back()) return true;
             if (!levels.ActiveSelf) return false;
             levels.SetActive(false);
             return true;
         };
         var offer = RewardedOffer.Add(rect, turkish);
+        offerPanels = offer.Sorgular;
         // The offer's button sits under the balance, in the showroom's right-hand column.
         if (rect.Transform.FindChild(RewardedOffer.FreeMoney)?.SceneObject.GetComponent<RectTransform>() is { } freeMoney)
             freeMoney.Place(new Vector2(1f, 1f), new Vector2(-40f, -96f), new Vector2(250f, 52f));

@@ -6,6 +6,32 @@ namespace Sideways.Engine.Tests.UI;
 public sealed class PointerAndRectTests : UiFixture
 {
     [Fact]
+    public void Canvases_of_equal_order_stack_in_the_order_they_were_made_however_often_they_come_and_go()
+    {
+        Image Layer(string name)
+        {
+            var canvas = Engine.Canvas.Create(name, 5);
+            return UiFactory.Image(canvas, name + " Image", Color.White, Vector2.Zero, new Vector2(300, 300));
+        }
+        var first = Layer("First");
+        var second = Layer("Second");
+        var middle = new Vector2(640, 360);
+        Frame();
+        Assert.Same(second.SceneObject, UiSystem.HitTest(middle)!.SceneObject);
+
+        // Brought back after the later one, the first canvas still goes under it.
+        first.SceneObject.Transform.Parent!.SceneObject.SetActive(false);
+        Frame();
+        first.SceneObject.Transform.Parent!.SceneObject.SetActive(true);
+        Frame();
+        Assert.Same(second.SceneObject, UiSystem.HitTest(middle)!.SceneObject);
+
+        SceneObject.Destroy(second.SceneObject.Transform.Parent!.SceneObject);
+        Frame();
+        Assert.Same(first.SceneObject, UiSystem.HitTest(middle)!.SceneObject);
+    }
+
+    [Fact]
     public void A_relay_delivers_down_drag_and_up_with_screen_positions_even_outside_its_element()
     {
         // A wheel-like image: the relay keeps the pointer for the whole gesture.

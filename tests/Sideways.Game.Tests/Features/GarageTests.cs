@@ -472,6 +472,24 @@ public sealed class GarageTests : FlowFixture
     }
 
     [Fact]
+    public void Esc_closes_the_free_money_offer_before_anything_else_and_a_debt_shows_as_nothing()
+    {
+        OpenGarage(-50000);
+        Assert.Equal("0$", Menu.Moneying!.Text);
+        Click("Free Money");
+        Frames(1);
+        var open = SceneObject.Find("Free Money Offer")!.GetComponent<Sideways.Game.Scripts.Features.Ads.Rewarded>()!.Sorgular.Where(p => p is { ActiveSelf: true }).ToList();
+        Assert.NotEmpty(open);
+        Hold = s => s.SetKey(Key.Escape, true);
+        Frames(1);
+        Hold = s => s.SetKey(Key.Escape, false);
+        Frames(1);
+        Assert.All(open, p => Assert.False(p!.ActiveSelf));
+        Assert.False(Showing("Quit Sideways"));
+        Assert.Equal(-50000, Prefs.GetInt("Cashing"));   // the save itself is left as it was
+    }
+
+    [Fact]
     public void Esc_and_the_gamepad_step_back_from_the_question_then_the_page_before_the_quit_prompt()
     {
         OpenGarage();

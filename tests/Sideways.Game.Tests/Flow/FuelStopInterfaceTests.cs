@@ -49,3 +49,20 @@ public sealed class FuelStopInterfaceTests : FlowFixture
         Assert.Equal(touch, wheel.ActiveInHierarchy);
     }
 }
+
+public sealed class FuelGaugeNetworkTests : FlowFixture
+{
+    [Fact]
+    public void The_fuel_gauge_shows_only_while_there_is_a_fuel_count()
+    {
+        Services.Prefs.SetInt("Language", 1);
+        Services.App.ReachabilityOverride = false;
+        Assert.True(SceneManager.LoadNow("City"));
+        Frames(3);
+        Assert.Null(SceneObject.Find("Fuel Gauge Panel")); // offline: no fuel count, no gauge
+        Services.App.ReachabilityOverride = true;
+        Frames(2);
+        Assert.NotNull(SceneObject.Find("Fuel Gauge Panel"));
+        Assert.NotNull(SceneObject.FindWithTag("Fueling"));
+    }
+}

@@ -71,7 +71,8 @@ public sealed class MainMenu : Behaviour
         if (Moneying is not null && money != shownMoney)
         {
             shownMoney = money;
-            Moneying.Text = Format(money, MoneyPattern);
+            // A hand-edited or damaged save can hold a debt; the game never lets money go below 0, so neither does the display.
+            Moneying.Text = Format(Math.Max(0, money), MoneyPattern);
         }
         prefs.SetInt(Database1, Reset1 ? 0 : Counting1);
 

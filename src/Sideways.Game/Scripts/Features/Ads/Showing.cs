@@ -137,6 +137,9 @@ public sealed class Showing : Behaviour
     /// <summary>The fuel mechanic, once a frame in a driving level.</summary>
     public void InterstitialShowadsLevels()
     {
+        // Offline there is no fuel count, so no gauge that never moves either: the gauge's panel holds the fill.
+        var gauge = Fueling ? Fueling!.Transform.Parent?.Parent?.SceneObject : null;
+        if (gauge is not null && gauge.Name == Content.FuelGauge.PanelName && gauge.ActiveSelf != Internet) gauge.SetActive(Internet);
         if (!Internet)
         {
             if (FuelingOver) FuelingOver!.Enabled = false;
