@@ -61,6 +61,17 @@ public sealed class PoliceChaseTests : GameFixture
         Assert.True(reached < 30f);
         Assert.Equal(0, police.PutBacks);
         Assert.True(minUp > 0.8f, "it stays on its wheels");
+
+        // Then it pulls up instead of ramming, and stays: at most one put-back (from in front of the parked car, in
+        // its way, to behind it), never the round of reappearances of a car counted stuck while it waits.
+        float closest = float.MaxValue;
+        drive.Until(GameTime.Now + 12f, _ => [], () =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position));
+            return false;
+        });
+        Assert.True(closest > 3.5f, $"came within {closest} m");
+        Assert.InRange(police.PutBacks, 0, 1);
     }
 
     private static void Place(Transform t, RigidBody body, Vector3 at, float yaw) =>
@@ -153,7 +164,8 @@ public sealed class PoliceChaseTests : GameFixture
             if (police.PutBacks != lastPut) { lastPut = police.PutBacks; slowSince = GameTime.Now; }
             lowest = MathF.Min(lowest, police.Transform.Position.Y);
             if (Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position) < 60f) near++;
-            if (police.SpeedReading < 5f) { if (slowSince < 0) slowSince = GameTime.Now; longestSlow = MathF.Max(longestSlow, GameTime.Now - slowSince); }
+            // Standing close behind a player who has stopped is waiting, not being stuck.
+            if (police.SpeedReading < 5f && !police.Waiting) { if (slowSince < 0) slowSince = GameTime.Now; longestSlow = MathF.Max(longestSlow, GameTime.Now - slowSince); }
             else slowSince = -1f;
             return false;
         });
