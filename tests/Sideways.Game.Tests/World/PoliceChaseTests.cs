@@ -41,7 +41,7 @@ public sealed class PoliceChaseTests : GameFixture
 
     [Theory]
     [MemberData(nameof(Parked))]
-    public void ReachesAPlayerParked150mAwayByRoadWithin30s(string level, Vector3 parked, float parkedYaw, Vector3 start, float startYaw)
+    public void Reaches_a_player_parked_150_m_away_by_road_within_30_s(string level, Vector3 parked, float parkedYaw, Vector3 start, float startYaw)
     {
         var drive = new Drive(level, 1);
         var police = Dispatch();
@@ -146,7 +146,7 @@ public sealed class PoliceChaseTests : GameFixture
     [InlineData("City")]
     [InlineData("Harbour")]
     [InlineData("Mountain")]
-    public void ChasesAPlayerDrivingALapAndIsNeverStuckPastItsReset(string level)
+    public void Chases_a_player_driving_a_lap_and_is_never_stuck_past_its_reset(string level)
     {
         // Offline, so no fuel stop slows the game to a crawl halfway through.
         Services.App = new AppServices { ReachabilityOverride = false };
