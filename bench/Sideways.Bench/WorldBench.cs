@@ -54,7 +54,7 @@ internal sealed class WorldBench : IBench
                 if (police.PutBacks != seen && GameTime.Now - playerMovedAt < 4f) whileMoving++;
                 seen = police.PutBacks;
                 if (Vector3.Distance(police.Transform.Position, car.Transform.Position) < 60f) near++;
-                if (police.SpeedReading < 5f) { if (slowSince < 0f) slowSince = GameTime.Now; longest = MathF.Max(longest, GameTime.Now - slowSince); }
+                if (police.SpeedReading < 5f && !police.Waiting) { if (slowSince < 0f) slowSince = GameTime.Now; longest = MathF.Max(longest, GameTime.Now - slowSince); }
                 else slowSince = -1f;
             }
             Print($"   {scene}, 10 min chasing a player driving laps: {police.PutBacks - puts} put-backs, {whileMoving} of them while the player was moving, within 60 m {near / frames:P0} of the time, longest standstill {longest:F2} s");
@@ -303,7 +303,7 @@ internal sealed class WorldBench : IBench
                 lowest = MathF.Min(lowest, police.Transform.Position.Y);
                 if (car.Mph > 5f) playerMovedAt = GameTime.Now;
                 if (police.PutBacks != puts) { puts = police.PutBacks; slowSince = GameTime.Now; if (GameTime.Now - playerMovedAt < 4f) whileMoving++; }
-                if (police.SpeedReading < 5f) { if (slowSince < 0f) slowSince = GameTime.Now; longest = MathF.Max(longest, GameTime.Now - slowSince); }
+                if (police.SpeedReading < 5f && !police.Waiting) { if (slowSince < 0f) slowSince = GameTime.Now; longest = MathF.Max(longest, GameTime.Now - slowSince); }
                 else slowSince = -1f;
             }
             Print($"   {scene}, 10 min chased: {600.0 / sw.Elapsed.TotalSeconds:F0} game s per wall s, {puts} put-backs ({whileMoving} while the player was moving), longest standstill {longest:F2} s (goal <= 4 + a frame), lowest {lowest:F1} m");

@@ -26,17 +26,7 @@ public static class CarLineupScene
 
     private static void Build(Scene scene)
     {
-        scene.RenderSettings.FogDensity = 0f;
-        var world = new StaticWorld("Lineup");
-        world.Surface("floor", Lit("lineup floor", Color.White, 0.05f));
-        world.Box("floor", new Vector3(0, -0.5f, -10f), new Vector3(60, 1f, 60), new Color(0.78f, 0.78f, 0.76f), name: "Floor");
-        world.Finish();
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.97f, 0.92f);
-        light.Intensity = 1.05f;
+        Stage(scene, "Lineup", new Vector3(0, -0.5f, -10f), new Vector3(60, 1f, 60));
 
         for (int i = 0; i < CarCatalogue.Count; i++)
         {
@@ -55,26 +45,33 @@ public static class CarLineupScene
 
     public const string PartsName = "Car Parts";
 
-    // The neon colours of fittings 1 to 6 for the parts row (fitting 0 is see-through).
-    private static readonly Color[] NeonShades =
-    [
-        new(0.5073529f, 0.5073529f, 0.5073529f, 0f), new(0f, 0f, 0.2270291f), new(0.2636397f, 0f, 0f), new(0f, 0.1794233f, 0f),
-        new(0.2233615f, 0f, 0.1574556f), new(0f, 0f, 0f), new(0.4577079f, 0.2922214f, 0f),
-    ];
+    /// <summary>A fogless floor under a warm sun, where the cars are shown.</summary>
+    private static void Stage(Scene scene, string name, Vector3 floorCentre, Vector3 floorSize)
+    {
+        scene.RenderSettings.FogDensity = 0f;
+        var world = new StaticWorld(name);
+        world.Surface("floor", Lit(name.ToLowerInvariant() + " floor", Color.White, 0.05f));
+        world.Box("floor", floorCentre, floorSize, new Color(0.78f, 0.78f, 0.76f), name: "Floor");
+        world.Finish();
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.97f, 0.92f);
+        light.Intensity = 1.05f;
+    }
+
+    /// <summary>The car under "Playing", or car 0 when the stored index is out of range.</summary>
+    private static int ChosenCar()
+    {
+        int n = Services.Prefs.GetInt("Playing");
+        return n < 0 || n >= CarCatalogue.Count ? 0 : n;
+    }
 
     /// <summary>Seven copies of the car under "Playing", copy k wearing fitting k of every category.</summary>
     public static void BuildParts(Scene scene)
     {
-        scene.RenderSettings.FogDensity = 0f;
-        var world = new StaticWorld("Parts Floor");
-        world.Surface("floor", Lit("parts floor", Color.White, 0.05f));
-        world.Box("floor", new Vector3(0, -0.5f, -4f), new Vector3(60, 1f, 30), new Color(0.78f, 0.78f, 0.76f), name: "Floor");
-        world.Finish();
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 1.05f;
-        int n = Services.Prefs.GetInt("Playing");
-        if (n < 0 || n >= CarCatalogue.Count) n = 0;
+        Stage(scene, "Parts Floor", new Vector3(0, -0.5f, -4f), new Vector3(60, 1f, 30));
+        int n = ChosenCar();
         for (int k = 0; k < CarParts.Fittings; k++)
         {
             var car = Showpiece.Place(CarCatalogue.TemplateName(n), new Vector3((3 - k) * 3.2f, 0f, -Math.Abs(3 - k) * 0.8f), -35f);
@@ -89,7 +86,7 @@ public static class CarLineupScene
                 to.Mesh = from.Mesh;
                 to.SharedMaterial = from.SharedMaterial;
             }
-            foreach (var neon in parts.NeonModels) neon.GetComponent<MeshRenderer>()!.Material.Color = NeonShades[k];
+            foreach (var neon in parts.NeonModels) neon.GetComponent<MeshRenderer>()!.Material.Color = Scripts.Features.Database.ModificationSelectedSystem.NeonColors[k];
         }
         var eye = new SceneObject("Parts Camera");
         eye.Transform.Position = new Vector3(0f, 5.5f, 9f);
@@ -103,16 +100,8 @@ public static class CarLineupScene
     /// <summary>The car chosen under "Playing" alone on a turntable, the camera circling it.</summary>
     public static void BuildCloseup(Scene scene)
     {
-        scene.RenderSettings.FogDensity = 0f;
-        var world = new StaticWorld("Turntable");
-        world.Surface("floor", Lit("turntable floor", Color.White, 0.05f));
-        world.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1f, 40), new Color(0.78f, 0.78f, 0.76f), name: "Floor");
-        world.Finish();
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 1.05f;
-        int n = Services.Prefs.GetInt("Playing");
-        if (n < 0 || n >= CarCatalogue.Count) n = 0;
+        Stage(scene, "Turntable", new Vector3(0, -0.5f, 0), new Vector3(40, 1f, 40));
+        int n = ChosenCar();
         Showpiece.Place(CarCatalogue.TemplateName(n), Vector3.Zero, 0f);
         var eye = new SceneObject("Turntable Camera");
         var cam = eye.AddComponent<Engine.Camera>();

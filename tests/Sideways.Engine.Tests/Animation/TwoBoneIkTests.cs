@@ -19,7 +19,7 @@ public sealed class TwoBoneIkTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Reachable))]
-    public void AReachableTargetIsMetWithBothBonesKeepingTheirLength(Vector3 target)
+    public void A_reachable_target_is_met_with_both_bones_keeping_their_length(Vector3 target)
     {
         TwoBoneIk.Solve(Root, Mid, End, target, Hint, out var mid, out var end);
         Assert.Equal(0.3f, Vector3.Distance(Root, mid), 4);
@@ -37,7 +37,7 @@ public sealed class TwoBoneIkTests : EngineTest
     [InlineData(0f, 0f, 2f)]
     [InlineData(-1f, 1f, 0f)]
     [InlineData(0f, -0.56f, 0f)]
-    public void AnUnreachableTargetGetsAStraightArmPointingAtIt(float x, float y, float z)
+    public void An_unreachable_target_gets_a_straight_arm_pointing_at_it(float x, float y, float z)
     {
         var target = new Vector3(x, y, z);
         TwoBoneIk.Solve(Root, Mid, End, target, Hint, out var mid, out var end);
@@ -47,7 +47,7 @@ public sealed class TwoBoneIkTests : EngineTest
     }
 
     [Fact]
-    public void ATargetOnTheShoulderKeepsTheArmsOwnDirection()
+    public void A_target_on_the_shoulder_keeps_the_arms_own_direction()
     {
         TwoBoneIk.Solve(Root, Mid, End, Vector3.Zero, Hint, out var mid, out var end);
         Assert.All(new[] { mid, end }, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)));
@@ -55,7 +55,7 @@ public sealed class TwoBoneIkTests : EngineTest
     }
 
     [Fact]
-    public void AnAnimatorPutsTheHandOnItsGoalAfterTheIkPassAndMovesItsSkin()
+    public void An_animator_puts_the_hand_on_its_goal_after_the_ik_pass_and_moves_its_skin()
     {
         var body = new SceneObject("Body");
         var shoulder = new SceneObject("Shoulder", body.Transform);

@@ -5,7 +5,7 @@ namespace Sideways.Game.Tests.Camera;
 public sealed class AnimScreenTests : GameFixture
 {
     [Fact]
-    public void MenuCameraDriftsWithinItsBoundsAtFixedX()
+    public void Menu_camera_drifts_within_its_bounds_at_fixed_x()
     {
         var cam = new SceneObject("Menu Camera");
         var anim = new SceneObject("Anim").AddComponent<AnimScreen>();
@@ -29,7 +29,7 @@ public sealed class AnimScreenTests : GameFixture
     }
 
     [Fact]
-    public void SwitchedOffDriftsStayPut()
+    public void Switched_off_drifts_stay_put()
     {
         var cam = new SceneObject("Menu Camera");
         var anim = new SceneObject("Anim").AddComponent<AnimScreen>();

@@ -28,7 +28,7 @@ public sealed class CameraPhysicsTests : GameFixture
     private float Yaw => chase.Transform.EulerAngles.Y;
 
     [Fact]
-    public void TurnsTheShortWayFrom350To10()
+    public void Turns_the_short_way_from_350_to_10()
     {
         chase.isRotation = false;
         chase.Dampening = 6f;                        // 0.1 of the gap per 1/60 s frame
@@ -47,7 +47,7 @@ public sealed class CameraPhysicsTests : GameFixture
     [InlineData(0f, false, true, false, -90f)]
     [InlineData(0f, true, false, true, 180f)]        // B wins over Q
     [InlineData(-0.95f, false, true, false, -90f)]   // a key wins over reversing
-    public void ChaseTargetYaw(float positionZ, bool q, bool e, bool b, float expected)
+    public void Chase_target_yaw(float positionZ, bool q, bool e, bool b, float expected)
     {
         chase.isRotation = false;
         chase.Dampening = 1000f;                     // reach the target in one frame
@@ -58,7 +58,7 @@ public sealed class CameraPhysicsTests : GameFixture
     }
 
     [Fact]
-    public void SitsBehindAndAboveTheTarget()
+    public void Sits_behind_and_above_the_target()
     {
         chase.isShake = false;
         chase.Height = 1.5f;
@@ -74,7 +74,7 @@ public sealed class CameraPhysicsTests : GameFixture
     [InlineData(40f, 55f, 5.25f, 3.5f)]  // a quarter of the top speed
     [InlineData(80f, 60f, 5.5f, 4.5f)]   // half the top speed and above: full effect
     [InlineData(150f, 60f, 5.5f, 4.5f)]
-    public void SpeedWidensTheViewPullsBackAndTightensTheLag(float mph, float fov, float distance, float dampening)
+    public void Speed_widens_the_view_pulls_back_and_tightens_the_lag(float mph, float fov, float distance, float dampening)
     {
         physics.Mph = mph;
         Frames(1);
@@ -84,7 +84,7 @@ public sealed class CameraPhysicsTests : GameFixture
     }
 
     [Fact]
-    public void SwaysOnlyAbove70()
+    public void Sways_only_above_70()
     {
         physics.Mph = 70f;
         Frames(1);
@@ -100,7 +100,7 @@ public sealed class CameraPhysicsTests : GameFixture
     }
 
     [Fact]
-    public void ScrollZoomDoesNotLastWhileDistanceFollowsSpeed()
+    public void Scroll_zoom_does_not_last_while_distance_follows_speed()
     {
         Hold = s => s.Scroll = 0.5f;
         Frames(3);
@@ -113,7 +113,7 @@ public sealed class CameraPhysicsTests : GameFixture
     [InlineData(1f, 4.5f)]      // one notch toward the car: a tenth closer
     [InlineData(-1f, 5.5f)]
     [InlineData(2f, 4f)]
-    public void AScrollNotchZoomsByATenthOfTheDistance(float notches, float distance)
+    public void A_scroll_notch_zooms_by_a_tenth_of_the_distance(float notches, float distance)
     {
         chase.isDistance = false;
         Frames(1);
@@ -128,7 +128,7 @@ public sealed class CameraPhysicsTests : GameFixture
     [InlineData(true, false, true)]     // V, then dragging with the right button held orbits the car
     [InlineData(false, false, false)]   // the mouse moving alone does not
     [InlineData(false, true, true)]     // a finger on the free part of the screen swipes too
-    public void SwipingTheOrbitNeedsTheRightButtonOrAFingerOnTheScene(bool right, bool finger, bool orbits)
+    public void Swiping_the_orbit_needs_the_right_button_or_a_finger_on_the_scene(bool right, bool finger, bool orbits)
     {
         chase.SceneObject.AddComponent<OrbitSwipe>();
         chase.isUcyuzAltmis = true;
@@ -145,7 +145,7 @@ public sealed class CameraPhysicsTests : GameFixture
     }
 
     [Fact]
-    public void OrbitPitchStaysWithinItsRangeAndNeedsSwipingAllowed()
+    public void Orbit_pitch_stays_within_its_range_and_needs_swiping_allowed()
     {
         chase.isUcyuzAltmis = true;
         float y = 300;
@@ -166,7 +166,7 @@ public sealed class CameraPhysicsTests : GameFixture
     }
 
     [Fact]
-    public void VTogglesOrbitMode()
+    public void V_toggles_orbit_mode()
     {
         Hold = s => s.SetKey(Key.V, true);
         Frames(1);

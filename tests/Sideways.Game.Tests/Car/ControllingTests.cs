@@ -25,7 +25,7 @@ public sealed class ControllingTests : GameFixture
     [InlineData(false, true, 5.1f, 0.5f, true, false)]
     [InlineData(false, true, 20f, -0.1f, false, false)]  // rolling backward: S reverses instead
     [InlineData(false, false, 20f, 1f, false, false)]
-    public void KeyboardBrakes(bool space, bool s, float mph, float positionZ, bool brake, bool handbrake)
+    public void Keyboard_brakes(bool space, bool s, float mph, float positionZ, bool brake, bool handbrake)
     {
         car.Enabled = false;
         Frames(1);
@@ -40,7 +40,7 @@ public sealed class ControllingTests : GameFixture
     }
 
     [Fact]
-    public void GamepadDrivesTheSameAxesAndBrakes()
+    public void Gamepad_drives_the_same_axes_and_brakes()
     {
         car.Enabled = false;
         Hold = s => { s.GamepadConnected = true; s.LeftStick = new Vector2(-1f, 0f); s.RightTrigger = 1f; s.SetPad(GamepadButton.South, true); };
@@ -66,7 +66,7 @@ public sealed class ControllingTests : GameFixture
     [InlineData(1, true, false, false, false, true)]
     [InlineData(2, false, true, false, true, false)]     // automatic: brake only while rolling forward
     [InlineData(3, true, true, false, false, true)]      // handbrake wins over brake
-    public void TouchBrakes(int scheme, bool handBrake, bool brake, bool back, bool expectBrake, bool expectHandbrake)
+    public void Touch_brakes(int scheme, bool handBrake, bool brake, bool back, bool expectBrake, bool expectHandbrake)
     {
         car.Enabled = false;
         phone.Android = true;
@@ -82,7 +82,7 @@ public sealed class ControllingTests : GameFixture
     }
 
     [Fact]
-    public void EachSchemeTakesItsOwnSteeringInput()
+    public void Each_scheme_takes_its_own_steering_input()
     {
         car.Enabled = false;
         phone.Android = true;
@@ -105,7 +105,7 @@ public sealed class ControllingTests : GameFixture
     }
 
     [Fact]
-    public void AutomaticSchemeDrivesByItselfUnlessReverseIsHeld()
+    public void Automatic_scheme_drives_by_itself_unless_reverse_is_held()
     {
         car.Enabled = false;
         phone.Android = true;
@@ -118,7 +118,7 @@ public sealed class ControllingTests : GameFixture
     }
 
     [Fact]
-    public void UnknownSchemeLeavesEverythingAsItWas()
+    public void Unknown_scheme_leaves_everything_as_it_was()
     {
         car.Enabled = false;
         phone.Android = true;
@@ -134,7 +134,7 @@ public sealed class ControllingTests : GameFixture
     }
 
     [Fact]
-    public void TCyclesTheIndicatorsAndHTogglesTheHeadlightsOncePerPress()
+    public void T_cycles_the_indicators_and_h_toggles_the_headlights_once_per_press()
     {
         // Presses land on every phase of the frame and step pattern: frames with no step and with one.
         var seen = new List<float>();
@@ -151,7 +151,7 @@ public sealed class ControllingTests : GameFixture
     }
 
     [Fact]
-    public void APressDuringASlowFrameWithManyStepsCountsOnce()
+    public void A_press_during_a_slow_frame_with_many_steps_counts_once()
     {
         Keys(Key.T);
         GameTime.Scale = 4f;            // four or so steps in one frame
@@ -162,7 +162,7 @@ public sealed class ControllingTests : GameFixture
     }
 
     [Fact]
-    public void NitroFlameFollowsNitro()
+    public void Nitro_flame_follows_nitro()
     {
         car.Nitro = true;
         Frames(2);
@@ -173,7 +173,7 @@ public sealed class ControllingTests : GameFixture
     }
 
     [Fact]
-    public void FirstStepDrivesWithTheEditorLayoutThenTheChoiceTakesOver()
+    public void First_step_drives_with_the_editor_layout_then_the_choice_takes_over()
     {
         GameLoop.ResetAll();
         var fresh = TestCar.Build(floor: false, kinematic: true);

@@ -23,7 +23,7 @@ public sealed class DrivingStepTests : GameFixture
     [InlineData(50f, 20f)]
     [InlineData(100f, 10f)]      // reaches the high-speed limit at its speed
     [InlineData(150f, 10f)]      // and stays there above it
-    public void SteerLimitFallsWithSpeed(float mph, float limit)
+    public void Steer_limit_falls_with_speed(float mph, float limit)
     {
         car.HighSpeedSteerAngle = 10f;
         car.HighSpeedSteerAngleAtspeed = 100f;
@@ -48,7 +48,7 @@ public sealed class DrivingStepTests : GameFixture
     [InlineData(Layout.Rear, 0.5f, 10f, 7f, 300f)]
     [InlineData(Layout.Both, 1f, 10f, 7f, 7f)]          // no all-wheel drive: nothing is written
     [InlineData(Layout.Neither, 1f, 10f, 7f, 7f)]
-    public void DriveTorqueAndSpeedLimiter(Layout layout, float input, float mph, float front, float rear)
+    public void Drive_torque_and_speed_limiter(Layout layout, float input, float mph, float front, float rear)
     {
         foreach (var w in car.WheelsColliders) w.MotorTorque = 7f;
         car.WheelDrivingFwd = layout is Layout.Front or Layout.Both;
@@ -67,7 +67,7 @@ public sealed class DrivingStepTests : GameFixture
     [InlineData(false, false, true, 0f, 5.01f, 125f, 0.05f)]    // coasting with auto braking
     [InlineData(false, false, true, 0.001f, 20f, 0f, 0.05f)]    // any throttle at all: no auto braking
     [InlineData(false, false, true, 0f, 5f, 0f, 0.05f)]
-    public void BrakesAndDrag(bool brake, bool handbrake, bool auto, float input, float mph, float torque, float drag)
+    public void Brakes_and_drag(bool brake, bool handbrake, bool auto, float input, float mph, float torque, float drag)
     {
         car.Brake = brake;
         car.Handbrake = handbrake;
@@ -84,7 +84,7 @@ public sealed class DrivingStepTests : GameFixture
     [InlineData(45f, 1, 1.25f)]     // top of gear 1 is 60
     [InlineData(60f, 2, 1.1667f)]   // on a threshold: the next gear
     [InlineData(210f, 4, 1.55f)]    // past the last threshold the last one stands in
-    public void GearAndEnginePitchTarget(float mph, int gear, float target)
+    public void Gear_and_engine_pitch_target(float mph, int gear, float target)
     {
         car.Engine = new SceneObject("Engine").AddComponent<AudioSource>();
         car.Engine.Pitch = 1f;
@@ -96,7 +96,7 @@ public sealed class DrivingStepTests : GameFixture
     }
 
     [Fact]
-    public void EngineVolumeIdlesAtThreeTenthsAndHalvesDuringAShift()
+    public void Engine_volume_idles_at_three_tenths_and_halves_during_a_shift()
     {
         car.Engine = new SceneObject("Engine").AddComponent<AudioSource>();
         car.Engine.Volume = 1f;
@@ -111,7 +111,7 @@ public sealed class DrivingStepTests : GameFixture
     }
 
     [Fact]
-    public void ShiftDipRestartsOnEveryStepOnAThresholdAndEndsWithinHalfASecondOfLeavingIt()
+    public void Shift_dip_restarts_on_every_step_on_a_threshold_and_ends_within_half_a_second_of_leaving_it()
     {
         car.GearRatio = [29, 60];
         car.Gearing = new SceneObject("Gear").AddComponent<AudioSource>();

@@ -29,7 +29,7 @@ public sealed class HandlingTests : GameFixture
     [InlineData(5, 140f, false, 2f, 4f / 3f)]          // mode 5 above 130 rises to 3
     [InlineData(5, 60f, true, 4f, -4f / 3f)]           // mode 5 between 30 and 130 ignores the handbrake
     [InlineData(5, 20f, true, 4f, -20f)]
-    public void GripRampsPerMode(int mode, float mph, bool handbrake, float start, float ratePerSecond)
+    public void Grip_ramps_per_mode(int mode, float mph, bool handbrake, float start, float ratePerSecond)
     {
         car.WheelsPhysics = mode;
         car.Mph = mph;
@@ -41,7 +41,7 @@ public sealed class HandlingTests : GameFixture
     }
 
     [Fact]
-    public void RampsStopExactlyAtTheirTarget()
+    public void Ramps_stop_exactly_at_their_target()
     {
         car.Seliding = 3.99f;
         car.WheelingPhysics();
@@ -58,7 +58,7 @@ public sealed class HandlingTests : GameFixture
     [InlineData(3, 50f, 7f, 120f)]
     [InlineData(5, 131f, 5f, 80f)]
     [InlineData(5, 130f, 1f, 1f)]
-    public void GripModeSetsTheSteerPair(int mode, float mph, float angle, float atSpeed)
+    public void Grip_mode_sets_the_steer_pair(int mode, float mph, float angle, float atSpeed)
     {
         car.HighSpeedSteerAngle = 1f;
         car.HighSpeedSteerAngleAtspeed = 1f;
@@ -70,7 +70,7 @@ public sealed class HandlingTests : GameFixture
     }
 
     [Fact]
-    public void GripModeCurvesReachTheWheels()
+    public void Grip_mode_curves_reach_the_wheels()
     {
         car.WheelsPhysics = 2;
         car.WheelingPhysics();
@@ -79,7 +79,7 @@ public sealed class HandlingTests : GameFixture
     }
 
     [Fact]
-    public void WithAWheelInTheAirTheModeWaitsButTheCurveIsStillWritten()
+    public void With_a_wheel_in_the_air_the_mode_waits_but_the_curve_is_still_written()
     {
         car.WheelsCurvesing = new WheelFrictionCurve(0.7f, 1.5f, 0.9f, 1.2f, 2.5f);
         car.Seliding = 2.5f;
@@ -94,7 +94,7 @@ public sealed class HandlingTests : GameFixture
     }
 
     [Fact]
-    public void UnknownModeKeepsTheEditorCurve()
+    public void Unknown_mode_keeps_the_editor_curve()
     {
         car.WheelsCurvesing = new WheelFrictionCurve(0.7f, 1.5f, 0.9f, 1.2f, 2.5f);
         car.WheelsPhysics = 6;
@@ -105,7 +105,7 @@ public sealed class HandlingTests : GameFixture
     }
 
     [Fact]
-    public void CamberFollowsTheLoad()
+    public void Camber_follows_the_load()
     {
         // About 2,000 N a wheel: a quarter of the way to full positive camber from full negative.
         car.WheelCambering();
@@ -120,7 +120,7 @@ public sealed class HandlingTests : GameFixture
     }
 
     [Fact]
-    public void RollLeanNeverPassesThreeDegrees()
+    public void Roll_lean_never_passes_three_degrees()
     {
         car.ChassisHorizontalLean = 1000f;
         foreach (float yawRate in new[] { 4f, -4f })
@@ -135,7 +135,7 @@ public sealed class HandlingTests : GameFixture
     }
 
     [Fact]
-    public void PitchLeanSettlesNoseUpUnderFullThrottleAndHalvesInAShift()
+    public void Pitch_lean_settles_nose_up_under_full_throttle_and_halves_in_a_shift()
     {
         car.InputMotoring = 1f;
         car.Body!.AngularVelocity = Vector3.Zero;
@@ -149,7 +149,7 @@ public sealed class HandlingTests : GameFixture
     [Theory]
     [InlineData(0.5f, true)]
     [InlineData(0f, false)]    // a target of 0 leaves the travel as set
-    public void SuspensionFromFrequencyAndDampingRatio(float target, bool retuned)
+    public void Suspension_from_frequency_and_damping_ratio(float target, bool retuned)
     {
         var w = car.WheelsColliders[0];
         w.Spring = new SuspensionSpring(1f, 1f, target);

@@ -10,7 +10,7 @@ namespace Sideways.Game.Tests.Car;
 public sealed class ThresholdTests : GameFixture
 {
     [Fact]
-    public void SpeedReadingsAreTwiceAndThreePointThreeTimesTheSpeed()
+    public void Speed_readings_are_twice_and_three_point_three_times_the_speed()
     {
         Physics.Gravity = Vector3.Zero;
         var car = TestCar.Build(floor: false);
@@ -49,7 +49,7 @@ public sealed class ThresholdTests : GameFixture
 
     [Theory]
     [MemberData(nameof(GripTable))]
-    public void EveryGripModeBranchRampsToItsFloorWithItsCurve(int mode, float mph, bool handbrake, bool sliding, float start, float perStep, float settles, float[] curve)
+    public void Every_grip_mode_branch_ramps_to_its_floor_with_its_curve(int mode, float mph, bool handbrake, bool sliding, float start, float perStep, float settles, float[] curve)
     {
         var car = TestCar.Build();
         Frames(120);

@@ -16,7 +16,7 @@ public sealed class CarCatalogueTests : GameFixture
         """;
 
     [Fact]
-    public void TheBuiltInCatalogueLoadsAndItsTemplatesCarryItsTuning()
+    public void The_built_in_catalogue_loads_and_its_templates_carry_its_tuning()
     {
         GameContent.Register();
         Assert.True(CarCatalogue.Count >= 3);
@@ -39,7 +39,7 @@ public sealed class CarCatalogueTests : GameFixture
     }
 
     [Fact]
-    public void LeftOutFieldsTakeTheirDefaults()
+    public void Left_out_fields_take_their_defaults()
     {
         var d = Assert.Single(CarCatalogue.Parse(Good));
         Assert.Equal(0, d.Price);
@@ -65,7 +65,7 @@ public sealed class CarCatalogueTests : GameFixture
     [InlineData("\"cars\": [", "\"trucks\": [", "trucks")]
     [InlineData("\"roofRear\": -0.8", "\"roofRear\": 0.5", "profile")]
     [InlineData("\"roof\": 1.35", "\"roof\": 0.7", "climb")]
-    public void AMalformedEntryNamesWhatIsWrong(string from, string to, string named)
+    public void A_malformed_entry_names_what_is_wrong(string from, string to, string named)
     {
         var e = Assert.Throws<InvalidDataException>(() => CarCatalogue.Parse(Good.Replace(from, to)));
         Assert.Contains(named, e.Message);

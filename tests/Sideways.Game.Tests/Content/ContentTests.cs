@@ -12,7 +12,7 @@ public sealed class ContentTests : GameFixture
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void CarTemplatesCarryWhatTheControllerExpects(int index)
+    public void Car_templates_carry_what_the_controller_expects(int index)
     {
         var design = CarCatalogue.Cars[index];
         var car = SceneObject.Instantiate(CarCatalogue.TemplateName(index));
@@ -40,7 +40,7 @@ public sealed class ContentTests : GameFixture
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void EveryCarCarriesItsModificationPartsAndDriversWithinThirteenDraws(int number)
+    public void Every_car_carries_its_modification_parts_and_drivers_within_thirteen_draws(int number)
     {
         var car = SceneObject.Instantiate(CarCatalogue.TemplateName(number));
         var parts = car.GetComponent<CarParts>()!;
@@ -79,7 +79,7 @@ public sealed class ContentTests : GameFixture
     [InlineData(CarLineupScene.Name, 19)]
     [InlineData(CarLineupScene.CloseupName, 1)]
     [InlineData(CarLineupScene.PartsName, 7)]
-    public void TheCarLookingScenesShowTheirCarsStandingStill(string scene, int cars)
+    public void The_car_looking_scenes_show_their_cars_standing_still(string scene, int cars)
     {
         Services.Prefs.SetInt("Playing", 42);   // out of range: the single-car scenes show car 0
         Log.Clear();
@@ -94,14 +94,14 @@ public sealed class ContentTests : GameFixture
     }
 
     [Fact]
-    public void EachBodyIsDrawnForTheRideHeightTheFirstRunWrites()
+    public void Each_body_is_drawn_for_the_ride_height_the_first_run_writes()
     {
         // The body sits right at its car's first-run ride height: the two lists must not drift apart.
         Assert.Equal(Sideways.Game.Scripts.Features.Database.PrefKeys.FirstRunRideHeights, CarCatalogue.Cars.Select(c => c.Body.RideHeight));
     }
 
     [Fact]
-    public void TheStarterIsALightRearDriveCarAndPricesClimb()
+    public void The_starter_is_a_light_rear_drive_car_and_prices_climb()
     {
         var starter = SceneObject.Instantiate(CarCatalogue.TemplateName(0));
         Assert.Equal(CarPhysics.WheelType.RWD, starter.GetComponent<CarPhysics>()!._wheelTypeChoise);
@@ -115,7 +115,7 @@ public sealed class ContentTests : GameFixture
     [Theory]
     [InlineData("City")]
     [InlineData("TestTrack")]
-    public void DrivingLevelsSpawnTheCarWithControlsAndCameras(string scene)
+    public void Driving_levels_spawn_the_car_with_controls_and_cameras(string scene)
     {
         Services.Prefs.SetInt("Playing", 1);
         Assert.True(SceneManager.LoadNow(scene));
@@ -135,7 +135,7 @@ public sealed class ContentTests : GameFixture
     }
 
     [Fact]
-    public void CitySceneryIsMergedIntoTiles()
+    public void City_scenery_is_merged_into_tiles()
     {
         Assert.True(SceneManager.LoadNow("City"));
         var world = SceneObject.Find("City")!;
@@ -151,7 +151,7 @@ public sealed class ContentTests : GameFixture
     }
 
     [Fact]
-    public void CKeySwitchesBetweenTheChaseCameras()
+    public void C_key_switches_between_the_chase_cameras()
     {
         Assert.True(SceneManager.LoadNow("TestTrack"));
         Frames(1);

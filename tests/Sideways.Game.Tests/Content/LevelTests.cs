@@ -8,7 +8,7 @@ public sealed class LevelTests : GameFixture
     public LevelTests() => GameContent.Register();
 
     [Fact]
-    public void TheRegistryNamesEachLevelOnceAndTheGarageSkipsTheProvingGround()
+    public void The_registry_names_each_level_once_and_the_garage_skips_the_proving_ground()
     {
         Assert.Equal(Levels.All.Count, Levels.All.Select(l => l.Name).Distinct().Count());
         Assert.Equal(["City", "City Night", "Harbour", "Mountain"], Levels.InGarage.Select(l => l.Name));
@@ -18,7 +18,7 @@ public sealed class LevelTests : GameFixture
     }
 
     [Fact]
-    public void CityNightIsCityWithTheNightLook()
+    public void City_night_is_city_with_the_night_look()
     {
         Assert.Equal(Levels.City with { Name = "", DisplayName = "", TurkishName = "", Look = LevelLook.Day },
                      Levels.CityNight with { Name = "", DisplayName = "", TurkishName = "", Look = LevelLook.Day });
@@ -30,7 +30,7 @@ public sealed class LevelTests : GameFixture
 
     [Theory]
     [MemberData(nameof(Driving))]
-    public void EveryLevelGetsTheSharedRigAndItsOwnLook(string name)
+    public void Every_level_gets_the_shared_rig_and_its_own_look(string name)
     {
         var level = Levels.Find(name)!;
         Assert.True(SceneManager.LoadNow(name));
@@ -49,7 +49,7 @@ public sealed class LevelTests : GameFixture
     }
 
     [Fact]
-    public void ANightLevelLightsEveryStreetLampAndStartsWithHeadlightsOn()
+    public void A_night_level_lights_every_street_lamp_and_starts_with_headlights_on()
     {
         Assert.True(SceneManager.LoadNow("City Night"));
         Frames(2);

@@ -15,7 +15,7 @@ public sealed class StaticWorldTests : GameFixture
     }
 
     [Fact]
-    public void TilesTooSmallToPayForADrawJoinTheNearestBigTileAndKeepTheirDetailGroup()
+    public void Tiles_too_small_to_pay_for_a_draw_join_the_nearest_big_tile_and_keep_their_detail_group()
     {
         var w = new StaticWorld("Tiles", tileSize: 10f);
         w.Surface("trees", MeshKit.Lit("trees", Color.White), DetailGroup.Foliage);
@@ -35,7 +35,7 @@ public sealed class StaticWorldTests : GameFixture
     }
 
     [Fact]
-    public void BigTilesStaySeparateSoTheViewCanCullThem()
+    public void Big_tiles_stay_separate_so_the_view_can_cull_them()
     {
         var w = new StaticWorld("Tiles", tileSize: 10f);
         w.Surface("ground", MeshKit.Lit("ground", Color.White));

@@ -32,7 +32,7 @@ public sealed class AndroidPhoneTests : GameFixture
     [InlineData(0.02f, false, false, 0f)]     // release stops at exactly 0
     [InlineData(-0.02f, false, false, 0f)]
     [InlineData(0.5f, false, false, 0.45f)]
-    public void DriveRampTakesOneFrame(float start, bool gas, bool back, float expected)
+    public void Drive_ramp_takes_one_frame(float start, bool gas, bool back, float expected)
     {
         phone.Vertical = start;
         phone.Gas = gas;
@@ -42,7 +42,7 @@ public sealed class AndroidPhoneTests : GameFixture
     }
 
     [Fact]
-    public void ThrottleFromReverseClimbsAtThreePerSecondAfterTheJump()
+    public void Throttle_from_reverse_climbs_at_three_per_second_after_the_jump()
     {
         phone.Vertical = -0.8f;
         phone.GasTrue();
@@ -58,7 +58,7 @@ public sealed class AndroidPhoneTests : GameFixture
     [InlineData(true, true, -0.05f)]  // left wins over right
     [InlineData(false, true, 0.05f)]
     [InlineData(true, false, -0.05f)]
-    public void SteeringRampPrefersLeft(bool left, bool right, float expected)
+    public void Steering_ramp_prefers_left(bool left, bool right, float expected)
     {
         phone.Left = left;
         phone.Right = right;
@@ -67,7 +67,7 @@ public sealed class AndroidPhoneTests : GameFixture
     }
 
     [Fact]
-    public void ReleasedSteeringReturnsToExactlyZero()
+    public void Released_steering_returns_to_exactly_zero()
     {
         phone.RightTrue();
         Frames(7);
@@ -81,7 +81,7 @@ public sealed class AndroidPhoneTests : GameFixture
     [InlineData(1, false, true, false, false)]
     [InlineData(2, false, false, true, false)]
     [InlineData(3, false, false, false, true)]
-    public void EachSchemeShowsExactlyItsPanel(int scheme, bool b, bool w, bool a, bool t)
+    public void Each_scheme_shows_exactly_its_panel(int scheme, bool b, bool w, bool a, bool t)
     {
         phone.Controls = scheme;
         Frames(1);
@@ -89,7 +89,7 @@ public sealed class AndroidPhoneTests : GameFixture
     }
 
     [Fact]
-    public void UnknownSchemeLeavesPanelsAsTheyAre()
+    public void Unknown_scheme_leaves_panels_as_they_are()
     {
         phone.Controls = 1;
         Frames(1);
@@ -100,7 +100,7 @@ public sealed class AndroidPhoneTests : GameFixture
     }
 
     [Fact]
-    public void KeyboardModeHidesThreePanelsKeepsTiltAndStopsTheRamps()
+    public void Keyboard_mode_hides_three_panels_keeps_tilt_and_stops_the_ramps()
     {
         phone.Android = false;
         tilt.SetActive(true);
@@ -113,7 +113,7 @@ public sealed class AndroidPhoneTests : GameFixture
     }
 
     [Fact]
-    public void FindsTheWheelTaggedSteeringAtStart()
+    public void Finds_the_wheel_tagged_steering_at_start()
     {
         var so = new SceneObject("Wheel UI") { Tag = "Steering" };
         var sw = so.AddComponent<SteeringWheel>();

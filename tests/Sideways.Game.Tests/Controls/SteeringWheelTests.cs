@@ -30,10 +30,10 @@ public sealed class SteeringWheelTests : GameFixture
     }
 
     [Fact]
-    public void CentreComesFromTheElementsScreenCorners() => Assert.Equal(Centre, wheel.centerPoint);
+    public void Centre_comes_from_the_elements_screen_corners() => Assert.Equal(Centre, wheel.centerPoint);
 
     [Fact]
-    public void ClockwiseDragsTurnRightOnBothSidesAndHoldAtFullLock()
+    public void Clockwise_drags_turn_right_on_both_sides_and_hold_at_full_lock()
     {
         wheel.PressEvent(Round(0));
         foreach (var a in new[] { 45f, 90f, 135f, 170f }) wheel.DragEvent(Round(a));
@@ -46,7 +46,7 @@ public sealed class SteeringWheelTests : GameFixture
     }
 
     [Fact]
-    public void CounterClockwiseTurnsLeft()
+    public void Counter_clockwise_turns_left()
     {
         wheel.PressEvent(Round(0));
         wheel.DragEvent(Round(-45f));
@@ -56,7 +56,7 @@ public sealed class SteeringWheelTests : GameFixture
     }
 
     [Fact]
-    public void PressAndLiftWithoutMovingLeavesTheAngle()
+    public void Press_and_lift_without_moving_leaves_the_angle()
     {
         wheel.wheelAngle = 30f;
         wheel.PressEvent(Round(60f));
@@ -65,7 +65,7 @@ public sealed class SteeringWheelTests : GameFixture
     }
 
     [Fact]
-    public void DeadZoneTurnsNothingAndLeavingItOnTheOtherSideDoesNotJump()
+    public void Dead_zone_turns_nothing_and_leaving_it_on_the_other_side_does_not_jump()
     {
         wheel.PressEvent(At(300, 300));
         wheel.DragEvent(At(300, 210));  // inside 20 px, above the centre
@@ -76,7 +76,7 @@ public sealed class SteeringWheelTests : GameFixture
     }
 
     [Fact]
-    public void ReleasedWheelReturnsInAboutThreeQuartersOfASecondWithoutOvershoot()
+    public void Released_wheel_returns_in_about_three_quarters_of_a_second_without_overshoot()
     {
         wheel.wheelAngle = 150f;                       // 200 degrees per second, 1/60 s a frame
         Frames(44);
@@ -90,7 +90,7 @@ public sealed class SteeringWheelTests : GameFixture
     }
 
     [Fact]
-    public void HeldWheelDoesNotReturnAndTheImageShowsTheTurn()
+    public void Held_wheel_does_not_return_and_the_image_shows_the_turn()
     {
         wheel.PressEvent(Round(0));
         wheel.DragEvent(Round(90f));
@@ -100,7 +100,7 @@ public sealed class SteeringWheelTests : GameFixture
     }
 
     [Fact]
-    public void MouseDragOnTheImageTurnsTheWheel()
+    public void Mouse_drag_on_the_image_turns_the_wheel()
     {
         // Mouse positions are top-left based; the wheel's events see bottom-left pixels.
         Hold = s => { s.MouseHeld = true; s.MousePosition = new Vector2(300, 720 - 300); };

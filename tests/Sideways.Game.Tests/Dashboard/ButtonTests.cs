@@ -5,7 +5,7 @@ namespace Sideways.Game.Tests.Dashboard;
 public sealed class ButtonTests : DashboardFixture
 {
     [Fact]
-    public void NitroFromAFullGaugeForThreeSecondsLeavesSevenTenthsThenRefills()
+    public void Nitro_from_a_full_gauge_for_three_seconds_leaves_seven_tenths_then_refills()
     {
         Frames(1);
         Gauge.FillAmount = 1f;
@@ -27,7 +27,7 @@ public sealed class ButtonTests : DashboardFixture
     }
 
     [Fact]
-    public void NitroIsRefusedWithAnEmptyGauge()
+    public void Nitro_is_refused_with_an_empty_gauge()
     {
         Frames(1);
         Gauge.FillAmount = 0f;
@@ -41,7 +41,7 @@ public sealed class ButtonTests : DashboardFixture
     }
 
     [Fact]
-    public void LatchingNitroTogglesAndTheCarsOwnValuesComeBack()
+    public void Latching_nitro_toggles_and_the_cars_own_values_come_back()
     {
         Frames(1);
         Dash.TurboAutomatic();
@@ -55,7 +55,7 @@ public sealed class ButtonTests : DashboardFixture
     }
 
     [Fact]
-    public void SlowMotionTwiceIsNormalTimeAgain()
+    public void Slow_motion_twice_is_normal_time_again()
     {
         Dash.Yavasliyormu();
         Assert.Equal(0.5f, GameTime.Scale);
@@ -78,7 +78,7 @@ public sealed class ButtonTests : DashboardFixture
     [InlineData(3f, 2, 0f)]
     [InlineData(2f, 3, 2f)]     // not a button: nothing
     [InlineData(2f, -1, 2f)]
-    public void IndicatorButtons(float before, int count, float after)
+    public void Indicator_buttons(float before, int count, float after)
     {
         Frames(1);
         Physics.IndicatorNexting = before;
@@ -87,7 +87,7 @@ public sealed class ButtonTests : DashboardFixture
     }
 
     [Fact]
-    public void ResetAndLightButtonsAskTheCar()
+    public void Reset_and_light_buttons_ask_the_car()
     {
         Frames(1);
         Dash.ResetCaring();
@@ -99,7 +99,7 @@ public sealed class ButtonTests : DashboardFixture
     }
 
     [Fact]
-    public void KeysPressTheButtons()
+    public void Keys_press_the_buttons()
     {
         Frames(1);
         Hold = s => { s.SetKey(Key.C, true); s.SetKey(Key.N, true); s.SetKey(Key.D2, true); s.SetKey(Key.M, true); };

@@ -14,7 +14,7 @@ public sealed class CameraSwitchTests : DashboardFixture
     }
 
     [Fact]
-    public void StartPlacesTheInteriorRandomAndActionCameras()
+    public void Start_places_the_interior_random_and_action_cameras()
     {
         Frames(1);
         Assert.Same(Car.Transform, Cameras[3].Transform.Parent);
@@ -29,7 +29,7 @@ public sealed class CameraSwitchTests : DashboardFixture
     }
 
     [Fact]
-    public void ButtonCyclesEveryCameraAndWrapsToTheFirst()
+    public void Button_cycles_every_camera_and_wraps_to_the_first()
     {
         Frames(1);
         for (int i = 1; i <= 6; i++)
@@ -53,7 +53,7 @@ public sealed class CameraSwitchTests : DashboardFixture
     }
 
     [Fact]
-    public void ActionCameraJumpsUntilItLandsNearTheCarThenKeepsItsPoint()
+    public void Action_camera_jumps_until_it_lands_near_the_car_then_keeps_its_point()
     {
         OnActionCamera();
         // It started far away, so it walks the points one per frame until the one riding with the car.
@@ -71,7 +71,7 @@ public sealed class CameraSwitchTests : DashboardFixture
     [Theory]
     [InlineData(100f, 4)]     // exactly 100 is not fast enough to leave
     [InlineData(100.5f, 5)]
-    public void ActionCameraLeavesForTheNextAbove100(float mph, int expected)
+    public void Action_camera_leaves_for_the_next_above_100(float mph, int expected)
     {
         OnActionCamera();
         Frames(12);
@@ -84,7 +84,7 @@ public sealed class CameraSwitchTests : DashboardFixture
     }
 
     [Fact]
-    public void FirstRandomViewIsChosenInTheFirstFrameOnTheHolder()
+    public void First_random_view_is_chosen_in_the_first_frame_on_the_holder()
     {
         Frames(1);
         Dash.Cameraying = 4;

@@ -18,7 +18,7 @@ public sealed class CityDashboardTests : GameFixture
     }
 
     [Fact]
-    public void CityHasEveryCameraInPlace()
+    public void City_has_every_camera_in_place()
     {
         var car = SceneObject.FindWithTag("Player")!;
         Assert.Same(car.GetComponent<CarPhysics>(), dash.Player);
@@ -35,7 +35,7 @@ public sealed class CityDashboardTests : GameFixture
     }
 
     [Fact]
-    public void CKeyMovesOnExactlyOneCamera()
+    public void C_key_moves_on_exactly_one_camera()
     {
         Hold = s => s.SetKey(Key.C, true);
         Frames(2);
@@ -45,7 +45,7 @@ public sealed class CityDashboardTests : GameFixture
     }
 
     [Fact]
-    public void CinematicViewsFrameTheCar()
+    public void Cinematic_views_frame_the_car()
     {
         Frames(60);                              // the car is placed on the start point at 0.5 s
         var car = SceneObject.FindWithTag("Player")!.Transform;
@@ -57,7 +57,7 @@ public sealed class CityDashboardTests : GameFixture
     }
 
     [Fact]
-    public void ButtonsAreClickableByName()
+    public void Buttons_are_clickable_by_name()
     {
         foreach (var name in new[] { "Camera Button", "Nitro Latch Button", "Left Indicator", "Reset Button", "Slow Motion Button", "Lights Button" })
             SceneObject.Find(name)!.GetComponent<Button>()!.Click();

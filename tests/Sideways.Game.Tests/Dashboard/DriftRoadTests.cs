@@ -35,7 +35,7 @@ public sealed class DriftRoadTests : IDisposable
     }
 
     [Fact]
-    public void ADriftIsBankedAndTheNextRunBuildsOnTheSavedBalance()
+    public void A_drift_is_banked_and_the_next_run_builds_on_the_saved_balance()
     {
         int first = Run(Drift, "first") ?? 0;
         Assert.InRange(first, 25, 1000);       // a slide of a second or so: a quarter of its few hundred points
@@ -45,7 +45,7 @@ public sealed class DriftRoadTests : IDisposable
     }
 
     [Fact]
-    public void LeavingTheLevelDuringTheGracePeriodBanksNothing()
+    public void Leaving_the_level_during_the_grace_period_banks_nothing()
     {
         Assert.Null(Run(Drift + "\n10.5 scene City\n", "leave"));
     }

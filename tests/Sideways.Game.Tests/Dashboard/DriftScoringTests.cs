@@ -9,7 +9,7 @@ public sealed class DriftScoringTests : DashboardFixture
     private int Saved => Services.Prefs.GetInt("Cashing");
 
     [Fact]
-    public void NeverSlidingShowsNoPanelAndWritesNothing()
+    public void Never_sliding_shows_no_panel_and_writes_nothing()
     {
         var store = new Prefs();
         Services.Prefs = store;
@@ -22,7 +22,7 @@ public sealed class DriftScoringTests : DashboardFixture
     }
 
     [Fact]
-    public void FourSecondSlideIsBankedTwoAndAHalfSecondsAfterItEnds()
+    public void Four_second_slide_is_banked_two_and_a_half_seconds_after_it_ends()
     {
         Slide(true, 240);
         Assert.Equal(1200f, Dash.Kaymaying, 1);
@@ -49,7 +49,7 @@ public sealed class DriftScoringTests : DashboardFixture
     }
 
     [Fact]
-    public void SlideRestartingTwoSecondsLaterContinuesTheSameDrift()
+    public void Slide_restarting_two_seconds_later_continues_the_same_drift()
     {
         Slide(true, 60);
         Slide(false, 120);
@@ -64,7 +64,7 @@ public sealed class DriftScoringTests : DashboardFixture
     [InlineData(3f, 0, 0.75f)]          // whole points 3 / 4 = 0 saved, yet the run money keeps the fraction
     [InlineData(1001.7f, 250, 250.425f)]
     [InlineData(4000f, 1000, 1000f)]
-    public void BankingAddsAQuarter(float points, int savedGain, float moneyGain)
+    public void Banking_adds_a_quarter(float points, int savedGain, float moneyGain)
     {
         Frames(1);
         Dash.Kaymaying = points;
@@ -78,7 +78,7 @@ public sealed class DriftScoringTests : DashboardFixture
     }
 
     [Fact]
-    public void BankingAddsToTheMirrorNotToAFreshRead()
+    public void Banking_adds_to_the_mirror_not_to_a_fresh_read()
     {
         Frames(1);
         Services.Prefs.SetInt("Cashing", 9000);     // written elsewhere after the dashboard started
@@ -100,7 +100,7 @@ public sealed class DriftScoringTests : DashboardFixture
     [InlineData(1000f, "old")]           // exactly on a bound no row applies
     [InlineData(10000f, "old")]
     [InlineData(50000f, "old")]
-    public void RatingByPoints(float points, string expected)
+    public void Rating_by_points(float points, string expected)
     {
         Frames(1);
         Drift[3].Text = "old";
@@ -112,7 +112,7 @@ public sealed class DriftScoringTests : DashboardFixture
     }
 
     [Fact]
-    public void GripModeFollowsTheDropDownEveryFrame()
+    public void Grip_mode_follows_the_drop_down_every_frame()
     {
         Grip.Value = 4;
         Frames(1);
@@ -123,7 +123,7 @@ public sealed class DriftScoringTests : DashboardFixture
     }
 
     [Fact]
-    public void PanelPulsesToATenthLargerOncePerSecond()
+    public void Panel_pulses_to_a_tenth_larger_once_per_second()
     {
         Slide(true, 15);                 // game time 0.25 s: halfway up
         Assert.Equal(1.05f, Panel.Transform.LocalScale.X, 3);
@@ -134,7 +134,7 @@ public sealed class DriftScoringTests : DashboardFixture
     }
 
     [Fact]
-    public void LabelsUseTheirPatterns()
+    public void Labels_use_their_patterns()
     {
         Frames(1);
         Dash.Resulting = 12345f;

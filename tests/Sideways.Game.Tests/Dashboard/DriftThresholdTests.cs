@@ -11,7 +11,7 @@ public sealed class DriftThresholdTests : DashboardFixture
     [InlineData(-0.25f, false)]
     [InlineData(0.2501f, true)]
     [InlineData(-0.2501f, true)]
-    public void OnlySlipAboveAQuarterScores(float slip, bool scores)
+    public void Only_slip_above_a_quarter_scores(float slip, bool scores)
     {
         Dash.SlipOverride = slip;
         Frames(60);
@@ -21,7 +21,7 @@ public sealed class DriftThresholdTests : DashboardFixture
     [Theory]
     [InlineData(true)]      // the reference wheel slides: a drift
     [InlineData(false)]     // wheel 3 off the ground reads as no slide, whatever the other three do
-    public void TheReferenceWheelIsWheelThreeAndOffTheGroundItReadsNoSlide(bool referenceOnGround)
+    public void The_reference_wheel_is_wheel_three_and_off_the_ground_it_reads_no_slide(bool referenceOnGround)
     {
         var rig = Sideways.Game.Tests.Car.TestCar.Build();
         rig.SceneObject.Tag = "Untagged";

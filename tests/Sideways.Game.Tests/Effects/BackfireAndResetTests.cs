@@ -9,7 +9,7 @@ public sealed class BackfireAndResetTests : CarRig
         Steps(steps, () => { Car.InputMotoring = input; Car.ExhaustFireing(); });
 
     [Fact]
-    public void FirstThrottleBackfiresThenTheCountdownNeedsFiveSecondsOfThrottle()
+    public void First_throttle_backfires_then_the_countdown_needs_five_seconds_of_throttle()
     {
         Throttle(1, 1f);
         Assert.True(Car.ExhaustFire!.ActiveSelf);
@@ -30,7 +30,7 @@ public sealed class BackfireAndResetTests : CarRig
     }
 
     [Fact]
-    public void EveryThrottleStepBelowZeroAsksForAnotherStop()
+    public void Every_throttle_step_below_zero_asks_for_another_stop()
     {
         // The first stop resets the count; later pending ones only put the flame out again.
         Throttle(5, 1f);
@@ -55,7 +55,7 @@ public sealed class BackfireAndResetTests : CarRig
     [InlineData(80f, 0f, 200, 201)]    // on its nose
     [InlineData(80f, 90f, 100, 101)]   // rolled and pitched counts twice: more than 2 s
     [InlineData(0f, 300f, -1, 0)]      // 300 is not beyond it
-    public void AutoRightingAfterLyingTipped(float x, float z, int stillTipped, int righted)
+    public void Auto_righting_after_lying_tipped(float x, float z, int stillTipped, int righted)
     {
         if (stillTipped < 0)
         {
@@ -73,7 +73,7 @@ public sealed class BackfireAndResetTests : CarRig
     }
 
     [Fact]
-    public void TippedTimeAddsUpAndOnlyCountsWhenSlow()
+    public void Tipped_time_adds_up_and_only_counts_when_slow()
     {
         Lie(new Vector3(0, 0, 90), 2f, 100);
         Lie(new Vector3(0, 0, 0), 2f, 50);       // back on its wheels: the count is kept
@@ -84,7 +84,7 @@ public sealed class BackfireAndResetTests : CarRig
     }
 
     [Fact]
-    public void TheRKeyAndAResetRequestLiftTheCarEvenWhileDriving()
+    public void The_r_key_and_a_reset_request_lift_the_car_even_while_driving()
     {
         Lie(new Vector3(0, 45, 0), 80f, 1);
         Assert.NotEqual(Quaternion.Identity, Car.Transform.Rotation);

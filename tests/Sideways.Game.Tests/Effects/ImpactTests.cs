@@ -33,7 +33,7 @@ public sealed class ImpactTests : CarRig
     [Theory]
     [InlineData(2.5f, 0)]
     [InlineData(2.51f, 2)]
-    public void AKnockAboveTheThresholdBangsAndSparksAtEveryContact(float speed, int copies)
+    public void A_knock_above_the_threshold_bangs_and_sparks_at_every_contact(float speed, int copies)
     {
         var a = new Vector3(1, 0.4f, 2);
         var b = new Vector3(-1, 0.4f, 2);
@@ -49,7 +49,7 @@ public sealed class ImpactTests : CarRig
     }
 
     [Fact]
-    public void ItsOwnColliderAndContactlessReportsAreIgnored()
+    public void Its_own_collider_and_contactless_reports_are_ignored()
     {
         var own = CarObject.AddComponent<BoxCollider>();
         Hit(own, 20f, Vector3.Zero);
@@ -59,7 +59,7 @@ public sealed class ImpactTests : CarRig
     }
 
     [Fact]
-    public void TenMinutesOfKnocksLeaveABoundedNumberOfSparks()
+    public void Ten_minutes_of_knocks_leave_a_bounded_number_of_sparks()
     {
         // A knock every half second for ten minutes of game time; spent copies must clear themselves away.
         var collider = wall.GetComponent<Collider>()!;

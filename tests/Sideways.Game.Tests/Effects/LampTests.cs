@@ -45,7 +45,7 @@ public sealed class LampTests : CarRig
     }
 
     [Fact]
-    public void AnUnknownIndicatorStateLeavesLampsAndTickAlone()
+    public void An_unknown_indicator_state_leaves_lamps_and_tick_alone()
     {
         Car.Indicatoring[0].SetActive(false);
         Car.Indicatoring[2].SetActive(true);
@@ -71,7 +71,7 @@ public sealed class LampTests : CarRig
         Assert.Equal(expected, CarPhysics.BlinkBrightness(clock), 4);
 
     [Fact]
-    public void FlaresPulseOnlyWhileIndicating()
+    public void Flares_pulse_only_while_indicating()
     {
         Steps(1, () => { Car.IndicatorNexting = 0f; Car.Lightsing(); });
         Assert.All(Car.Indicatoring, l => Assert.Equal(0f, l.GetComponent<LensFlare>()!.Brightness));

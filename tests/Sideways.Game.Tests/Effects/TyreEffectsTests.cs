@@ -45,7 +45,7 @@ public sealed class TyreEffectsTests : CarRig
     }
 
     [Fact]
-    public void AWheelInTheAirMutesBothSoundsAndStopsAllSmoke()
+    public void A_wheel_in_the_air_mutes_both_sounds_and_stops_all_smoke()
     {
         Steps(1, () => { Car.Mph = 30f; Car.Handbrake = Car.Smoke = true; Car.SkidMarksing(); });
         Assert.False(RoadSound.Mute);
@@ -61,7 +61,7 @@ public sealed class TyreEffectsTests : CarRig
     }
 
     [Fact]
-    public void AsphaltSoundVolumeFollowsSpeedAndStep()
+    public void Asphalt_sound_volume_follows_speed_and_step()
     {
         GrassSound.Volume = 0.6f;
         Steps(1, () => { Car.Mph = 50f; Car.SkidMarksing(); });
@@ -87,7 +87,7 @@ public sealed class TyreEffectsTests : CarRig
     }
 
     [Fact]
-    public void ExhaustLooksOnlyAtTheFirstEmitter()
+    public void Exhaust_looks_only_at_the_first_emitter()
     {
         // The first emitter already playing means "all playing": the others are left alone.
         Car.NormalExhaustGas[0].Play();

@@ -42,7 +42,7 @@ public sealed class WheelEffectsTests : CarRig
     }
 
     [Fact]
-    public void OneTrailPerSkidRidingUnderTheTyreThenDetachedHiddenTenSecondsLaterAndLaidAgain()
+    public void One_trail_per_skid_riding_under_the_tyre_then_detached_hidden_ten_seconds_later_and_laid_again()
     {
         Slide(20, 0.5f);
         var trail = effects[3].CurrentTrail!;
@@ -75,7 +75,7 @@ public sealed class WheelEffectsTests : CarRig
     }
 
     [Fact]
-    public void TwoSkidsLeaveTwoTrailsAndLeavingTheGroundEndsOne()
+    public void Two_skids_leave_two_trails_and_leaving_the_ground_ends_one()
     {
         Slide(10, 0.5f);
         Slide(2, 0f);
@@ -98,7 +98,7 @@ public sealed class WheelEffectsTests : CarRig
 public sealed class DetachedParentTests : GameFixture
 {
     [Fact]
-    public void EachLoadOfALevelMakesItsOwnCollector()
+    public void Each_load_of_a_level_makes_its_own_collector()
     {
         SceneManager.Register("Trail Test", _ =>
         {

@@ -25,7 +25,7 @@ public sealed class WheelPhysicsTests : GameFixture
     [InlineData("WheelFR", -20f)]
     [InlineData("WheelRL", 7f)]
     [InlineData("wheelfl", 7f)]
-    public void FrontWheelsByNameAreHeldAtMinusTwenty(string name, float steer)
+    public void Front_wheels_by_name_are_held_at_minus_twenty(string name, float steer)
     {
         var (wheel, _) = Rig(name);
         Frames(3);
@@ -33,7 +33,7 @@ public sealed class WheelPhysicsTests : GameFixture
     }
 
     [Fact]
-    public void WithNothingBelowTheModelHangsAtFullTravelAndTurnsWithTheSteering()
+    public void With_nothing_below_the_model_hangs_at_full_travel_and_turns_with_the_steering()
     {
         var (wheel, model) = Rig("WheelRL");
         Frames(2);
@@ -63,7 +63,7 @@ public sealed class ReversingTests : GameFixture
     private (bool drive, bool reverse) Markers => (lever.Drive!.ActiveSelf, lever.Reverse!.ActiveSelf);
 
     [Fact]
-    public void TheMarkersFollowTheLeversEndStopsAndHoldInBetween()
+    public void The_markers_follow_the_levers_end_stops_and_hold_in_between()
     {
         Assert.Equal((true, false), Markers);
         bar.Value = 1f;
@@ -81,7 +81,7 @@ public sealed class ReversingTests : GameFixture
     }
 
     [Fact]
-    public void ResetGearingPutsTheLeverBackToDrive()
+    public void Reset_gearing_puts_the_lever_back_to_drive()
     {
         bar.Value = 1f;
         Frames(1);

@@ -49,7 +49,7 @@ public sealed class SpawnAndDriverTests : GameFixture
     }
 
     [Fact]
-    public void TheChosenCarExistsBeforeAnythingStartsAndStandsOnTheStartPointFromHalfASecond()
+    public void The_chosen_car_exists_before_anything_starts_and_stands_on_the_start_point_from_half_a_second()
     {
         Services.Prefs.SetInt("Playing", 4);
         var car = LoadLevel();
@@ -75,7 +75,7 @@ public sealed class SpawnAndDriverTests : GameFixture
     [InlineData(19)]
     [InlineData(-1)]
     [InlineData(1000)]
-    public void AnIndexOutsideTheCatalogueCreatesCarZeroAndLogsAnError(int stored)
+    public void An_index_outside_the_catalogue_creates_car_zero_and_logs_an_error(int stored)
     {
         Services.Prefs.SetInt("Playing", stored);
         var car = LoadLevel();
@@ -84,7 +84,7 @@ public sealed class SpawnAndDriverTests : GameFixture
     }
 
     [Fact]
-    public void ACarMissingAPartLogsOneErrorNamingItAndStillDrives()
+    public void A_car_missing_a_part_logs_one_error_naming_it_and_still_drives()
     {
         Templates.Register("Car Without Interior", () =>
         {
@@ -110,7 +110,7 @@ public sealed class SpawnAndDriverTests : GameFixture
     [InlineData(0, true, false)]
     [InlineData(1, false, true)]
     [InlineData(7, true, false)]   // neither choice: the drivers stay as the car was built
-    public void TheStoredCharacterChoosesTheDriver(int? stored, bool first, bool second)
+    public void The_stored_character_chooses_the_driver(int? stored, bool first, bool second)
     {
         if (stored is { } v) Services.Prefs.SetInt("Charactering", v);
         var car = LoadLevel();
@@ -121,7 +121,7 @@ public sealed class SpawnAndDriverTests : GameFixture
     }
 
     [Fact]
-    public void TheInteriorCameraSwapsTheLookAndHalvesTheLean()
+    public void The_interior_camera_swaps_the_look_and_halves_the_lean()
     {
         Assert.True(SceneManager.LoadNow("City"));
         Loop.Frame();
@@ -148,7 +148,7 @@ public sealed class SpawnAndDriverTests : GameFixture
     }
 
     [Fact]
-    public void TheDriversHandsStayOnTheWheelsGripsAsItTurns()
+    public void The_drivers_hands_stay_on_the_wheels_grips_as_it_turns()
     {
         var car = LoadLevel();
         var grips = new[] { car.Transform.FindDescendant("Grip L")!, car.Transform.FindDescendant("Grip R")! };
@@ -168,7 +168,7 @@ public sealed class SpawnAndDriverTests : GameFixture
     }
 
     [Fact]
-    public void TheDriverChoiceTogglesAndStoresZeroOrOne()
+    public void The_driver_choice_toggles_and_stores_zero_or_one()
     {
         var so = new SceneObject("Driver");
         var choice = so.AddComponent<DriverChoice>();
@@ -184,7 +184,7 @@ public sealed class SpawnAndDriverTests : GameFixture
     }
 
     [Fact]
-    public void TheGaragesDriverButtonSeatsTheOtherDriverAndNamesIt()
+    public void The_garages_driver_button_seats_the_other_driver_and_names_it()
     {
         Services.Prefs.SetInt("Language", 1);
         Assert.True(SceneManager.LoadNow("Garage"));

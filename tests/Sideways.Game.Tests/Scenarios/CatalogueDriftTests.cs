@@ -14,7 +14,7 @@ public sealed class CatalogueDriftTests : GameFixture
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void EveryCarHoldsAHandbrakeSlideWithoutFlippingOrTakingOff(int car)
+    public void Every_car_holds_a_handbrake_slide_without_flipping_or_taking_off(int car)
     {
         var drive = new Drive("TestTrack", car);
         int airborne = 0, longestAirborne = 0;

@@ -13,7 +13,7 @@ public sealed class DrivingScenarioTests : GameFixture
     [InlineData("TestTrack", 1)]
     [InlineData("TestTrack", 2)]
     [InlineData("City", 1)]
-    public void AcceleratesFromRestPast60OnTheKeyboard(string scene, int car)
+    public void Accelerates_from_rest_past_60_on_the_keyboard(string scene, int car)
     {
         var drive = new Drive(scene, car);
         drive.Until(30f, t => t > 1f ? Throttle : None, () => drive.Car.Mph > 62f);
@@ -30,7 +30,7 @@ public sealed class DrivingScenarioTests : GameFixture
     [InlineData("TestTrack", 1)]
     [InlineData("TestTrack", 2)]
     [InlineData("City", 1)]
-    public void HandbrakeTurnAt50SlidesAndRecoversGrip(string scene, int car)
+    public void Handbrake_turn_at_50_slides_and_recovers_grip(string scene, int car)
     {
         var drive = new Drive(scene, car);
         drive.Until(30f, _ => Throttle, () => drive.Car.Mph >= 50f);
@@ -53,7 +53,7 @@ public sealed class DrivingScenarioTests : GameFixture
     [InlineData("TestTrack", 0)]
     [InlineData("TestTrack", 2)]
     [InlineData("City", 1)]
-    public void StandingAtNoGripDoesNotSlideOffByItself(string scene, int car)
+    public void Standing_at_no_grip_does_not_slide_off_by_itself(string scene, int car)
     {
         var drive = new Drive(scene, car);
         Assert.Equal(0f, drive.Car.Seliding);
@@ -65,7 +65,7 @@ public sealed class DrivingScenarioTests : GameFixture
     }
 
     [Fact]
-    public void AutomaticTouchSchemeDrivesOffByItselfAndReverseRunsTheDriveValueDown()
+    public void Automatic_touch_scheme_drives_off_by_itself_and_reverse_runs_the_drive_value_down()
     {
         try
         {

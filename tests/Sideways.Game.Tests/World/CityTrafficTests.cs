@@ -8,7 +8,7 @@ namespace Sideways.Game.Tests.World;
 public sealed class CityTrafficTests : GameFixture
 {
     [Fact]
-    public void TrafficDrivesItsLoopsStopsAtRedAndGoesAtGreen()
+    public void Traffic_drives_its_loops_stops_at_red_and_goes_at_green()
     {
         var drive = new Drive("City", 1);
         var cars = SceneObject.Find("Intelligence")!.GetComponentsInChildren<Artificial>();

@@ -10,7 +10,7 @@ public sealed class LevelWorldTests : GameFixture
     [InlineData("City Night", "Sunny", false, true)]
     [InlineData("Harbour", "Rainny", true, false)]
     [InlineData("Mountain", "Snowy", false, false)]
-    public void EachLevelHasItsWeatherAPoliceCarAndWhatItsPlaceNeeds(string level, string weather, bool water, bool traffic)
+    public void Each_level_has_its_weather_a_police_car_and_what_its_place_needs(string level, string weather, bool water, bool traffic)
     {
         Log.ToConsole = false;
         Log.Clear();
@@ -31,7 +31,7 @@ public sealed class LevelWorldTests : GameFixture
     [Theory]
     [InlineData("Harbour")]
     [InlineData("Mountain")]
-    public void LoadsInStepsSoTheLoadingBarMovesThroughTheScenery(string level)
+    public void Loads_in_steps_so_the_loading_bar_moves_through_the_scenery(string level)
     {
         GameContent.Register();
         SceneManager.BuildBudgetSeconds = 0f;   // one step a frame

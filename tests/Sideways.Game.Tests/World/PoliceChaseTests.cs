@@ -41,7 +41,7 @@ public sealed class PoliceChaseTests : GameFixture
 
     [Theory]
     [MemberData(nameof(Parked))]
-    public void ReachesAPlayerParked150mAwayByRoadWithin30s(string level, Vector3 parked, float parkedYaw, Vector3 start, float startYaw)
+    public void Reaches_a_player_parked_150_m_away_by_road_within_30_s(string level, Vector3 parked, float parkedYaw, Vector3 start, float startYaw)
     {
         var drive = new Drive(level, 1);
         var police = Dispatch();
@@ -61,6 +61,17 @@ public sealed class PoliceChaseTests : GameFixture
         Assert.True(reached < 30f);
         Assert.Equal(0, police.PutBacks);
         Assert.True(minUp > 0.8f, "it stays on its wheels");
+
+        // Then it pulls up instead of ramming, and stays: at most one put-back (from in front of the parked car, in
+        // its way, to behind it), never the round of reappearances of a car counted stuck while it waits.
+        float closest = float.MaxValue;
+        drive.Until(GameTime.Now + 12f, _ => [], () =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position));
+            return false;
+        });
+        Assert.True(closest > 3.5f, $"came within {closest} m");
+        Assert.InRange(police.PutBacks, 0, 1);
     }
 
     private static void Place(Transform t, RigidBody body, Vector3 at, float yaw) =>
@@ -135,7 +146,7 @@ public sealed class PoliceChaseTests : GameFixture
     [InlineData("City")]
     [InlineData("Harbour")]
     [InlineData("Mountain")]
-    public void ChasesAPlayerDrivingALapAndIsNeverStuckPastItsReset(string level)
+    public void Chases_a_player_driving_a_lap_and_is_never_stuck_past_its_reset(string level)
     {
         // Offline, so no fuel stop slows the game to a crawl halfway through.
         Services.App = new AppServices { ReachabilityOverride = false };
@@ -153,7 +164,8 @@ public sealed class PoliceChaseTests : GameFixture
             if (police.PutBacks != lastPut) { lastPut = police.PutBacks; slowSince = GameTime.Now; }
             lowest = MathF.Min(lowest, police.Transform.Position.Y);
             if (Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position) < 60f) near++;
-            if (police.SpeedReading < 5f) { if (slowSince < 0) slowSince = GameTime.Now; longestSlow = MathF.Max(longestSlow, GameTime.Now - slowSince); }
+            // Standing close behind a player who has stopped is waiting, not being stuck.
+            if (police.SpeedReading < 5f && !police.Waiting) { if (slowSince < 0) slowSince = GameTime.Now; longestSlow = MathF.Max(longestSlow, GameTime.Now - slowSince); }
             else slowSince = -1f;
             return false;
         });

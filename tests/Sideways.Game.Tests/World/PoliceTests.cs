@@ -68,7 +68,7 @@ public sealed class PoliceTests : GameFixture
     [InlineData(100f, 0f, 15f)]      // level, to the right: the full limit
     [InlineData(-100f, 0f, -15f)]
     [InlineData(100f, 100f, 10.607f)]
-    public void SteersByTheTargetsSideShare(float x, float z, float steer)
+    public void Steers_by_the_targets_side_share(float x, float z, float steer)
     {
         marker.Transform.Position = new Vector3(x, 50, z);
         Frames(3);
@@ -81,7 +81,7 @@ public sealed class PoliceTests : GameFixture
     [InlineData(50f, 10f)]
     [InlineData(100f, 5f)]
     [InlineData(160f, 5f)]
-    public void SteerLimitFallsWithSpeed(float reading, float limit)
+    public void Steer_limit_falls_with_speed(float reading, float limit)
     {
         marker.Transform.Position = new Vector3(100, 50, 0);
         body.Velocity = new Vector3(0, 0, reading / 2.6f);
@@ -93,7 +93,7 @@ public sealed class PoliceTests : GameFixture
     }
 
     [Fact]
-    public void DriveTorqueIsCutAtTopSpeedAndBrakesHoldAStandingCar()
+    public void Drive_torque_is_cut_at_top_speed_and_brakes_hold_a_standing_car()
     {
         Frames(3);
         Assert.Equal(police.EngineTorque, wheels[2].MotorTorque);
@@ -113,7 +113,7 @@ public sealed class PoliceTests : GameFixture
     }
 
     [Fact]
-    public void AStandingCarIsPutBackAfterFourSecondsBesideItsTarget()
+    public void A_standing_car_is_put_back_after_four_seconds_beside_its_target()
     {
         police.Moving = false;
         Frames(60 * 4 - 10);
@@ -128,7 +128,7 @@ public sealed class PoliceTests : GameFixture
     }
 
     [Fact]
-    public void AFallenCarIsPutBackAtOnceWhateverItsSpeed()
+    public void A_fallen_car_is_put_back_at_once_whatever_its_speed()
     {
         Frames(2);
         root.Transform.Position = new Vector3(0, -100.5f, 0);
@@ -140,7 +140,7 @@ public sealed class PoliceTests : GameFixture
     }
 
     [Fact]
-    public void PutBackBesideThePlayerTakesARoadSpotBehindItOutOfView()
+    public void Put_back_beside_the_player_takes_a_road_spot_behind_it_out_of_view()
     {
         marker.Transform.Position = new Vector3(0, 0, 0);
         police.RoadPoints = [new(0, 0, 40), new(0, 0, 10), new(0, 0, -20), new(0, 0, -60), new(50, 0, -50), new(0, 0, -36), new(0, 0, -46)];
@@ -160,7 +160,7 @@ public sealed class PoliceTests : GameFixture
     [InlineData(true, false, -1)]    // only wheel 0 (left) down: it alone gets the bar's force, lifting the left side
     [InlineData(false, true, 1)]     // only wheel 1 (right) down
     [InlineData(false, false, 0)]    // neither: nothing
-    public void AntiRollWithOneWheelUpPushesOnlyTheGroundedWheel(bool left, bool right, int rollSign)
+    public void Anti_roll_with_one_wheel_up_pushes_only_the_grounded_wheel(bool left, bool right, int rollSign)
     {
         police.Moving = false;
         police.AntiRoll = 20000f;
@@ -178,7 +178,7 @@ public sealed class PoliceTests : GameFixture
     [InlineData(true, true, true)]
     [InlineData(true, false, false)]
     [InlineData(false, true, false)]
-    public void YawTorqueOnlyWithBothRearWheelsDown(bool rearLeft, bool rearRight, bool turns)
+    public void Yaw_torque_only_with_both_rear_wheels_down(bool rearLeft, bool rearRight, bool turns)
     {
         police.Moving = false;
         police.AntiRoll = 0f;

@@ -31,7 +31,7 @@ public sealed class RoadGraphTests : GameFixture
     [InlineData(60f, 0f, 1)]
     [InlineData(210f, 190f, 8)]
     [InlineData(110f, 95f, 4)]
-    public void NearestLanePointIsMeasuredFlat(float x, float z, int expected)
+    public void Nearest_lane_point_is_measured_flat(float x, float z, int expected)
     {
         // Height does not count: a car on a pass road high above a lane point is still beside it.
         Assert.Equal(expected, Grid().Nearest(new Vector3(x, 35f, z)));
@@ -58,7 +58,7 @@ public sealed class RoadGraphTests : GameFixture
     }
 
     [Fact]
-    public void NoWayToAPointOffTheRoadsOrWithATooShortBuffer()
+    public void No_way_to_a_point_off_the_roads_or_with_a_too_short_buffer()
     {
         var g = Grid();
         Assert.Equal(0, g.Path(0, 9, new int[16], out _));
@@ -67,7 +67,7 @@ public sealed class RoadGraphTests : GameFixture
     }
 
     [Fact]
-    public void BuilderMergesJunctionsAndSplitsLongRoads()
+    public void Builder_merges_junctions_and_splits_long_roads()
     {
         var b = new RoadGraph.Builder();
         b.Road(new Vector3(0, 0, 0), new Vector3(100, 0, 0), step: 30f);
@@ -85,7 +85,7 @@ public sealed class RoadGraphTests : GameFixture
     }
 
     [Fact]
-    public void CityStreetsGoRoundTheParkAndTheRoundaboutIsland()
+    public void City_streets_go_round_the_park_and_the_roundabout_island()
     {
         var g = RoadNetworks.City();
         // No street crosses the park: from its south side to its north side is the long way round.
@@ -100,7 +100,7 @@ public sealed class RoadGraphTests : GameFixture
     }
 
     [Fact]
-    public void HarbourAndMountainRoadsJoinUp()
+    public void Harbour_and_mountain_roads_join_up()
     {
         var harbour = Load(HarbourScene.Name);
         float dock = PathLength(harbour, harbour.Nearest(HarbourScene.StartPoint), harbour.Nearest(HarbourScene.PoliceStart));

@@ -40,7 +40,7 @@ public sealed class TrafficCarTests : GameFixture
     }
 
     [Fact]
-    public void OnePointRouteDrivesThereStaysAndComesBackWhenPushed()
+    public void One_point_route_drives_there_stays_and_comes_back_when_pushed()
     {
         car.Points = [Point(new Vector3(0, 0, 20))];
         car.MotorTorque = 13f;
@@ -55,7 +55,7 @@ public sealed class TrafficCarTests : GameFixture
     }
 
     [Fact]
-    public void SpeedRampsAtFiveUpToThirteenAndCoastsToRestWithinAQuarterSecond()
+    public void Speed_ramps_at_five_up_to_thirteen_and_coasts_to_rest_within_a_quarter_second()
     {
         car.Points = [Point(new Vector3(0, 0, 500))];
         Frames(61);
@@ -83,7 +83,7 @@ public sealed class TrafficCarTests : GameFixture
     }
 
     [Fact]
-    public void ClimbsTowardAHigherPointAlongTheFullOffset()
+    public void Climbs_toward_a_higher_point_along_the_full_offset()
     {
         car.Points = [Point(new Vector3(0, 10, 30)), Point(new Vector3(0, 0, 60))];
         car.MotorTorque = 13f;
@@ -99,7 +99,7 @@ public sealed class TrafficCarTests : GameFixture
     [InlineData("Down", false)]
     [InlineData("Green", true)]
     [InlineData("Kerb", true)]
-    public void VolumeNamesDecideStopOrGo(string name, bool moving)
+    public void Volume_names_decide_stop_or_go(string name, bool moving)
     {
         car.Points = [Point(new Vector3(0, 0, 200))];
         car.MotorTorque = 13f;
@@ -109,7 +109,7 @@ public sealed class TrafficCarTests : GameFixture
     }
 
     [Fact]
-    public void GreenInsideStopGoesAndLeavingAnyVolumeGoesEvenInsideAnother()
+    public void Green_inside_stop_goes_and_leaving_any_volume_goes_even_inside_another()
     {
         car.Points = [Point(new Vector3(0, 0, 200))];
         car.MotorTorque = 13f;
@@ -131,7 +131,7 @@ public sealed class TrafficCarTests : GameFixture
     }
 
     [Fact]
-    public void AnEmptyRouteLogsOneErrorNamingTheCarAndStandsStill()
+    public void An_empty_route_logs_one_error_naming_the_car_and_stands_still()
     {
         car.MotorTorque = 13f;
         Frames(60);

@@ -46,7 +46,7 @@ public sealed class TrafficLightTests : GameFixture
     [InlineData(-1f, "|", 1, "G|G|")]           // dark in the first frame, green from the next
     [InlineData(22f, "G|G|", 299, "G|G|")]      // a full green of 5 s
     [InlineData(30f, "|", 230, "|")]            // above 22 it stays dark for (30 - 22) / 2 = 4 s
-    public void PhaseFollowsTheStartingTimer(float timer, string first, int later, string then)
+    public void Phase_follows_the_starting_timer(float timer, string first, int later, string then)
     {
         var light = Light(timer);
         Frames(1);
@@ -56,7 +56,7 @@ public sealed class TrafficLightTests : GameFixture
     }
 
     [Fact]
-    public void ACycleIsFiveGreenOneYellowFiveRed()
+    public void A_cycle_is_five_green_one_yellow_five_red()
     {
         var light = Light(22f, heads: 1);
         var seen = new List<(string Shown, int Frames)>();
@@ -76,7 +76,7 @@ public sealed class TrafficLightTests : GameFixture
     [Theory]
     [InlineData(2, 0)]      // heads with only red and yellow
     [InlineData(3, 1)]      // more lamp slots than heads
-    public void ABrokenLampStructureLogsOneErrorAndStaysDark(int lampsPerHead, int extraSlots)
+    public void A_broken_lamp_structure_logs_one_error_and_stays_dark(int lampsPerHead, int extraSlots)
     {
         var light = Light(22f, heads: 2, lampsPerHead: lampsPerHead, slots: 2 + extraSlots);
         var group = light.Transform.GetChild(0);

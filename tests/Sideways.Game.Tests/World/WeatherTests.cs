@@ -38,7 +38,7 @@ public sealed class WeatherTests : GameFixture
     [InlineData("Rainy", "0101 S-", float.NaN, float.NaN)]    // one n: nothing changes
     [InlineData("sunny", "0101 S-", float.NaN, float.NaN)]
     [InlineData("", "0101 S-", float.NaN, float.NaN)]
-    public void EachWeatherSetsItsSoundsAndEffectsAndOtherNamesChangeNothing(string name, string shown, float snowHeight, float rainHeight)
+    public void Each_weather_sets_its_sounds_and_effects_and_other_names_change_nothing(string name, string shown, float snowHeight, float rainHeight)
     {
         weather.Weather = name;
         Frames(2);
@@ -48,7 +48,7 @@ public sealed class WeatherTests : GameFixture
     }
 
     [Fact]
-    public void ActiveEffectsFollowTheCarEveryFrame()
+    public void Active_effects_follow_the_car_every_frame()
     {
         weather.Weather = "Rainny";
         Frames(2);
@@ -62,7 +62,7 @@ public sealed class WeatherTests : GameFixture
     [InlineData(1f, 0.03f)]
     [InlineData(0.01f, 0.0003f)]
     [InlineData(0f, 0f)]
-    public void WaterFlowsWithGameTime(float timeScale, float perSecond)
+    public void Water_flows_with_game_time(float timeScale, float perSecond)
     {
         var pool = new SceneObject("Water");
         var surface = MeshRenderer.Attach(pool, MeshBuilder.CreatePlane(4, 4), new Material("water"));

@@ -14,7 +14,7 @@ public sealed class WorldReportTests : GameFixture
     }
 
     [Fact]
-    public void ReportsThePoliceCarOnceItIsInPlayAndCountsActiveAndMovingTraffic()
+    public void Reports_the_police_car_once_it_is_in_play_and_counts_active_and_moving_traffic()
     {
         GameContent.Register();
         Assert.True(SceneManager.LoadNow("City"));

@@ -74,6 +74,8 @@ public sealed class ArtificialPolis : Behaviour
     public int PutBacks { get; private set; }
     /// <summary>True while the car follows the roads rather than driving at its target directly.</summary>
     public bool OnRoadPath => chase?.FollowingRoad ?? false;
+    /// <summary>True while the car stands close behind a player who has stopped, which is not counted as being stuck.</summary>
+    public bool Waiting { get; private set; }
     /// <summary>The point the car steers toward this step.</summary>
     public Vector3 Aim { get; private set; }
 
@@ -234,7 +236,12 @@ public sealed class ArtificialPolis : Behaviour
             else if (speed > allowed) Vertical = 0f;
             if (backing) { Vertical = -1f; braking = false; }
         }
-        if ((Mph < 5f && Timer < 1f) || Transform.Position.Y < PutBackHeight) PutBack(Points[LocationPoint] ?? target);
+        // Waiting behind a player who has stopped is not being stuck: it stays put rather than vanish and come back.
+        // In front of the player (in its way) it is put back as ever, so the two can never block each other.
+        bool waiting = chasing && toTarget < CatchDistance + 2f && Player?.Body is { } p && p.Velocity.Length() < 2f
+                       && Vector3.Dot(Player.Transform.Forward, Transform.Position - goal) < 0f;
+        Waiting = waiting;
+        if ((Mph < 5f && Timer < 1f && !waiting) || Transform.Position.Y < PutBackHeight) PutBack(Points[LocationPoint] ?? target);
     }
 
     /// <summary>The speed from which the car can still stop within a distance.</summary>
