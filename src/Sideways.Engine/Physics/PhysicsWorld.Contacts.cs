@@ -17,8 +17,8 @@ public sealed partial class PhysicsWorld
     /// <summary>After a hard hit (one that closed faster than <see cref="HardHitSpeed"/>) the whole body keeps to this.</summary>
     public const float MaxReboundSpeed = 0.3f;
 
-    /// <summary>Fastest a body may leave a wall's face at a point the solver let go of within the step.</summary>
-    private const float LetGoSeparationSpeed = 1f;
+    /// <summary>Fastest a body may leave a wall's face at a point the solver let go of within the step, even after a hard hit.</summary>
+    private const float LetGoSeparationSpeed = MaxSeparationSpeed;
 
     /// <summary>Closing speed from which a contact counts as a hit rather than a scrape, metres per second.</summary>
     public const float HardHitSpeed = 7f;
@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld
                     var n = t.BodyIsFirst ? -V(c.Normal) : V(c.Normal);
                     var r = t.BodyIsFirst ? V(c.RelativePosition1) : V(c.RelativePosition2);
                     // A point the solver let go of within the step is limited too (else a kerb's edge throws the
-                    // car up); off a wall's face it keeps the looser limit, so a glance still bounces clear and slides.
+                    // car up); off a wall's face it keeps the scrape's limit, so after a hit a glance still slides clear.
                     bool letGo = (cd.UsageMask & (1u << k)) == 0 && MathF.Abs(n.Y) < 0.7f;
                     LimitAway(jb, n, r, letGo ? LetGoSeparationSpeed : t.Hard ? MaxReboundSpeed : MaxSeparationSpeed);
                     away += n;
