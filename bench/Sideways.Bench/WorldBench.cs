@@ -94,18 +94,6 @@ internal sealed class WorldBench : IBench
 
     private static List<Vector3> Lap(string level)
     {
-        static List<Vector3> Dense(List<Vector3> points)
-        {
-            var dense = new List<Vector3>();
-            for (int i = 0; i < points.Count; i++)
-            {
-                var a = points[i];
-                var b = points[(i + 1) % points.Count];
-                int n = Math.Max(1, (int)(Vector3.Distance(a, b) / 8f));
-                for (int k = 0; k < n; k++) dense.Add(Vector3.Lerp(a, b, k / (float)n));
-            }
-            return dense;
-        }
         static List<Vector3> Square(float x0, float z0, float x1, float z1)
         {
             // Corners of a clockwise loop, driven in the right-hand lane.
@@ -114,8 +102,8 @@ internal sealed class WorldBench : IBench
         }
         switch (level)
         {
-            case "City": return Dense(Square(0, -270, 180, 90));
-            case "Harbour": return Dense(Square(-280, HarbourScene.QuayRoad, 280, HarbourScene.BackRoad));
+            case "City": return TrafficRoutes.Dense(Square(0, -270, 180, 90));
+            case "Harbour": return TrafficRoutes.Dense(Square(-280, HarbourScene.QuayRoad, 280, HarbourScene.BackRoad));
             default:
                 var up = MountainScene.Road.Select(r => r.P + new Vector3(r.Dir.Z, 0, -r.Dir.X) * 2.5f).ToList();
                 var down = MountainScene.Road.Reverse().Select(r => r.P - new Vector3(r.Dir.Z, 0, -r.Dir.X) * 2.5f);

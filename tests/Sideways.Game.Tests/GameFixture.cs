@@ -33,6 +33,16 @@ public abstract class GameFixture : IDisposable
         for (int i = 0; i < n; i++) Loop.Frame();
     }
 
+    /// <summary>Presses a key for one frame and lets it go the next.</summary>
+    protected void Press(Key key)
+    {
+        Hold = s => s.SetKey(key, true);
+        Frames(1);
+        Hold = s => s.SetKey(key, false);
+        Frames(1);
+        Hold = null;
+    }
+
     public virtual void Dispose()
     {
         Fresh();

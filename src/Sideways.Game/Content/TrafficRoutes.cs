@@ -7,7 +7,7 @@ namespace Sideways.Game.Content;
 /// between corners, rounded turns (tight to the right, wide to the left) and a counter-clockwise sweep
 /// round a roundabout.
 /// </summary>
-internal static class TrafficRoutes
+public static class TrafficRoutes
 {
     public const float Lane = 3.5f;
     public const float RingRadius = 14f;
@@ -18,6 +18,20 @@ internal static class TrafficRoutes
     public static Vector2 Right(Vector2 d) => new(d.Y, -d.X);
 
     /// <summary>Route points on the ground (y = 0) for a closed loop of corners; corners equal to the roundabout sweep round it.</summary>
+    /// <summary>The same closed loop with a point at least every <paramref name="spacing"/> metres, so a follower keeps to its lane instead of cutting across.</summary>
+    public static List<Vector3> Dense(IReadOnlyList<Vector3> points, float spacing = 8f)
+    {
+        var dense = new List<Vector3>();
+        for (int i = 0; i < points.Count; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Count];
+            int n = Math.Max(1, (int)(Vector3.Distance(a, b) / spacing));
+            for (int k = 0; k < n; k++) dense.Add(Vector3.Lerp(a, b, k / (float)n));
+        }
+        return dense;
+    }
+
     public static List<Vector3> Loop(IReadOnlyList<Vector2> corners, Vector2? roundabout = null)
     {
         var points = new List<Vector3>();

@@ -445,13 +445,6 @@ public sealed class GarageTests : FlowFixture
     public void The_arrows_browse_and_Enter_opens_the_level_choice_for_an_owned_car()
     {
         OpenGarage();
-        void Press(Key key)
-        {
-            Hold = s => s.SetKey(key, true);
-            Frames(1);
-            Hold = s => s.SetKey(key, false);
-            Frames(1);
-        }
         Press(Key.Right);
         Assert.Equal(1, Menu.Counting1);
         Press(Key.Left);

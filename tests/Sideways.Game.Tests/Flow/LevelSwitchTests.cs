@@ -140,14 +140,6 @@ public sealed class FullScreenAdSoundTests : FlowFixture
     private static bool Heard() =>
         !AudioMaster.Paused && AudioMaster.Sources.Any(static s => s.IsPlaying && s.Audibility > 0f && s.SceneObject.Scene == SceneManager.Active);
 
-    private void Press(Key key)
-    {
-        Hold = s => s.SetKey(key, true);
-        Frames(1);
-        Hold = s => s.SetKey(key, false);
-        Frames(1);
-        Hold = null;
-    }
 
     [Fact]
     public void A_level_that_starts_behind_the_interstitial_is_silent_until_the_ad_closes()

@@ -14,14 +14,6 @@ public sealed class PauseTests : FlowFixture
 
     private static PauseMenu Pause => SceneObject.Find("Level Scripts")!.GetComponent<PauseMenu>()!;
 
-    private void Tap(Key key)
-    {
-        Hold = s => s.SetKey(key, true);
-        Frames(1);
-        Hold = s => s.SetKey(key, false);
-        Frames(1);
-        Hold = null;
-    }
 
     [Fact]
     public void The_level_interface_is_tagged_and_Esc_no_longer_quits()
@@ -36,7 +28,7 @@ public sealed class PauseTests : FlowFixture
     public void Esc_stops_the_game_and_Resume_restores_slow_motion()
     {
         GameTime.Scale = 0.5f;
-        Tap(Key.Escape);
+        Press(Key.Escape);
         Assert.NotNull(SceneObject.FindWithTag("Paused"));
         Assert.Equal(0f, GameTime.Scale);
         Assert.True(AudioMaster.Paused);
@@ -47,8 +39,8 @@ public sealed class PauseTests : FlowFixture
         Assert.Equal(0.5f, GameTime.Scale);
         Assert.False(AudioMaster.Paused);
         Assert.Null(SceneObject.FindWithTag("Paused"));
-        Tap(Key.Escape);
-        Tap(Key.Escape); // Esc again resumes
+        Press(Key.Escape);
+        Press(Key.Escape); // Esc again resumes
         Assert.Equal(0.5f, GameTime.Scale);
     }
 
@@ -67,7 +59,7 @@ public sealed class PauseTests : FlowFixture
     public void Restart_from_the_pause_panel_reloads_City_at_normal_speed()
     {
         var car = SceneObject.FindWithTag("Player");
-        Tap(Key.Escape);
+        Press(Key.Escape);
         Click("Restart");
         Assert.Equal(1f, GameTime.Scale);
         Frames(1);
@@ -82,7 +74,7 @@ public sealed class PauseTests : FlowFixture
     [Fact]
     public void Garage_from_the_pause_panel_goes_back_to_the_garage()
     {
-        Tap(Key.Escape);
+        Press(Key.Escape);
         Click("Garage");
         RunUntilScene(GarageScene.Name);
         Assert.Equal(1f, GameTime.Scale);
@@ -91,11 +83,11 @@ public sealed class PauseTests : FlowFixture
     [Fact]
     public void Settings_open_over_the_pause_and_Esc_closes_them_without_resuming()
     {
-        Tap(Key.Escape);
+        Press(Key.Escape);
         Click("Settings");
         Assert.True(SettingsMenu.AnyOpen);
         Assert.Null(SceneObject.FindWithTag("Paused"));
-        Tap(Key.Escape);
+        Press(Key.Escape);
         Assert.False(SettingsMenu.AnyOpen);
         Assert.NotNull(SceneObject.FindWithTag("Paused"));
         Assert.True(Pause.IsPaused);
@@ -107,7 +99,7 @@ public sealed class PauseTests : FlowFixture
         Services.Prefs.SetInt("Language", 0);
         Assert.True(SceneManager.LoadNow("City"));
         Frames(2);
-        Tap(Key.Escape);
+        Press(Key.Escape);
         string Text(string name) => SceneObject.Find(name)!.GetComponentInChildren<Label>(includeInactive: true)!.Text;
         Assert.Equal(("Devam et", "Yeniden başlat", "Garaj", "Ayarlar", "Çık"), (Text("Resume"), Text("Restart"), Text("Garage"), Text("Settings"), Text("Quit")));
         Assert.Equal(("PUAN", "KAZANÇ", "Farlar  H"), (Text("Score Caption"), Text("Money Caption"), Text("Lights Button")));

@@ -168,12 +168,4 @@ public sealed class StartSceneTests : FlowFixture
         Assert.True(Showing("Quit Sideways")); // once the garage is up, Esc asks as usual
     }
 
-    private void Press(Key key)
-    {
-        Hold = s => s.SetKey(key, true);
-        Frames(1);
-        Hold = s => s.SetKey(key, false);
-        Frames(1);
-        Hold = null;
-    }
 }

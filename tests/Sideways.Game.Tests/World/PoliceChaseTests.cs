@@ -112,19 +112,6 @@ public sealed class PoliceChaseTests : GameFixture
         };
     }
 
-    /// <summary>A point every 8 m, so the autopilot keeps to its lane instead of cutting across.</summary>
-    private static List<Vector3> Dense(List<Vector3> points)
-    {
-        var dense = new List<Vector3>();
-        for (int i = 0; i < points.Count; i++)
-        {
-            var a = points[i];
-            var b = points[(i + 1) % points.Count];
-            int n = Math.Max(1, (int)(Vector3.Distance(a, b) / 8f));
-            for (int k = 0; k < n; k++) dense.Add(Vector3.Lerp(a, b, k / (float)n));
-        }
-        return dense;
-    }
 
     /// <summary>A lap the player's car drives in each level: round City's blocks, round the docks, up the pass and down again.</summary>
     private static List<Vector3> Lap(string level)
@@ -132,9 +119,9 @@ public sealed class PoliceChaseTests : GameFixture
         switch (level)
         {
             case "City":
-                return Dense(TrafficRoutes.Loop([new(0, 90), new(180, 90), new(180, -270), new(0, -270)]));
+                return TrafficRoutes.Dense(TrafficRoutes.Loop([new(0, 90), new(180, 90), new(180, -270), new(0, -270)]));
             case "Harbour":
-                return Dense(TrafficRoutes.Loop([new(280, HarbourScene.QuayRoad), new(280, HarbourScene.BackRoad), new(-280, HarbourScene.BackRoad), new(-280, HarbourScene.QuayRoad)]));
+                return TrafficRoutes.Dense(TrafficRoutes.Loop([new(280, HarbourScene.QuayRoad), new(280, HarbourScene.BackRoad), new(-280, HarbourScene.BackRoad), new(-280, HarbourScene.QuayRoad)]));
             default:
                 var up = MountainScene.Road.Select(r => r.P + new Vector3(r.Dir.Z, 0, -r.Dir.X) * 2.5f).ToList();
                 var down = MountainScene.Road.Reverse().Select(r => r.P - new Vector3(r.Dir.Z, 0, -r.Dir.X) * 2.5f);
