@@ -9,6 +9,9 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class DrivingLevel
 {
+    /// <summary>Spark copies a level makes ahead: the most that show at once.</summary>
+    public const int SparkCopies = 16;
+
     public static void Build(LevelDefinition level, Scene scene)
     {
         foreach (var _ in Steps(level, scene)) { }
@@ -60,6 +63,10 @@ public static class DrivingLevel
             NightWindows.Light(scene);
             new SceneObject("Night Driving").AddComponent<HeadlightsOn>();
         }
+
+        // Made now, so the knocks of a drive take copies instead of building them: up to four contacts a knock,
+        // each a copy that plays for about half a second.
+        EffectPool.Prewarm(EffectTemplates.Sparks, SparkCopies);
 
         // Last, so it sets the view distance and colour correction of every camera the level built.
         if (level.InRaceInterface) SettingsPanel.AddToLevel(scene);
