@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -40,7 +41,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
             SubstepCount = Substeps,
             Gravity = J(gravity),
         };
-        jw.NarrowPhaseFilter = new TriggerFilter(this);
+        jw.BroadPhaseFilter = new TriggerFilter(this);
+        jw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         jw.PreSubStep += OnPreSubStep;
         rayPre = RayPreFilter;
     }
