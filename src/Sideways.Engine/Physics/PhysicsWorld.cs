@@ -71,8 +71,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         jb.Tag = b;
         var t = b.Transform;
         b.com = b.ComIsSet ? b.SetCom : Vector3.Zero;
-        jb.Orientation = J(t.Rotation);
-        jb.Position = J(t.Position + Vector3.Transform(b.com, t.Rotation));
+        Teleport(jb, J(t.Position + Vector3.Transform(b.com, t.Rotation)), J(t.Rotation));
         jb.AffectedByGravity = b.UseGravity;
         jb.Friction = 0.25f;
         SubscribeContacts(jb);
@@ -278,6 +277,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var sb = jw.CreateRigidBody();
         sb.Tag = c;
         sb.MotionType = MotionType.Static;
+        c.staticPosition = t.Position;
+        c.staticRotation = t.Rotation;
+        // Placed before its shapes join, so each shape enters the broadphase once, where it belongs.
+        Teleport(sb, J(c.staticPosition), J(c.staticRotation));
         sb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < scratchShapes.Count; i++)
         {
@@ -285,10 +288,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
             c.parts.Add(new Collider.ShapePart { Shape = scratchShapes[i] });
         }
         scratchShapes.Clear();
-        c.staticPosition = t.Position;
-        c.staticRotation = t.Rotation;
-        sb.Position = J(c.staticPosition);
-        sb.Orientation = J(c.staticRotation);
         sb.Friction = 0.25f;
         SubscribeContacts(sb);
         c.staticBody = sb;
@@ -384,6 +383,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
         StepCount++;
     }
 
+    /// <summary>
+    /// Sets a body's pose with one broadphase update: the solver's position and orientation setters each redo the
+    /// body's place in the broadphase, and that was most of what a teleported body cost a step.
+    /// </summary>
+    private static void Teleport(JBody jb, JVector position, JQuaternion orientation)
+    {
+        jb.Data.Orientation = orientation;
+        jb.Position = position;
+    }
+
     /// <summary>Static colliders follow their transforms when game code moves them.</summary>
     private void SyncStatics()
     {
@@ -397,8 +406,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (p == c.staticPosition && r == c.staticRotation) continue;
             c.staticPosition = p;
             c.staticRotation = r;
-            sb.Position = J(p);
-            sb.Orientation = J(r);
+            Teleport(sb, J(p), J(r));
         }
     }
 
@@ -427,8 +435,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 }
                 else
                 {
-                    jb.Position = J(target);
-                    jb.Orientation = J(rot);
+                    Teleport(jb, J(target), J(rot));
                     b.prevPosition = b.currPosition = pos;
                     b.prevRotation = b.currRotation = rot;
                 }
