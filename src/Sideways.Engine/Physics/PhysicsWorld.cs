@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -40,7 +41,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
             SubstepCount = Substeps,
             Gravity = J(gravity),
         };
-        jw.NarrowPhaseFilter = new TriggerFilter(this);
+        jw.BroadPhaseFilter = new TriggerFilter(this);
+        jw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         jw.PreSubStep += OnPreSubStep;
         rayPre = RayPreFilter;
     }
@@ -69,8 +71,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         jb.Tag = b;
         var t = b.Transform;
         b.com = b.ComIsSet ? b.SetCom : Vector3.Zero;
-        jb.Orientation = J(t.Rotation);
-        jb.Position = J(t.Position + Vector3.Transform(b.com, t.Rotation));
+        Teleport(jb, J(t.Position + Vector3.Transform(b.com, t.Rotation)), J(t.Rotation));
         jb.AffectedByGravity = b.UseGravity;
         jb.Friction = 0.25f;
         SubscribeContacts(jb);
@@ -276,6 +277,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var sb = jw.CreateRigidBody();
         sb.Tag = c;
         sb.MotionType = MotionType.Static;
+        c.staticPosition = t.Position;
+        c.staticRotation = t.Rotation;
+        // Placed before its shapes join, so each shape enters the broadphase once, where it belongs.
+        Teleport(sb, J(c.staticPosition), J(c.staticRotation));
         sb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < scratchShapes.Count; i++)
         {
@@ -283,10 +288,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
             c.parts.Add(new Collider.ShapePart { Shape = scratchShapes[i] });
         }
         scratchShapes.Clear();
-        c.staticPosition = t.Position;
-        c.staticRotation = t.Rotation;
-        sb.Position = J(c.staticPosition);
-        sb.Orientation = J(c.staticRotation);
         sb.Friction = 0.25f;
         SubscribeContacts(sb);
         c.staticBody = sb;
@@ -382,6 +383,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
         StepCount++;
     }
 
+    /// <summary>
+    /// Sets a body's pose with one broadphase update: the solver's position and orientation setters each redo the
+    /// body's place in the broadphase, and that was most of what a teleported body cost a step.
+    /// </summary>
+    private static void Teleport(JBody jb, JVector position, JQuaternion orientation)
+    {
+        jb.Data.Orientation = orientation;
+        jb.Position = position;
+    }
+
     /// <summary>Static colliders follow their transforms when game code moves them.</summary>
     private void SyncStatics()
     {
@@ -395,8 +406,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (p == c.staticPosition && r == c.staticRotation) continue;
             c.staticPosition = p;
             c.staticRotation = r;
-            sb.Position = J(p);
-            sb.Orientation = J(r);
+            Teleport(sb, J(p), J(r));
         }
     }
 
@@ -425,8 +435,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 }
                 else
                 {
-                    jb.Position = J(target);
-                    jb.Orientation = J(rot);
+                    Teleport(jb, J(target), J(rot));
                     b.prevPosition = b.currPosition = pos;
                     b.prevRotation = b.currRotation = rot;
                 }
