@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -40,11 +41,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
             SubstepCount = Substeps,
             Gravity = J(gravity),
         };
-        jw.NarrowPhaseFilter = new TriggerFilter(this);
+        jw.BroadPhaseFilter = new TriggerFilter(this);
+        jw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         jw.PreSubStep += OnPreSubStep;
         rayPre = RayPreFilter;
-        Prewarm();
     }
+
+    private bool reserved;
 
     /// <summary>Bodies touching in a 4 x 4 x 4 block, stepped with a contact each side (144 pairs).</summary>
     private const int PrewarmSide = 4;
@@ -53,10 +56,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// The solver keeps its contacts, islands and their queues in managed objects and lists that grow to the most it
     /// ever held. A block of touching bodies stepped once in the empty world and then removed leaves that storage
     /// sized and its pools filled, so contacts made in play (a car along a guard rail, the police ramming traffic)
-    /// take from them instead of allocating. The world is empty, so nothing of the scene moves.
+    /// take from them instead of allocating. A level calls it first thing while loading; on a world that holds
+    /// anything already it does nothing, since stepping would move the scene.
     /// </summary>
-    private void Prewarm()
+    public void ReserveContacts()
     {
+        if (bodies.Count > 0 || colliders.Count > 0 || wheels.Count > 0 || StepCount > 0 || reserved) return;
+        reserved = true;
         var temp = new List<JBody>(PrewarmSide * PrewarmSide * PrewarmSide);
         for (int x = 0; x < PrewarmSide; x++)
         for (int y = 0; y < PrewarmSide; y++)
@@ -98,8 +104,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         jb.Tag = b;
         var t = b.Transform;
         b.com = b.ComIsSet ? b.SetCom : Vector3.Zero;
-        jb.Orientation = J(t.Rotation);
-        jb.Position = J(t.Position + Vector3.Transform(b.com, t.Rotation));
+        Teleport(jb, J(t.Position + Vector3.Transform(b.com, t.Rotation)), J(t.Rotation));
         jb.AffectedByGravity = b.UseGravity;
         jb.Friction = 0.25f;
         SubscribeContacts(jb);
@@ -314,6 +319,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         sb.Tag = c;
         sb.MotionType = MotionType.Static;
         SolverStorage.Size(sb, isStatic: true);
+        c.staticPosition = t.Position;
+        c.staticRotation = t.Rotation;
+        // Placed before its shapes join, so each shape enters the broadphase once, where it belongs.
+        Teleport(sb, J(c.staticPosition), J(c.staticRotation));
         sb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < scratchShapes.Count; i++)
         {
@@ -321,10 +330,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
             c.parts.Add(new Collider.ShapePart { Shape = scratchShapes[i] });
         }
         scratchShapes.Clear();
-        c.staticPosition = t.Position;
-        c.staticRotation = t.Rotation;
-        sb.Position = J(c.staticPosition);
-        sb.Orientation = J(c.staticRotation);
         sb.Friction = 0.25f;
         SubscribeContacts(sb);
         c.staticBody = sb;
@@ -420,6 +425,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
         StepCount++;
     }
 
+    /// <summary>
+    /// Sets a body's pose with one broadphase update: the solver's position and orientation setters each redo the
+    /// body's place in the broadphase, and that was most of what a teleported body cost a step.
+    /// </summary>
+    private static void Teleport(JBody jb, JVector position, JQuaternion orientation)
+    {
+        jb.Data.Orientation = orientation;
+        jb.Position = position;
+    }
+
     /// <summary>Static colliders follow their transforms when game code moves them.</summary>
     private void SyncStatics()
     {
@@ -433,8 +448,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (p == c.staticPosition && r == c.staticRotation) continue;
             c.staticPosition = p;
             c.staticRotation = r;
-            sb.Position = J(p);
-            sb.Orientation = J(r);
+            Teleport(sb, J(p), J(r));
         }
     }
 
@@ -463,8 +477,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 }
                 else
                 {
-                    jb.Position = J(target);
-                    jb.Orientation = J(rot);
+                    Teleport(jb, J(target), J(rot));
                     b.prevPosition = b.currPosition = pos;
                     b.prevRotation = b.currRotation = rot;
                 }

@@ -23,6 +23,8 @@ public static class DrivingLevel
     /// </summary>
     public static IEnumerable<float> Steps(LevelDefinition level, Scene scene)
     {
+        // First, while the world is empty: the solver's contact storage is made now, not at the first knock.
+        scene.Physics.ReserveContacts();
         var look = level.Look;
         look.ApplyTo(scene.RenderSettings);
         yield return 0.05f;
