@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.prevRotation = b.currRotation = t.Rotation;
         b.dirty = true;
         structureDirty = bindingDirty = true;
+        ForgetRays();
     }
 
     internal void Unregister(RigidBody b)
@@ -110,6 +111,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.world = null;
         bodies.Remove(b);
         structureDirty = bindingDirty = true;
+        ForgetRays();
     }
 
     internal void Register(Collider c)
@@ -128,6 +130,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         EndOverlaps(c);
         ForgetContacts(c);
         Detach(c);
+        ForgetRays();
         colliders.Remove(c);
         c.world = null;
         c.boundBody = null;
@@ -159,7 +162,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (b.body is not { } jb) return;
         var want = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (jb.MotionType != want) jb.MotionType = want;
+        if (jb.MotionType != want) { jb.MotionType = want; ForgetRays(); }
         ApplySleep(b);
     }
 
@@ -178,6 +181,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (!structureDirty) return;
         structureDirty = false;
+        ForgetRays();
         if (bindingDirty)
         {
             bindingDirty = false;
@@ -377,6 +381,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         overlapSetNow.Clear();
         RememberSpin();
         jw.Step(dt, false);
+        ForgetRays();
         LimitSeparation();
         SyncOut();
         UpdateOverlaps();
@@ -393,6 +398,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
         jb.Position = position;
     }
 
+    private static bool TriggersOnly(RigidBody b)
+    {
+        for (int i = 0; i < b.colliders.Count; i++)
+            if (!b.colliders[i].IsTrigger) return false;
+        return true;
+    }
+
     /// <summary>Static colliders follow their transforms when game code moves them.</summary>
     private void SyncStatics()
     {
@@ -407,6 +419,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             c.staticPosition = p;
             c.staticRotation = r;
             Teleport(sb, J(p), J(r));
+            if (!c.IsTrigger) ForgetRays();
         }
     }
 
@@ -436,6 +449,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 else
                 {
                     Teleport(jb, J(target), J(rot));
+                    // A body of triggers alone (a stop box riding with a car) is invisible to rays.
+                    if (!TriggersOnly(b)) ForgetRays();
                     b.prevPosition = b.currPosition = pos;
                     b.prevRotation = b.currRotation = rot;
                 }
@@ -547,6 +562,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         wheels.Clear();
         shapeOwner.Clear();
         ClearReports();
+        ForgetRays();
+        Array.Clear(rayMemos);
         jw.Dispose();
     }
 
