@@ -36,7 +36,7 @@ public sealed class RayQueryTests : IDisposable
         return so;
     }
 
-    public static TheoryData<string> Changes => new() { "static moved", "body teleported", "body stepped", "collider destroyed", "made a trigger", "collider added", "ignored body" };
+    public static TheoryData<string> Changes => new() { "static moved", "static's parent moved", "body teleported", "body stepped", "collider destroyed", "made a trigger", "collider added", "ignored body" };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -55,6 +55,18 @@ public sealed class RayQueryTests : IDisposable
                 upper.SetActive(false);
                 Assert.Equal(5f, Down()!.Value, 3);
                 ground.Transform.Position = new Vector3(0f, 0.5f, 0f);
+                loop.Frame();
+                expected = 4f;
+                break;
+            case "static's parent moved":
+                upper.SetActive(false);
+                var holder = new SceneObject("Holder");
+                ground.Transform.SetParent(holder.Transform);
+                loop.Frame();
+                Assert.Equal(5f, Down()!.Value, 3);
+                holder.Transform.Position = new Vector3(0f, 1f, 0f);
+                // Read before the step, as a renderer or a script would: the pose is fresh again when the step looks.
+                Assert.Equal(0.5f, ground.Transform.Position.Y, 3);
                 loop.Frame();
                 expected = 4f;
                 break;
