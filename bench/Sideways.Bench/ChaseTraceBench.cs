@@ -43,8 +43,8 @@ internal sealed class ChaseTraceBench : IBench
                     var self = GetComponent<RigidBody>()!;
                     var toPlayer = Vector3.Normalize(Player.Transform.Position - Transform.Position);
                     float mine = Vector3.Dot(self.Velocity, toPlayer), theirs = -Vector3.Dot(Player.Velocity, toPlayer);
-                    if (mine > theirs) PoliceRams++;
-                    if (Verbose) Console.WriteLine($"  hard hit at {GameTime.Now:F1}: police closing {mine:F1} m/s, player closing {theirs:F1} m/s, police fwd speed {Vector3.Dot(self.Velocity, Transform.Forward):F1}");
+                    if (mine > theirs && mine > 1f) PoliceRams++;
+                    if (Verbose) Console.WriteLine($"  hard hit at {GameTime.Now:F1}: police closing {mine:F1} m/s, player closing {theirs:F1} m/s, police fwd speed {Vector3.Dot(self.Velocity, Transform.Forward):F1}, {GetComponent<ArtificialPolis>()!.Manoeuvre}, player ahead {Transform.InverseTransformPoint(Player.Transform.Position)}");
                 }
             }
             Last = $"{c.SceneObject?.Name} rel {c.RelativeVelocity.Length():F1}";

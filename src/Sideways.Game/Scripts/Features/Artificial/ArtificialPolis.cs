@@ -55,6 +55,12 @@ public sealed class ArtificialPolis : Behaviour
     public float CloseRange = 18f;
     /// <summary>How near its station behind the player the car stops and holds.</summary>
     public float StationSlack = 2.5f;
+    /// <summary>How wide of the player's middle the car passes on its way round to its station.</summary>
+    public float PassWide = 5.5f;
+    /// <summary>From the car's middle to a metre past its tail: anything nearer behind it stops it reversing.</summary>
+    public float TailClearance = 3.3f;
+    /// <summary>The speed it may always turn at, metres per second: the yaw torque turns it tighter than its wheels alone.</summary>
+    public float MinTurnSpeed = 3f;
     /// <summary>Top speed in reverse, metres per second.</summary>
     public float ReverseSpeed = 4f;
 
@@ -83,6 +89,8 @@ public sealed class ArtificialPolis : Behaviour
     public bool OnRoadPath => chase?.FollowingRoad ?? false;
     /// <summary>True while the car stands close behind a player who has stopped, which is not counted as being stuck.</summary>
     public bool Waiting { get; private set; }
+    /// <summary>What the car is doing this step, for traces: "drive", "follow", "hold", "reverse" or "back off".</summary>
+    public string Manoeuvre { get; private set; } = "drive";
     /// <summary>The point the car steers toward this step.</summary>
     public Vector3 Aim { get; private set; }
 
@@ -228,7 +236,10 @@ public sealed class ArtificialPolis : Behaviour
         // Pressed against a wall, a waiting car or the player: back off with the wheels turned the other way for a
         // moment, then go again, rather than sit there until it is put back.
         bool backing = chasing && Moving && close != Close.Hold && Timer < BackOffAfter && Timer > 1.2f;
-        if (backing || close == Close.Reverse) steer = -steer;
+        // Held up while reversing, it pulls forward instead.
+        bool reverse = (close == Close.Reverse) != backing;
+        if (reverse) steer = -steer;
+        Manoeuvre = backing ? "back off" : close switch { Close.Follow => "follow", Close.Hold => "hold", Close.Reverse => "reverse", _ => "drive" };
         WheelsColliders[0].SteerAngle = steer;
         WheelsColliders[1].SteerAngle = steer;
         Horizontal = steer;
@@ -242,15 +253,18 @@ public sealed class ArtificialPolis : Behaviour
             float closing = Player?.Body is { } quarry ? MathF.Max(0f, Vector3.Dot(quarry.Velocity, Transform.Forward)) : 0f;
             float stop = close == Close.Follow ? SpeedToStop(stationDistance - 1f) : SpeedToStop(toTarget - CatchDistance + 1f);
             float allowed = MathF.Min(chase!.SafeSpeed(Transform.Position, Transform.Forward, goal, CornerGrip, CornerBraking), closing + stop);
+            // No faster than lets it turn onto its aim: an aim inside its turning circle would have it orbit the point.
+            float side = MathF.Abs(local.X);
+            if (side > 0.5f) allowed = MathF.Min(allowed, MathF.Max(MinTurnSpeed, MathF.Sqrt(CornerGrip * (local.X * local.X + local.Z * local.Z) / (2f * side))));
             if (speed > allowed + 1.5f) { Vertical = 0f; braking = true; }
             else if (speed > allowed) Vertical = 0f;
-            if (backing) { Vertical = -1f; braking = false; }
             if (close == Close.Hold) { Vertical = 0f; braking = true; }
-            if (close == Close.Reverse)
+            if (reverse)
             {
                 braking = false;
                 Vertical = Vector3.Dot(body!.Velocity, Transform.Forward) < -ReverseSpeed ? 0f : -1f;
             }
+            else if (backing) { Vertical = 1f; braking = false; }
         }
         // Waiting behind a player who has stopped, or holding its station behind the player, is not being stuck: it
         // stays put rather than vanish and come back. In front of the player (in its way) it is put back as ever, so
@@ -296,10 +310,10 @@ public sealed class ArtificialPolis : Behaviour
         if (len > 1e-3f)
         {
             float along = Vector3.Dot(toPlayer, toStation / len);
-            if (along > 0f && along < len && (toPlayer - toStation / len * along).Length() < 3.5f)
+            if (along > 0f && along < len && (toPlayer - toStation / len * along).Length() < PassWide)
             {
                 var side = new Vector3(heading.Z, 0f, -heading.X);
-                station = goal + side * (Vector3.Dot(pos - goal, side) >= 0f ? 4.5f : -4.5f);
+                station = goal + side * (Vector3.Dot(pos - goal, side) >= 0f ? PassWide : -PassWide);
             }
         }
         station.Y = goal.Y;
@@ -309,7 +323,12 @@ public sealed class ArtificialPolis : Behaviour
         if (holding) { reversing = false; return Close.Hold; }
         float ahead = Transform.InverseTransformPoint(station).Z;
         reversing = reversing ? ahead < 1f && stationDistance < 14f : ahead < -1f && stationDistance < 12f;
-        return reversing ? Close.Reverse : Close.Follow;
+        if (!reversing) return Close.Follow;
+        // A wall or rail right behind: it cannot back any nearer, so it holds where it is.
+        var from = pos + Transform.Up * 0.5f;
+        if (Physics.Raycast(from, -Transform.Forward, TailClearance, out var behind, body) && behind.Collider.AttachedBody != Player.Body)
+            return Close.Hold;
+        return Close.Reverse;
     }
 
     private static Vector3 Flatten(Vector3 v) => new(v.X, 0f, v.Z);
