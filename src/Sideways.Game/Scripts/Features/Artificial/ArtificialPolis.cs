@@ -51,6 +51,11 @@ public sealed class ArtificialPolis : Behaviour
     public float CatchDistance = 9f;
     /// <summary>Stuck-timer reading (it starts at 5) below which a car that is held up backs off.</summary>
     public float BackOffAfter = 3.2f;
+    /// <summary>How long a back-off lasts, seconds.</summary>
+    public float BackOffTime = 1.2f;
+    /// <summary>Away from the player, a car that has not got this far (metres) in <see cref="ProgressTime"/> seconds is stuck.</summary>
+    public float ProgressDistance = 6f;
+    public float ProgressTime = 10f;
     /// <summary>Nearer the player than this the car keeps station behind it instead of chasing the marker itself.</summary>
     public float CloseRange = 18f;
     /// <summary>How near its station behind the player the car stops and holds.</summary>
@@ -77,7 +82,8 @@ public sealed class ArtificialPolis : Behaviour
     private Transform? playerMarker;
     private RoadChase? chase;
     private bool braking, holding, reversing;
-    private float stationDistance;
+    private float stationDistance, backOff, sinceAnchor;
+    private Vector3 anchor;
 
     /// <summary>Speed reading: metres per second times 2.6.</summary>
     public float SpeedReading => Mph;
@@ -233,12 +239,17 @@ public sealed class ArtificialPolis : Behaviour
         var local = Transform.InverseTransformPoint(aim);
         float distance = local.Length();
         float steer = distance > 1e-4f ? SteerAngel * (local.X / distance) : 0f;
-        // Pressed against a wall, a waiting car or the player: back off with the wheels turned the other way for a
-        // moment, then go again, rather than sit there until it is put back.
-        bool backing = chasing && Moving && close != Close.Hold && Timer < BackOffAfter && Timer > 1.2f;
+        // Pressed against a wall, a waiting car or the player: back off for a moment with the wheels at full lock
+        // the other way, so it comes at the obstacle at a new angle, rather than sit there until it is put back.
+        float dt = GameTime.Delta;
+        backOff = MathF.Max(0f, backOff - dt);
+        if (chasing && Moving && close != Close.Hold && backOff <= 0f && Timer < BackOffAfter && Timer > 1.2f) backOff = BackOffTime;
+        if (close == Close.Hold || !chasing) backOff = 0f;
+        bool backing = backOff > 0f;
         // Held up while reversing, it pulls forward instead.
         bool reverse = (close == Close.Reverse) != backing;
-        if (reverse) steer = -steer;
+        if (backing && close != Close.Reverse) steer = steer > 0f ? -SteerAngel : SteerAngel;
+        else if (reverse) steer = -steer;
         Manoeuvre = backing ? "back off" : close switch { Close.Follow => "follow", Close.Hold => "hold", Close.Reverse => "reverse", _ => "drive" };
         WheelsColliders[0].SteerAngle = steer;
         WheelsColliders[1].SteerAngle = steer;
@@ -276,7 +287,16 @@ public sealed class ArtificialPolis : Behaviour
         if (Waiting) { Vertical = 0f; braking = true; }
         // The stuck timer runs only while it is not waiting: done waiting, it gets its full 4 s again.
         if (Waiting) Timer = 5f;
-        if ((Mph < 5f && Timer < 1f && !Waiting) || Transform.Position.Y < PutBackHeight) PutBack(Points[LocationPoint] ?? target);
+        // Away from the player, a car that rocks between an obstacle and its back-off never reads as slow for long:
+        // if it has not got a few metres further in a while, it is stuck all the same.
+        if (Waiting || !chasing || toTarget < CloseRange || Vector3.DistanceSquared(Transform.Position, anchor) > ProgressDistance * ProgressDistance)
+        {
+            anchor = Transform.Position;
+            sinceAnchor = 0f;
+        }
+        else sinceAnchor += dt;
+        bool gettingNowhere = sinceAnchor > ProgressTime;
+        if ((Mph < 5f && Timer < 1f && !Waiting) || gettingNowhere || Transform.Position.Y < PutBackHeight) PutBack(Points[LocationPoint] ?? target);
     }
 
     private enum Close { None, Follow, Hold, Reverse }
@@ -353,6 +373,8 @@ public sealed class ArtificialPolis : Behaviour
         }
         RoadSpot.PlaceAtRest(Transform, body!, at, rotation);
         Timer = 5f;
+        backOff = sinceAnchor = 0f;
+        anchor = at;
         PutBacks++;
         chase?.Forget();
     }
