@@ -53,6 +53,8 @@ internal sealed class WorldBench : IBench
                 if (car.Mph > 5f) playerMovedAt = GameTime.Now;
                 // A put-back while the player has been standing for its reset time is the rule at work, not a fault of the chase.
                 if (police.PutBacks != seen && GameTime.Now - playerMovedAt < 4f) whileMoving++;
+                // A put-back starts the car again from rest: a new stretch.
+                if (police.PutBacks != seen) slowSince = GameTime.Now;
                 seen = police.PutBacks;
                 if (Vector3.Distance(police.Transform.Position, car.Transform.Position) < 60f) near++;
                 if (police.SpeedReading < 5f && !police.Waiting) { if (slowSince < 0f) slowSince = GameTime.Now; longest = MathF.Max(longest, GameTime.Now - slowSince); }

@@ -47,6 +47,38 @@ public sealed partial class PhysicsWorld : ISceneSystem
         rayPre = RayPreFilter;
     }
 
+    private bool reserved;
+
+    /// <summary>Bodies touching in a 4 x 4 x 4 block, stepped with a contact each side (144 pairs).</summary>
+    private const int PrewarmSide = 4;
+
+    /// <summary>
+    /// The solver keeps its contacts, islands and their queues in managed objects and lists that grow to the most it
+    /// ever held. A block of touching bodies stepped once in the empty world and then removed leaves that storage
+    /// sized and its pools filled, so contacts made in play (a car along a guard rail, the police ramming traffic)
+    /// take from them instead of allocating. A level calls it first thing while loading; on a world that holds
+    /// anything already it does nothing, since stepping would move the scene.
+    /// </summary>
+    public void ReserveContacts()
+    {
+        if (bodies.Count > 0 || colliders.Count > 0 || wheels.Count > 0 || StepCount > 0 || reserved) return;
+        reserved = true;
+        var temp = new List<JBody>(PrewarmSide * PrewarmSide * PrewarmSide);
+        for (int x = 0; x < PrewarmSide; x++)
+        for (int y = 0; y < PrewarmSide; y++)
+        for (int z = 0; z < PrewarmSide; z++)
+        {
+            var jb = jw.CreateRigidBody();
+            jb.AddShape(new SphereShape(0.55f));
+            jb.Position = new JVector(x, y - 10000f, z);
+            jb.AffectedByGravity = false;
+            temp.Add(jb);
+        }
+        jw.Step(0.02f, false);
+        jw.Step(0.02f, false);
+        for (int i = temp.Count - 1; i >= 0; i--) jw.Remove(temp[i]);
+    }
+
     public Vector3 Gravity
     {
         get => gravity;
@@ -67,6 +99,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.id = nextId++;
         bodies.Add(b);
         var jb = jw.CreateRigidBody();
+        SolverStorage.Size(jb, isStatic: false);
         b.body = jb;
         jb.Tag = b;
         var t = b.Transform;
@@ -218,7 +251,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].dirty) RebuildBody(bodies[i]);
+        // Every body may fall asleep in the same step (a second after a level loads, most do).
+        if (jw.RigidBodies.Count > sleepQueueSize)
+        {
+            sleepQueueSize = jw.RigidBodies.Count + 64;
+            SolverStorage.SizeSleepQueue(jw, sleepQueueSize);
+        }
     }
+
+    private int sleepQueueSize;
 
     private static void InsertById<T>(List<T> list, T item) where T : Component
     {
@@ -281,6 +322,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var sb = jw.CreateRigidBody();
         sb.Tag = c;
         sb.MotionType = MotionType.Static;
+        SolverStorage.Size(sb, isStatic: true);
         c.staticPosition = t.Position;
         c.staticRotation = t.Rotation;
         // Placed before its shapes join, so each shape enters the broadphase once, where it belongs.
