@@ -47,6 +47,38 @@ public sealed partial class PhysicsWorld : ISceneSystem
         rayPre = RayPreFilter;
     }
 
+    private bool reserved;
+
+    /// <summary>Bodies touching in a 4 x 4 x 4 block, stepped with a contact each side (144 pairs).</summary>
+    private const int PrewarmSide = 4;
+
+    /// <summary>
+    /// The solver keeps its contacts, islands and their queues in managed objects and lists that grow to the most it
+    /// ever held. A block of touching bodies stepped once in the empty world and then removed leaves that storage
+    /// sized and its pools filled, so contacts made in play (a car along a guard rail, the police ramming traffic)
+    /// take from them instead of allocating. A level calls it first thing while loading; on a world that holds
+    /// anything already it does nothing, since stepping would move the scene.
+    /// </summary>
+    public void ReserveContacts()
+    {
+        if (bodies.Count > 0 || colliders.Count > 0 || wheels.Count > 0 || StepCount > 0 || reserved) return;
+        reserved = true;
+        var temp = new List<JBody>(PrewarmSide * PrewarmSide * PrewarmSide);
+        for (int x = 0; x < PrewarmSide; x++)
+        for (int y = 0; y < PrewarmSide; y++)
+        for (int z = 0; z < PrewarmSide; z++)
+        {
+            var jb = jw.CreateRigidBody();
+            jb.AddShape(new SphereShape(0.55f));
+            jb.Position = new JVector(x, y - 10000f, z);
+            jb.AffectedByGravity = false;
+            temp.Add(jb);
+        }
+        jw.Step(0.02f, false);
+        jw.Step(0.02f, false);
+        for (int i = temp.Count - 1; i >= 0; i--) jw.Remove(temp[i]);
+    }
+
     public Vector3 Gravity
     {
         get => gravity;
@@ -67,6 +99,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.id = nextId++;
         bodies.Add(b);
         var jb = jw.CreateRigidBody();
+        SolverStorage.Size(jb, isStatic: false);
         b.body = jb;
         jb.Tag = b;
         var t = b.Transform;
@@ -86,6 +119,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.prevRotation = b.currRotation = t.Rotation;
         b.dirty = true;
         structureDirty = bindingDirty = true;
+        ForgetRays();
     }
 
     internal void Unregister(RigidBody b)
@@ -110,6 +144,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.world = null;
         bodies.Remove(b);
         structureDirty = bindingDirty = true;
+        ForgetRays();
     }
 
     internal void Register(Collider c)
@@ -128,6 +163,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         EndOverlaps(c);
         ForgetContacts(c);
         Detach(c);
+        ForgetRays();
         colliders.Remove(c);
         c.world = null;
         c.boundBody = null;
@@ -159,7 +195,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (b.body is not { } jb) return;
         var want = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (jb.MotionType != want) jb.MotionType = want;
+        if (jb.MotionType != want) { jb.MotionType = want; ForgetRays(); }
         ApplySleep(b);
     }
 
@@ -178,6 +214,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (!structureDirty) return;
         structureDirty = false;
+        ForgetRays();
         if (bindingDirty)
         {
             bindingDirty = false;
@@ -214,7 +251,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].dirty) RebuildBody(bodies[i]);
+        // Every body may fall asleep in the same step (a second after a level loads, most do).
+        if (jw.RigidBodies.Count > sleepQueueSize)
+        {
+            sleepQueueSize = jw.RigidBodies.Count + 64;
+            SolverStorage.SizeSleepQueue(jw, sleepQueueSize);
+        }
     }
+
+    private int sleepQueueSize;
 
     private static void InsertById<T>(List<T> list, T item) where T : Component
     {
@@ -277,6 +322,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var sb = jw.CreateRigidBody();
         sb.Tag = c;
         sb.MotionType = MotionType.Static;
+        SolverStorage.Size(sb, isStatic: true);
         c.staticPosition = t.Position;
         c.staticRotation = t.Rotation;
         // Placed before its shapes join, so each shape enters the broadphase once, where it belongs.
@@ -377,6 +423,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         overlapSetNow.Clear();
         RememberSpin();
         jw.Step(dt, false);
+        ForgetRays();
         LimitSeparation();
         SyncOut();
         UpdateOverlaps();
@@ -393,6 +440,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
         jb.Position = position;
     }
 
+    private static bool TriggersOnly(RigidBody b)
+    {
+        for (int i = 0; i < b.colliders.Count; i++)
+            if (!b.colliders[i].IsTrigger) return false;
+        return true;
+    }
+
     /// <summary>Static colliders follow their transforms when game code moves them.</summary>
     private void SyncStatics()
     {
@@ -401,12 +455,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var c = colliders[i];
             if (c.staticBody is not { } sb) continue;
             var t = c.Transform;
+            // Nearly every static collider never moves: skip those whose world pose has not gone stale since.
+            if (t.WorldUnchangedSince(c.staticStamp)) continue;
             var p = t.Position;
             var r = t.Rotation;
+            c.staticStamp = t.WorldStamp;
             if (p == c.staticPosition && r == c.staticRotation) continue;
             c.staticPosition = p;
             c.staticRotation = r;
             Teleport(sb, J(p), J(r));
+            if (!c.IsTrigger) ForgetRays();
         }
     }
 
@@ -436,6 +494,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 else
                 {
                     Teleport(jb, J(target), J(rot));
+                    // A body of triggers alone (a stop box riding with a car) is invisible to rays.
+                    if (!TriggersOnly(b)) ForgetRays();
                     b.prevPosition = b.currPosition = pos;
                     b.prevRotation = b.currRotation = rot;
                 }
@@ -547,6 +607,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         wheels.Clear();
         shapeOwner.Clear();
         ClearReports();
+        ForgetRays();
+        Array.Clear(rayMemos);
         jw.Dispose();
     }
 
