@@ -43,14 +43,28 @@ internal sealed class ChaseTraceBench : IBench
                     var self = GetComponent<RigidBody>()!;
                     var toPlayer = Vector3.Normalize(Player.Transform.Position - Transform.Position);
                     float mine = Vector3.Dot(self.Velocity, toPlayer), theirs = -Vector3.Dot(Player.Velocity, toPlayer);
-                    if (mine > theirs) PoliceRams++;
-                    if (Verbose) Console.WriteLine($"  hard hit at {GameTime.Now:F1}: police closing {mine:F1} m/s, player closing {theirs:F1} m/s, police fwd speed {Vector3.Dot(self.Velocity, Transform.Forward):F1}");
+                    if (mine > theirs && mine > 1f) PoliceRams++;
+                    if (Verbose) Console.WriteLine($"  hard hit at {GameTime.Now:F1}: police closing {mine:F1} m/s, player closing {theirs:F1} m/s, police fwd speed {Vector3.Dot(self.Velocity, Transform.Forward):F1}, {GetComponent<ArtificialPolis>()!.Manoeuvre}, player ahead {Transform.InverseTransformPoint(Player.Transform.Position)}");
                 }
             }
             Last = $"{c.SceneObject?.Name} rel {c.RelativeVelocity.Length():F1}";
             At = GameTime.Now;
         }
     }
+
+    private static bool Donuts => Environment.GetCommandLineArgs().Contains("donut");
+
+    /// <summary>Tight drifting circles on the spot: full throttle and lock held, the handbrake pulled every other second.</summary>
+    private static void Donut(float t)
+    {
+        var s = Input.State;
+        s.SetKey(Key.W, t > 0.5f);
+        s.SetKey(Key.D, t > 2f);
+        s.SetKey(Key.Space, t > 2f && t % 2f < 0.4f);
+    }
+
+    /// <summary>With "log", ten seconds from this game time are printed four lines a second (CHASE_TRACE_FROM).</summary>
+    private static readonly float DenseFrom = float.TryParse(Environment.GetEnvironmentVariable("CHASE_TRACE_FROM"), System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : -100f;
 
     private static bool Verbose => Environment.GetCommandLineArgs().Contains("log");
 
@@ -60,20 +74,22 @@ internal sealed class ChaseTraceBench : IBench
         var dispatch = SceneObject.Find("Police Dispatch")!.GetComponent<PoliceDispatch>()!;
         dispatch.Delay = 0f;
         var police = dispatch.Police!.GetComponent<ArtificialPolis>()!;
-        loop.InputHook = () => CarBench.Script(GameTime.Now);
+        loop.InputHook = Donuts ? () => Donut(GameTime.Now) : () => CarBench.Script(GameTime.Now);
         var car = SceneObject.FindWithTag("Player")!.GetComponent<CarPhysics>()!;
         loop.Frame();
         var touches = police.SceneObject.AddComponent<Touches>();
         touches.Player = car.GetComponent<RigidBody>();
         var ring = new Queue<Sample>();
         int puts = 0, frames = 0, near = 0, waiting = 0, contact = 0;
-        float next = 0f;
+        float next = 0f, farSince = -1f, longestFar = 0f;
         while (GameTime.Now < 600f)
         {
             loop.Frame();
             frames++;
             float gap = Vector3.Distance(police.Transform.Position, car.Transform.Position);
             if (gap < 20f) near++;
+            if (gap > 30f) { if (farSince < 0f) farSince = GameTime.Now; longestFar = MathF.Max(longestFar, GameTime.Now - farSince); }
+            else farSince = -1f;
             if (gap < 5.2f) contact++;
             if (police.Waiting) waiting++;
             if (GameTime.Now >= next)
@@ -86,7 +102,7 @@ internal sealed class ChaseTraceBench : IBench
                     police.WheelsColliders[0].SteerAngle, police.WheelsColliders[2].MotorTorque,
                     GameTime.Now - touches.At < 0.3f ? touches.Last : ""));
                 while (ring.Count > 28) ring.Dequeue();
-                if (Verbose && (int)(GameTime.Now * 4f) % 4 == 0)
+                if (Verbose && ((int)(GameTime.Now * 4f) % 4 == 0 || (GameTime.Now > DenseFrom && GameTime.Now < DenseFrom + 10f)))
                 {
                     var s = ring.Last();
                     Print($"  t {s.T,6:F2} pos {s.P.X,7:F1} {s.P.Z,7:F1} mph {s.Mph,5:F1} steer {s.Steer,5:F1} motor {s.Motor,6:F0} road {(s.Road ? 1 : 0)} wait {(s.Waiting ? 1 : 0)} aim {s.Aim.X,7:F1} {s.Aim.Z,7:F1} player {s.Player.X,7:F1} {s.Player.Z,7:F1} d {Vector3.Distance(s.Player, s.P),5:F1} mph {s.PlayerMph,5:F1} {s.Hit}");
@@ -104,7 +120,7 @@ internal sealed class ChaseTraceBench : IBench
                 ring.Clear();
             }
         }
-        Print($"{scene}: {puts} put-backs in 10 min; within 20 m {near / (float)frames:P0}, within 5.2 m {contact / (float)frames:P0}, waiting {waiting / (float)frames:P0} of the time; touched the player {touches.PlayerHits} times, {touches.HardPlayerHits} above 3 m/s, {touches.PoliceRams} of them mostly the police's doing");
+        Print($"{scene}: {puts} put-backs in 10 min; within 20 m {near / (float)frames:P0}, within 5.2 m {contact / (float)frames:P0}, waiting {waiting / (float)frames:P0} of the time; touched the player {touches.PlayerHits} times, {touches.HardPlayerHits} above 3 m/s, {touches.PoliceRams} of them mostly the police's doing; longest over 30 m away {longestFar:F0} s");
     }
 
     private static GameLoop Start(string scene)

@@ -121,6 +121,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.prevRotation = b.currRotation = t.Rotation;
         b.dirty = true;
         structureDirty = bindingDirty = true;
+        ForgetRays();
     }
 
     internal void Unregister(RigidBody b)
@@ -145,6 +146,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.world = null;
         bodies.Remove(b);
         structureDirty = bindingDirty = true;
+        ForgetRays();
     }
 
     internal void Register(Collider c)
@@ -163,6 +165,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         EndOverlaps(c);
         ForgetContacts(c);
         Detach(c);
+        ForgetRays();
         colliders.Remove(c);
         c.world = null;
         c.boundBody = null;
@@ -194,7 +197,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (b.body is not { } jb) return;
         var want = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (jb.MotionType != want) jb.MotionType = want;
+        if (jb.MotionType != want) { jb.MotionType = want; ForgetRays(); }
         ApplySleep(b);
     }
 
@@ -213,6 +216,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (!structureDirty) return;
         structureDirty = false;
+        ForgetRays();
         if (bindingDirty)
         {
             bindingDirty = false;
@@ -421,6 +425,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         overlapSetNow.Clear();
         RememberSpin();
         jw.Step(dt, false);
+        ForgetRays();
         LimitSeparation();
         SyncOut();
         UpdateOverlaps();
@@ -437,6 +442,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
         jb.Position = position;
     }
 
+    private static bool TriggersOnly(RigidBody b)
+    {
+        for (int i = 0; i < b.colliders.Count; i++)
+            if (!b.colliders[i].IsTrigger) return false;
+        return true;
+    }
+
     /// <summary>Static colliders follow their transforms when game code moves them.</summary>
     private void SyncStatics()
     {
@@ -445,12 +457,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var c = colliders[i];
             if (c.staticBody is not { } sb) continue;
             var t = c.Transform;
+            // Nearly every static collider never moves: skip those whose world pose has not gone stale since.
+            if (t.WorldUnchangedSince(c.staticStamp)) continue;
             var p = t.Position;
             var r = t.Rotation;
+            c.staticStamp = t.WorldStamp;
             if (p == c.staticPosition && r == c.staticRotation) continue;
             c.staticPosition = p;
             c.staticRotation = r;
             Teleport(sb, J(p), J(r));
+            if (!c.IsTrigger) ForgetRays();
         }
     }
 
@@ -480,6 +496,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 else
                 {
                     Teleport(jb, J(target), J(rot));
+                    // A body of triggers alone (a stop box riding with a car) is invisible to rays.
+                    if (!TriggersOnly(b)) ForgetRays();
                     b.prevPosition = b.currPosition = pos;
                     b.prevRotation = b.currRotation = rot;
                 }
@@ -591,6 +609,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         wheels.Clear();
         shapeOwner.Clear();
         ClearReports();
+        ForgetRays();
+        Array.Clear(rayMemos);
         jw.Dispose();
     }
 
