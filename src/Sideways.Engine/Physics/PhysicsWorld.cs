@@ -69,7 +69,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (int z = 0; z < PrewarmSide; z++)
         {
             var jb = jw.CreateRigidBody();
-            jb.AddShape(new SphereShape(0.55f));
+            // Boxes overlapping deeper than the solver trusts its quick test for, so its deep search (and the
+            // storage it makes at first use) runs now too.
+            jb.AddShape(new BoxShape(1.1f));
             jb.Position = new JVector(x, y - 10000f, z);
             jb.AffectedByGravity = false;
             temp.Add(jb);
@@ -119,6 +121,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.prevRotation = b.currRotation = t.Rotation;
         b.dirty = true;
         structureDirty = bindingDirty = true;
+        ForgetRays();
     }
 
     internal void Unregister(RigidBody b)
@@ -143,6 +146,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.world = null;
         bodies.Remove(b);
         structureDirty = bindingDirty = true;
+        ForgetRays();
     }
 
     internal void Register(Collider c)
@@ -161,6 +165,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         EndOverlaps(c);
         ForgetContacts(c);
         Detach(c);
+        ForgetRays();
         colliders.Remove(c);
         c.world = null;
         c.boundBody = null;
@@ -192,7 +197,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (b.body is not { } jb) return;
         var want = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (jb.MotionType != want) jb.MotionType = want;
+        if (jb.MotionType != want) { jb.MotionType = want; ForgetRays(); }
         ApplySleep(b);
     }
 
@@ -211,6 +216,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (!structureDirty) return;
         structureDirty = false;
+        ForgetRays();
         if (bindingDirty)
         {
             bindingDirty = false;
@@ -419,6 +425,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         overlapSetNow.Clear();
         RememberSpin();
         jw.Step(dt, false);
+        ForgetRays();
         LimitSeparation();
         SyncOut();
         UpdateOverlaps();
@@ -435,6 +442,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
         jb.Position = position;
     }
 
+    private static bool TriggersOnly(RigidBody b)
+    {
+        for (int i = 0; i < b.colliders.Count; i++)
+            if (!b.colliders[i].IsTrigger) return false;
+        return true;
+    }
+
     /// <summary>Static colliders follow their transforms when game code moves them.</summary>
     private void SyncStatics()
     {
@@ -443,12 +457,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var c = colliders[i];
             if (c.staticBody is not { } sb) continue;
             var t = c.Transform;
+            // Nearly every static collider never moves: skip those whose world pose has not gone stale since.
+            if (t.WorldUnchangedSince(c.staticStamp)) continue;
             var p = t.Position;
             var r = t.Rotation;
+            c.staticStamp = t.WorldStamp;
             if (p == c.staticPosition && r == c.staticRotation) continue;
             c.staticPosition = p;
             c.staticRotation = r;
             Teleport(sb, J(p), J(r));
+            if (!c.IsTrigger) ForgetRays();
         }
     }
 
@@ -478,6 +496,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 else
                 {
                     Teleport(jb, J(target), J(rot));
+                    // A body of triggers alone (a stop box riding with a car) is invisible to rays.
+                    if (!TriggersOnly(b)) ForgetRays();
                     b.prevPosition = b.currPosition = pos;
                     b.prevRotation = b.currRotation = rot;
                 }
@@ -589,6 +609,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         wheels.Clear();
         shapeOwner.Clear();
         ClearReports();
+        ForgetRays();
+        Array.Clear(rayMemos);
         jw.Dispose();
     }
 

@@ -162,9 +162,13 @@ public sealed class ArtificialPolis : Behaviour
                 WheelsTransforms[i].Position = hit.Point + up * wheel.Radius;
             else
                 WheelsTransforms[i].Position = Center - up * wheel.SuspensionDistance;
-            var turn = MathX.Euler(Rotations, WheelsColliders[0].SteerAngle, 0f);
-            WheelsTransforms[0].Rotation = WheelsColliders[0].Transform.Rotation * turn;
-            WheelsTransforms[1].Rotation = WheelsColliders[1].Transform.Rotation * turn;
+            // The front models keep the turn of the last wheel's pass; they are turned then only.
+            if (i == WheelsColliders.Length - 1)
+            {
+                var turn = MathX.Euler(Rotations, WheelsColliders[0].SteerAngle, 0f);
+                WheelsTransforms[0].Rotation = WheelsColliders[0].Transform.Rotation * turn;
+                WheelsTransforms[1].Rotation = WheelsColliders[1].Transform.Rotation * turn;
+            }
             Rotations += wheel.Rpm * 6f * dt;
         }
         float t01 = MathX.Clamp01(Mph / HighSpeedSteerAngleAtSpeed);
