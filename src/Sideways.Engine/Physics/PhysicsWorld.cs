@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
             SubstepCount = Substeps,
             Gravity = J(gravity),
         };
+        jw.DynamicTree.Filter = BroadphasePairs.Filter;
+        BroadphasePairs.UseSmallTable(jw.DynamicTree);
         jw.BroadPhaseFilter = new TriggerFilter(this);
         jw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         jw.PreSubStep += OnPreSubStep;
@@ -69,7 +71,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (int z = 0; z < PrewarmSide; z++)
         {
             var jb = jw.CreateRigidBody();
-            jb.AddShape(new SphereShape(0.55f));
+            // Boxes overlapping deeper than the solver trusts its quick test for, so its deep search (and the
+            // storage it makes at first use) runs now too.
+            jb.AddShape(new BoxShape(1.1f));
             jb.Position = new JVector(x, y - 10000f, z);
             jb.AffectedByGravity = false;
             temp.Add(jb);

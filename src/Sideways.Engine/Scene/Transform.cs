@@ -40,6 +40,9 @@ public sealed class Transform : EngineObject
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Makes room for this many children, so objects handed to this one later do not grow its list.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public Transform Root
     {
         get

@@ -23,6 +23,7 @@ public sealed class WheelEffects : Behaviour
     public string skidTrailTemplate = "";
     /// <summary>Collects finished trails; one per scene, made again when an earlier scene took it away.</summary>
     public static Transform? skidTrailsDetachedParent;
+    private static int detachedRoom;
     private Transform? skidTrail;
     private bool leavingSkidTrail;
     private PhysicsWheel? physicsWheel;
@@ -41,7 +42,11 @@ public sealed class WheelEffects : Behaviour
     protected override void OnStart()
     {
         if (physicsWheel == null) physicsWheel = GetComponent<PhysicsWheel>();
-        if (skidTrailsDetachedParent == null) skidTrailsDetachedParent = new SceneObject(DetachedParentName).Transform;
+        if (skidTrailsDetachedParent == null)
+        {
+            skidTrailsDetachedParent = new SceneObject(DetachedParentName).Transform;
+            detachedRoom = 0;
+        }
         if (Playing == null) Playing = SceneObject.FindWithTag(Names.Player)?.GetComponent<CarPhysics>();
         if (made == 0 && Templates.Exists(skidTrailTemplate))
         {
@@ -53,6 +58,11 @@ public sealed class WheelEffects : Behaviour
                 spare.SceneObject.GetComponent<TrailEffect>()?.Reserve();
                 finished.Add((spare, 0f));
             }
+            // Room for every wheel's whole pool in the collector, so handing trails to it never grows its list.
+            detachedRoom += PooledTrails;
+            skidTrailsDetachedParent.ReserveChildren(detachedRoom);
+            // And in the engine's list of trails to draw, with some over for other trails.
+            TrailEffect.ReserveLive(detachedRoom + 16);
         }
     }
 
