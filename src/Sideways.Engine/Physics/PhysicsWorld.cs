@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
             SubstepCount = Substeps,
             Gravity = J(gravity),
         };
+        jw.DynamicTree.Filter = BroadphasePairs.Filter;
+        BroadphasePairs.UseSmallTable(jw.DynamicTree);
         jw.BroadPhaseFilter = new TriggerFilter(this);
         jw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         jw.PreSubStep += OnPreSubStep;

@@ -60,6 +60,8 @@ public sealed class ArtificialPolis : Behaviour
     public float CloseRange = 18f;
     /// <summary>How near its station behind the player the car stops and holds.</summary>
     public float StationSlack = 2.5f;
+    /// <summary>How near its station a car that is held up short of it holds instead.</summary>
+    public float NearEnough = 5.5f;
     /// <summary>How wide of the player's middle the car passes on its way round to its station.</summary>
     public float PassWide = 5.5f;
     /// <summary>From the car's middle to a metre past its tail: anything nearer behind it stops it reversing.</summary>
@@ -81,7 +83,7 @@ public sealed class ArtificialPolis : Behaviour
     private float RandomRange;
     private Transform? playerMarker;
     private RoadChase? chase;
-    private bool braking, holding, reversing;
+    private bool braking, holding, reversing, heldUp, backForward;
     private float stationDistance, backOff, sinceAnchor;
     private Vector3 anchor;
 
@@ -238,7 +240,7 @@ public sealed class ArtificialPolis : Behaviour
         float toTarget = Vector3.Distance(Transform.Position, goal);
         var close = chasing && Moving && CatchDistance > 0f && toTarget < CloseRange && !chase!.FollowingRoad && Player?.Body is not null
             ? Station(goal, ref aim) : Close.None;
-        if (close == Close.None) holding = reversing = false;
+        if (close == Close.None) holding = reversing = heldUp = false;
         Aim = aim;
         var local = Transform.InverseTransformPoint(aim);
         float distance = local.Length();
@@ -247,12 +249,16 @@ public sealed class ArtificialPolis : Behaviour
         // the other way, so it comes at the obstacle at a new angle, rather than sit there until it is put back.
         float dt = GameTime.Delta;
         backOff = MathF.Max(0f, backOff - dt);
-        if (chasing && Moving && close != Close.Hold && backOff <= 0f && Timer < BackOffAfter && Timer > 1.2f) backOff = BackOffTime;
+        if (chasing && Moving && close != Close.Hold && backOff <= 0f && Timer < BackOffAfter && Timer > 1.2f)
+        {
+            backOff = BackOffTime;
+            // Held up while reversing, it pulls forward instead.
+            backForward = close == Close.Reverse;
+        }
         if (close == Close.Hold || !chasing) backOff = 0f;
         bool backing = backOff > 0f;
-        // Held up while reversing, it pulls forward instead.
-        bool reverse = (close == Close.Reverse) != backing;
-        if (backing && close != Close.Reverse) steer = steer > 0f ? -SteerAngel : SteerAngel;
+        bool reverse = backing ? !backForward : close == Close.Reverse;
+        if (backing && reverse) steer = steer > 0f ? -SteerAngel : SteerAngel;
         else if (reverse) steer = -steer;
         Manoeuvre = backing ? "back off" : close switch { Close.Follow => "follow", Close.Hold => "hold", Close.Reverse => "reverse", _ => "drive" };
         WheelsColliders[0].SteerAngle = steer;
@@ -343,7 +349,10 @@ public sealed class ArtificialPolis : Behaviour
         station.Y = goal.Y;
         aim = station;
         stationDistance = Flat(station - pos);
-        holding = stationDistance < (holding ? StationSlack + 1.5f : StationSlack);
+        // Near its station but held up short of it (a rail or a wall in the way), it holds there rather than shuffle.
+        if (Timer < BackOffAfter && stationDistance < NearEnough) heldUp = true;
+        else if (stationDistance > NearEnough + 1.5f) heldUp = false;
+        holding = heldUp || stationDistance < (holding ? StationSlack + 1.5f : StationSlack);
         if (holding) { reversing = false; return Close.Hold; }
         float ahead = Transform.InverseTransformPoint(station).Z;
         reversing = reversing ? ahead < 1f && stationDistance < 14f : ahead < -1f && stationDistance < 12f;
