@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -40,9 +41,46 @@ public sealed partial class PhysicsWorld : ISceneSystem
             SubstepCount = Substeps,
             Gravity = J(gravity),
         };
-        jw.NarrowPhaseFilter = new TriggerFilter(this);
+        jw.DynamicTree.Filter = BroadphasePairs.Filter;
+        BroadphasePairs.UseSmallTable(jw.DynamicTree);
+        jw.BroadPhaseFilter = new TriggerFilter(this);
+        jw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         jw.PreSubStep += OnPreSubStep;
         rayPre = RayPreFilter;
+    }
+
+    private bool reserved;
+
+    /// <summary>Bodies touching in a 4 x 4 x 4 block, stepped with a contact each side (144 pairs).</summary>
+    private const int PrewarmSide = 4;
+
+    /// <summary>
+    /// The solver keeps its contacts, islands and their queues in managed objects and lists that grow to the most it
+    /// ever held. A block of touching bodies stepped once in the empty world and then removed leaves that storage
+    /// sized and its pools filled, so contacts made in play (a car along a guard rail, the police ramming traffic)
+    /// take from them instead of allocating. A level calls it first thing while loading; on a world that holds
+    /// anything already it does nothing, since stepping would move the scene.
+    /// </summary>
+    public void ReserveContacts()
+    {
+        if (bodies.Count > 0 || colliders.Count > 0 || wheels.Count > 0 || StepCount > 0 || reserved) return;
+        reserved = true;
+        var temp = new List<JBody>(PrewarmSide * PrewarmSide * PrewarmSide);
+        for (int x = 0; x < PrewarmSide; x++)
+        for (int y = 0; y < PrewarmSide; y++)
+        for (int z = 0; z < PrewarmSide; z++)
+        {
+            var jb = jw.CreateRigidBody();
+            // Boxes overlapping deeper than the solver trusts its quick test for, so its deep search (and the
+            // storage it makes at first use) runs now too.
+            jb.AddShape(new BoxShape(1.1f));
+            jb.Position = new JVector(x, y - 10000f, z);
+            jb.AffectedByGravity = false;
+            temp.Add(jb);
+        }
+        jw.Step(0.02f, false);
+        jw.Step(0.02f, false);
+        for (int i = temp.Count - 1; i >= 0; i--) jw.Remove(temp[i]);
     }
 
     public Vector3 Gravity
@@ -64,16 +102,22 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.world = this;
         b.id = nextId++;
         bodies.Add(b);
-        var jb = jw.CreateRigidBody();
+        var jb = TakeParked(b);
+        if (jb is null)
+        {
+            jb = jw.CreateRigidBody();
+            SolverStorage.Size(jb, isStatic: false);
+            SubscribeContacts(jb);
+            // A new solver body has the solver's damping, whatever this body applied to an earlier one.
+            b.appliedDamping = b.appliedAngularDamping = -1f;
+        }
         b.body = jb;
         jb.Tag = b;
         var t = b.Transform;
         b.com = b.ComIsSet ? b.SetCom : Vector3.Zero;
-        jb.Orientation = J(t.Rotation);
-        jb.Position = J(t.Position + Vector3.Transform(b.com, t.Rotation));
+        Teleport(jb, J(t.Position + Vector3.Transform(b.com, t.Rotation)), J(t.Rotation));
         jb.AffectedByGravity = b.UseGravity;
         jb.Friction = 0.25f;
-        SubscribeContacts(jb);
         ApplyMotionType(b);
         if (!b.IsKinematic)
         {
@@ -85,6 +129,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.prevRotation = b.currRotation = t.Rotation;
         b.dirty = true;
         structureDirty = bindingDirty = true;
+        ForgetRays();
     }
 
     internal void Unregister(RigidBody b)
@@ -102,13 +147,97 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.colliders.Clear();
         for (int i = 0; i < b.wheels.Count; i++) b.wheels[i].boundBody = null;
         b.wheels.Clear();
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         ForgetStaticContacts(jb);
-        jw.Remove(jb);
+        if (b.destroyed) jw.Remove(jb);
+        else Park(b, jb);
         b.body = null;
         b.world = null;
         bodies.Remove(b);
         structureDirty = bindingDirty = true;
+        ForgetRays();
+    }
+
+    // ---- parked bodies ----
+    // A body whose object is only hidden (a garage car while another is shown) keeps its solver body, without
+    // shapes and static, so showing the object again takes it back instead of making a new one with its
+    // contact sets and handlers. It goes for good when its component is destroyed or the world is.
+
+    private void Park(RigidBody b, JBody jb)
+    {
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.MotionType = MotionType.Static;
+        b.parked = jb;
+        b.parkedIn = this;
+    }
+
+    private JBody? TakeParked(RigidBody b)
+    {
+        var jb = b.parked;
+        if (jb is null) return null;
+        bool ours = ReferenceEquals(b.parkedIn, this) && !disposed;
+        b.parked = null;
+        b.parkedIn = null;
+        return ours ? jb : null;
+    }
+
+    /// <summary>
+    /// Builds, while a scene loads, what a hidden body will need when it is first shown: its solver body (parked)
+    /// and the shapes of its colliders. A garage car shown for the first time then takes them instead of making
+    /// them in the middle of browsing. A body already in the world, or prepared before, is left as it is.
+    /// </summary>
+    public void Prepare(RigidBody b)
+    {
+        if (b.world is not null || b.parked is not null || b.destroyed || disposed) return;
+        var jb = jw.CreateRigidBody();
+        SolverStorage.Size(jb, isStatic: false);
+        SubscribeContacts(jb);
+        b.appliedDamping = b.appliedAngularDamping = -1f;
+        Park(b, jb);
+        prepareScratch.Clear();
+        b.SceneObject.GetComponentsInChildren(prepareScratch, includeInactive: true);
+        for (int i = 0; i < prepareScratch.Count; i++)
+        {
+            var c = prepareScratch[i];
+            if (c.AlwaysStatic || c.spare is not null || !ReferenceEquals(NearestBody(c.Transform), b)) continue;
+            var scale = Collider.PositiveScale(c.Transform.LossyScale);
+            var prim = c.CreatePrimitive(scale, out var localRot);
+            if (prim is null) continue;
+            // Placed where it belongs when the body is built; the offset and turn are set then.
+            c.spare = new TransformedShape(prim, JVector.Zero, JMatrix.Identity);
+            c.spareVersion = c.shapeVersion;
+            c.spareScale = scale;
+            c.spareRotation = localRot;
+        }
+        prepareScratch.Clear();
+    }
+
+    private readonly List<Collider> prepareScratch = new();
+
+    /// <summary>The nearest rigid body on this object or above it, registered or not.</summary>
+    private static RigidBody? NearestBody(Transform from)
+    {
+        for (var t = from; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<RigidBody>() is { destroyed: false } rb) return rb;
+        return null;
+    }
+
+    /// <summary>The component is destroyed: its parked solver body leaves the solver.</summary>
+    internal void ReleaseParked(RigidBody b)
+    {
+        var jb = b.parked;
+        b.parked = null;
+        b.parkedIn = null;
+        if (jb is not null && !disposed) jw.Remove(jb);
+    }
+
+    private bool disposed;
+
+    /// <summary>Takes every shape off a solver body one at a time (the solver's own clear builds a set of them each call).</summary>
+    private static void RemoveShapes(JBody jb)
+    {
+        for (int i = jb.Shapes.Count - 1; i >= 0; i--) jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     internal void Register(Collider c)
@@ -127,6 +256,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         EndOverlaps(c);
         ForgetContacts(c);
         Detach(c);
+        ForgetRays();
         colliders.Remove(c);
         c.world = null;
         c.boundBody = null;
@@ -158,7 +288,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (b.body is not { } jb) return;
         var want = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (jb.MotionType != want) jb.MotionType = want;
+        if (jb.MotionType != want) { jb.MotionType = want; ForgetRays(); }
         ApplySleep(b);
     }
 
@@ -177,6 +307,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (!structureDirty) return;
         structureDirty = false;
+        ForgetRays();
         if (bindingDirty)
         {
             bindingDirty = false;
@@ -213,7 +344,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].dirty) RebuildBody(bodies[i]);
+        // Every body may fall asleep in the same step (a second after a level loads, most do).
+        if (jw.RigidBodies.Count > sleepQueueSize)
+        {
+            sleepQueueSize = jw.RigidBodies.Count + 64;
+            SolverStorage.SizeSleepQueue(jw, sleepQueueSize);
+        }
     }
+
+    private int sleepQueueSize;
 
     private static void InsertById<T>(List<T> list, T item) where T : Component
     {
@@ -232,7 +371,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (c.staticBody is { } sb)
         {
             ForgetShapes(c);
-            sb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveShapes(sb);
             ForgetStaticContacts(sb);
             jw.Remove(sb);
             c.staticBody = null;
@@ -276,6 +415,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var sb = jw.CreateRigidBody();
         sb.Tag = c;
         sb.MotionType = MotionType.Static;
+        SolverStorage.Size(sb, isStatic: true);
+        c.staticPosition = t.Position;
+        c.staticRotation = t.Rotation;
+        // Placed before its shapes join, so each shape enters the broadphase once, where it belongs.
+        Teleport(sb, J(c.staticPosition), J(c.staticRotation));
         sb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < scratchShapes.Count; i++)
         {
@@ -283,10 +427,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
             c.parts.Add(new Collider.ShapePart { Shape = scratchShapes[i] });
         }
         scratchShapes.Clear();
-        c.staticPosition = t.Position;
-        c.staticRotation = t.Rotation;
-        sb.Position = J(c.staticPosition);
-        sb.Orientation = J(c.staticRotation);
         sb.Friction = 0.25f;
         SubscribeContacts(sb);
         c.staticBody = sb;
@@ -306,12 +446,29 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var c = b.colliders[i];
             if (c.parts.Count > 0) continue;
             var ct = c.Transform;
-            var prim = c.CreatePrimitive(Collider.PositiveScale(ct.LossyScale), out var localRot);
-            if (prim is null) continue;
+            var scale = Collider.PositiveScale(ct.LossyScale);
             // Offsets come from the transforms, which hold the simulated pose between steps.
             var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, Quaternion.Conjugate(bt.Rotation));
-            var rel = Quaternion.Normalize(Quaternion.Conjugate(bt.Rotation) * ct.Rotation * localRot);
-            var placed = new TransformedShape(prim, J(offset), JMatrix.CreateFromQuaternion(J(rel)));
+            TransformedShape placed;
+            if (c.spare is { RigidBody: null } spare && c.spareVersion == c.shapeVersion && c.spareScale == scale)
+            {
+                // The shape this collider had before it was hidden, unchanged: placed again, not built again.
+                var again = Quaternion.Normalize(Quaternion.Conjugate(bt.Rotation) * ct.Rotation * c.spareRotation);
+                placed = spare;
+                placed.Translation = J(offset);
+                placed.Transformation = JMatrix.CreateFromQuaternion(J(again));
+            }
+            else
+            {
+                var prim = c.CreatePrimitive(scale, out var localRot);
+                if (prim is null) continue;
+                var rel = Quaternion.Normalize(Quaternion.Conjugate(bt.Rotation) * ct.Rotation * localRot);
+                placed = new TransformedShape(prim, J(offset), JMatrix.CreateFromQuaternion(J(rel)));
+                c.spare = placed;
+                c.spareVersion = c.shapeVersion;
+                c.spareScale = scale;
+                c.spareRotation = localRot;
+            }
             jb.AddShape(placed, MassInertiaUpdateMode.Preserve);
             shapeOwner[placed.ShapeId] = c;
             c.parts.Add(new Collider.ShapePart { Shape = placed, Placed = placed, Offset = offset });
@@ -376,10 +533,28 @@ public sealed partial class PhysicsWorld : ISceneSystem
         overlapSetNow.Clear();
         RememberSpin();
         jw.Step(dt, false);
+        ForgetRays();
         LimitSeparation();
         SyncOut();
         UpdateOverlaps();
         StepCount++;
+    }
+
+    /// <summary>
+    /// Sets a body's pose with one broadphase update: the solver's position and orientation setters each redo the
+    /// body's place in the broadphase, and that was most of what a teleported body cost a step.
+    /// </summary>
+    private static void Teleport(JBody jb, JVector position, JQuaternion orientation)
+    {
+        jb.Data.Orientation = orientation;
+        jb.Position = position;
+    }
+
+    private static bool TriggersOnly(RigidBody b)
+    {
+        for (int i = 0; i < b.colliders.Count; i++)
+            if (!b.colliders[i].IsTrigger) return false;
+        return true;
     }
 
     /// <summary>Static colliders follow their transforms when game code moves them.</summary>
@@ -390,13 +565,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var c = colliders[i];
             if (c.staticBody is not { } sb) continue;
             var t = c.Transform;
+            // Nearly every static collider never moves: skip those whose world pose has not gone stale since.
+            if (t.WorldUnchangedSince(c.staticStamp)) continue;
             var p = t.Position;
             var r = t.Rotation;
+            c.staticStamp = t.WorldStamp;
             if (p == c.staticPosition && r == c.staticRotation) continue;
             c.staticPosition = p;
             c.staticRotation = r;
-            sb.Position = J(p);
-            sb.Orientation = J(r);
+            Teleport(sb, J(p), J(r));
+            if (!c.IsTrigger) ForgetRays();
         }
     }
 
@@ -425,8 +603,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 }
                 else
                 {
-                    jb.Position = J(target);
-                    jb.Orientation = J(rot);
+                    Teleport(jb, J(target), J(rot));
+                    // A body of triggers alone (a stop box riding with a car) is invisible to rays.
+                    if (!TriggersOnly(b)) ForgetRays();
                     b.prevPosition = b.currPosition = pos;
                     b.prevRotation = b.currRotation = rot;
                 }
@@ -530,6 +709,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     public void Dispose()
     {
+        disposed = true;
         for (int i = bodies.Count - 1; i >= 0; i--) { bodies[i].world = null; bodies[i].body = null; }
         for (int i = colliders.Count - 1; i >= 0; i--) { colliders[i].world = null; colliders[i].staticBody = null; colliders[i].parts.Clear(); }
         for (int i = wheels.Count - 1; i >= 0; i--) { wheels[i].world = null; wheels[i].boundBody = null; }
@@ -538,6 +718,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         wheels.Clear();
         shapeOwner.Clear();
         ClearReports();
+        ForgetRays();
+        Array.Clear(rayMemos);
         jw.Dispose();
     }
 

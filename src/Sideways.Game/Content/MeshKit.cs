@@ -95,33 +95,66 @@ internal sealed class MeshBatch
     {
         var v = mesh.Vertices;
         var idx = mesh.Indices;
-        var groups = new Dictionary<(int, int), List<int>>();
-        for (int t = 0; t < idx.Length; t += 3)
+        int triangles = idx.Length / 3;
+        // Each triangle's tile, tiles numbered in the order they are first met.
+        var keys = new List<(int X, int Z)>();
+        var numbers = new Dictionary<(int, int), int>();
+        var tileOf = new int[triangles];
+        var counts = new List<int>();
+        (int, int) lastKey = (int.MinValue, int.MinValue);
+        int last = -1;
+        for (int t = 0; t < triangles; t++)
         {
-            var c = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
+            var c = (v[idx[3 * t]] + v[idx[3 * t + 1]] + v[idx[3 * t + 2]]) / 3f;
             var key = ((int)MathF.Floor(c.X / tileSize), (int)MathF.Floor(c.Z / tileSize));
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
-            list.Add(t);
+            // Shapes are built one after another, so a triangle mostly lies in the tile of the one before.
+            if (key != lastKey && !numbers.TryGetValue(key, out last))
+            {
+                numbers[key] = last = keys.Count;
+                keys.Add(key);
+                counts.Add(0);
+            }
+            lastKey = key;
+            tileOf[t] = last;
+            counts[last]++;
         }
-        MergeSmallTiles(groups);
-        var result = new List<Mesh>(groups.Count);
+        var into = MergeSmallTiles(keys, counts);
+
+        // The triangles of each tile in order (a counting sort), then each kept tile's run: its own triangles,
+        // then those of the small tiles folded into it, in the order the tiles were met.
+        var start = new int[keys.Count + 1];
+        for (int n = 0; n < keys.Count; n++) start[n + 1] = start[n] + counts[n];
+        var sorted = new int[triangles];
+        var fill = (int[])start.Clone();
+        for (int t = 0; t < triangles; t++) sorted[fill[tileOf[t]]++] = t;
+
+        var result = new List<Mesh>();
         var remap = new int[v.Length];
-        foreach (var ((tx, tz), tris) in groups)
+        var stamp = new int[v.Length];
+        var verts = new int[v.Length];
+        for (int kept = 0; kept < keys.Count; kept++)
         {
-            Array.Fill(remap, -1);
-            var verts = new List<int>();
-            var indices = new int[tris.Count * 3];
-            int k = 0;
-            foreach (int t in tris)
-                for (int j = 0; j < 3; j++)
-                {
-                    int old = idx[t + j];
-                    if (remap[old] < 0) { remap[old] = verts.Count; verts.Add(old); }
-                    indices[k++] = remap[old];
-                }
-            var part = new Mesh($"{mesh.Name} tile {tx},{tz}");
-            part.Set(Pick(mesh.Vertices, verts), Pick(mesh.Normals, verts), Pick(mesh.UVs, verts), indices,
-                mesh.Colors.Length > 0 ? Pick(mesh.Colors, verts) : null);
+            if (into[kept] != kept) continue;
+            int total = 0;
+            for (int n = 0; n < keys.Count; n++) if (into[n] == kept) total += counts[n];
+            var indices = new int[total * 3];
+            int k = 0, used = 0, mark = kept + 1;
+            for (int m = -1; m < keys.Count; m++)
+            {
+                int n = m < 0 ? kept : m;
+                if (into[n] != kept || m == kept) continue;
+                for (int s = start[n]; s < start[n + 1]; s++)
+                    for (int j = 0; j < 3; j++)
+                    {
+                        int old = idx[3 * sorted[s] + j];
+                        if (stamp[old] != mark) { stamp[old] = mark; remap[old] = used; verts[used++] = old; }
+                        indices[k++] = remap[old];
+                    }
+            }
+            var which = verts.AsSpan(0, used);
+            var part = new Mesh($"{mesh.Name} tile {keys[kept].X},{keys[kept].Z}");
+            part.Set(Pick(mesh.Vertices, which), Pick(mesh.Normals, which), Pick(mesh.UVs, which), indices,
+                mesh.Colors.Length > 0 ? Pick(mesh.Colors, which) : null);
             result.Add(part);
         }
         return result;
@@ -130,38 +163,34 @@ internal sealed class MeshBatch
     /// <summary>A draw costs about as much as a few hundred triangles, so tiles smaller than this join a neighbour.</summary>
     private const int MinTileTriangles = 64;
 
-    /// <summary>Folds every tile of fewer than <see cref="MinTileTriangles"/> triangles into the nearest big tile.</summary>
-    private static void MergeSmallTiles(Dictionary<(int, int), List<int>> groups)
+    /// <summary>
+    /// Which tile each tile's triangles end up in: every tile of fewer than <see cref="MinTileTriangles"/> triangles
+    /// folds into the nearest big tile (the first met of those as near), or all into the first when none is big.
+    /// </summary>
+    private static int[] MergeSmallTiles(List<(int X, int Z)> keys, List<int> counts)
     {
-        var small = new List<(int, int)>();
-        foreach (var (key, tris) in groups)
-            if (tris.Count < MinTileTriangles) small.Add(key);
-        if (small.Count == 0) return;
-        if (small.Count == groups.Count)
+        var into = new int[keys.Count];
+        bool anyBig = false;
+        for (int n = 0; n < into.Length; n++) { into[n] = n; anyBig |= counts[n] >= MinTileTriangles; }
+        for (int n = 0; n < into.Length; n++)
         {
-            // Nothing big to join: one tile holds it all.
-            var all = groups[small[0]];
-            for (int i = 1; i < small.Count; i++) { all.AddRange(groups[small[i]]); groups.Remove(small[i]); }
-            return;
-        }
-        foreach (var key in small)
-        {
-            (int, int) best = default;
-            int bestDist = int.MaxValue;
-            foreach (var (other, tris) in groups)
+            if (counts[n] >= MinTileTriangles) continue;
+            if (!anyBig) { into[n] = into[0]; continue; }
+            int best = -1, bestDist = int.MaxValue;
+            for (int other = 0; other < into.Length; other++)
             {
-                if (tris.Count < MinTileTriangles) continue;
-                int d = Math.Abs(other.Item1 - key.Item1) + Math.Abs(other.Item2 - key.Item2);
+                if (counts[other] < MinTileTriangles) continue;
+                int d = Math.Abs(keys[other].X - keys[n].X) + Math.Abs(keys[other].Z - keys[n].Z);
                 if (d < bestDist) { bestDist = d; best = other; }
             }
-            groups[best].AddRange(groups[key]);
-            groups.Remove(key);
+            into[n] = best;
         }
+        return into;
     }
 
-    private static T[] Pick<T>(T[] source, List<int> which)
+    private static T[] Pick<T>(T[] source, ReadOnlySpan<int> which)
     {
-        var a = new T[which.Count];
+        var a = new T[which.Length];
         for (int i = 0; i < a.Length; i++) a[i] = source[which[i]];
         return a;
     }
