@@ -174,8 +174,9 @@ internal sealed class WindowBench : IBench
     }
 
     /// <summary>
-    /// City driven at quality 2 in a 1024 x 576 window, in alternating rounds: the car's sounds on against off; then,
-    /// with the game frozen, the whole frame against a raw replay of the same draws, and the frame without its UI.
+    /// City driven at quality 2 in a 1024 x 576 window: the bytes a frame of plain driving, then in alternating rounds
+    /// the car's sounds on against off; then, with the game frozen, the whole frame against a raw replay of the same
+    /// draws, and the frame without its UI.
     /// </summary>
     internal static void DrivenCity(RaylibBackend backend)
     {
@@ -187,15 +188,17 @@ internal sealed class WindowBench : IBench
             WarmUp(loop);
             if (GetScreenWidth() != 1024) Print($"   note: the window is {GetScreenWidth()} x {GetScreenHeight()}, not 1024 x 576");
             // The sounds case drives; the replay case freezes the game so both sides draw the very same frame.
+            // The bytes of plain driving, apart from the rounds below, which switch the car's sounds on and off.
+            long driven = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < MeasuredFrames; i++) loop.Frame();
+            driven = GC.GetAllocatedBytesForCurrentThread() - driven;
+            Print($"   City driven, allocated: {driven / (double)MeasuredFrames:F1} bytes/frame over {MeasuredFrames} frames (goal 0)");
             var audio = SceneObject.FindWithTag("Player")?.Transform.FindChild("Audio")?.SceneObject;
             if (audio is not null)
             {
-                long driven = GC.GetAllocatedBytesForCurrentThread();
                 var sound = Paired(() => { audio.SetActive(true); Frames(loop); }, () => { audio.SetActive(false); Frames(loop); }, framesInside: true);
-                driven = GC.GetAllocatedBytesForCurrentThread() - driven;
                 audio.SetActive(true);
                 Print($"   City driven, car sounds on / off:  {Spread(sound.Ratio, "F3")} ({Spread(sound.A)} against {Spread(sound.B)} ms/frame{(backend.AudioReady ? "" : ", no sound device")})");
-                Print($"   City driven, allocated: {driven / (2.0 * Rounds * FramesPerRound):F1} bytes/frame (goal 0)");
             }
             GameTime.Scale = 0f;
             loop.InputHook = null;
