@@ -164,8 +164,10 @@ internal sealed class WindowBench : IBench
     {
         var loop = Load(backend, scene, setup);
         WarmUp(loop);
+        // The stopwatch is made before the count starts: it is the bench's, not the frame's.
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < MeasuredFrames; i++) loop.Frame();
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
