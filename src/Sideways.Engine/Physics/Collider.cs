@@ -77,8 +77,17 @@ public abstract class Collider : Component
     /// <summary>Shapes that are positioned by their vertices instead of a wrapper (triangle meshes).</summary>
     internal virtual void CreateRawShapes(Vector3 scale, List<RigidBodyShape> into) { }
 
+    /// <summary>Bumped by every change of the shape's settings.</summary>
+    internal int shapeVersion;
+    /// <summary>The last shape built for a body, with what it was built from: a collider hidden and shown again reuses it.</summary>
+    internal TransformedShape? spare;
+    internal int spareVersion;
+    internal Vector3 spareScale;
+    internal Quaternion spareRotation;
+
     protected void Changed()
     {
+        shapeVersion++;
         if (world is not null) world.MarkDirty(this);
     }
 

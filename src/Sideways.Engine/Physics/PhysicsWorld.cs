@@ -104,8 +104,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.world = this;
         b.id = nextId++;
         bodies.Add(b);
-        var jb = jw.CreateRigidBody();
-        SolverStorage.Size(jb, isStatic: false);
+        var jb = TakeParked(b);
+        if (jb is null)
+        {
+            jb = jw.CreateRigidBody();
+            SolverStorage.Size(jb, isStatic: false);
+            SubscribeContacts(jb);
+            // A new solver body has the solver's damping, whatever this body applied to an earlier one.
+            b.appliedDamping = b.appliedAngularDamping = -1f;
+        }
         b.body = jb;
         jb.Tag = b;
         var t = b.Transform;
@@ -113,7 +120,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Teleport(jb, J(t.Position + Vector3.Transform(b.com, t.Rotation)), J(t.Rotation));
         jb.AffectedByGravity = b.UseGravity;
         jb.Friction = 0.25f;
-        SubscribeContacts(jb);
         ApplyMotionType(b);
         if (!b.IsKinematic)
         {
@@ -144,14 +150,97 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.colliders.Clear();
         for (int i = 0; i < b.wheels.Count; i++) b.wheels[i].boundBody = null;
         b.wheels.Clear();
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         ForgetStaticContacts(jb);
-        jw.Remove(jb);
+        if (b.destroyed) jw.Remove(jb);
+        else Park(b, jb);
         b.body = null;
         b.world = null;
         bodies.Remove(b);
         structureDirty = bindingDirty = true;
         ForgetRays();
+    }
+
+    // ---- parked bodies ----
+    // A body whose object is only hidden (a garage car while another is shown) keeps its solver body, without
+    // shapes and static, so showing the object again takes it back instead of making a new one with its
+    // contact sets and handlers. It goes for good when its component is destroyed or the world is.
+
+    private void Park(RigidBody b, JBody jb)
+    {
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.MotionType = MotionType.Static;
+        b.parked = jb;
+        b.parkedIn = this;
+    }
+
+    private JBody? TakeParked(RigidBody b)
+    {
+        var jb = b.parked;
+        if (jb is null) return null;
+        bool ours = ReferenceEquals(b.parkedIn, this) && !disposed;
+        b.parked = null;
+        b.parkedIn = null;
+        return ours ? jb : null;
+    }
+
+    /// <summary>
+    /// Builds, while a scene loads, what a hidden body will need when it is first shown: its solver body (parked)
+    /// and the shapes of its colliders. A garage car shown for the first time then takes them instead of making
+    /// them in the middle of browsing. A body already in the world, or prepared before, is left as it is.
+    /// </summary>
+    public void Prepare(RigidBody b)
+    {
+        if (b.world is not null || b.parked is not null || b.destroyed || disposed) return;
+        var jb = jw.CreateRigidBody();
+        SolverStorage.Size(jb, isStatic: false);
+        SubscribeContacts(jb);
+        b.appliedDamping = b.appliedAngularDamping = -1f;
+        Park(b, jb);
+        prepareScratch.Clear();
+        b.SceneObject.GetComponentsInChildren(prepareScratch, includeInactive: true);
+        for (int i = 0; i < prepareScratch.Count; i++)
+        {
+            var c = prepareScratch[i];
+            if (c.AlwaysStatic || c.spare is not null || !ReferenceEquals(NearestBody(c.Transform), b)) continue;
+            var scale = Collider.PositiveScale(c.Transform.LossyScale);
+            var prim = c.CreatePrimitive(scale, out var localRot);
+            if (prim is null) continue;
+            // Placed where it belongs when the body is built; the offset and turn are set then.
+            c.spare = new TransformedShape(prim, JVector.Zero, JMatrix.Identity);
+            c.spareVersion = c.shapeVersion;
+            c.spareScale = scale;
+            c.spareRotation = localRot;
+        }
+        prepareScratch.Clear();
+    }
+
+    private readonly List<Collider> prepareScratch = new();
+
+    /// <summary>The nearest rigid body on this object or above it, registered or not.</summary>
+    private static RigidBody? NearestBody(Transform from)
+    {
+        for (var t = from; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<RigidBody>() is { destroyed: false } rb) return rb;
+        return null;
+    }
+
+    /// <summary>The component is destroyed: its parked solver body leaves the solver.</summary>
+    internal void ReleaseParked(RigidBody b)
+    {
+        var jb = b.parked;
+        b.parked = null;
+        b.parkedIn = null;
+        if (jb is not null && !disposed) jw.Remove(jb);
+    }
+
+    private bool disposed;
+
+    /// <summary>Takes every shape off a solver body one at a time (the solver's own clear builds a set of them each call).</summary>
+    private static void RemoveShapes(JBody jb)
+    {
+        for (int i = jb.Shapes.Count - 1; i >= 0; i--) jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     internal void Register(Collider c)
@@ -285,7 +374,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (c.staticBody is { } sb)
         {
             ForgetShapes(c);
-            sb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveShapes(sb);
             ForgetStaticContacts(sb);
             jw.Remove(sb);
             c.staticBody = null;
@@ -382,12 +471,29 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var c = b.colliders[i];
             if (c.parts.Count > 0) continue;
             var ct = c.Transform;
-            var prim = c.CreatePrimitive(Collider.PositiveScale(ct.LossyScale), out var localRot);
-            if (prim is null) continue;
+            var scale = Collider.PositiveScale(ct.LossyScale);
             // Offsets come from the transforms, which hold the simulated pose between steps.
             var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, Quaternion.Conjugate(bt.Rotation));
-            var rel = Quaternion.Normalize(Quaternion.Conjugate(bt.Rotation) * ct.Rotation * localRot);
-            var placed = new TransformedShape(prim, J(offset), JMatrix.CreateFromQuaternion(J(rel)));
+            TransformedShape placed;
+            if (c.spare is { RigidBody: null } spare && c.spareVersion == c.shapeVersion && c.spareScale == scale)
+            {
+                // The shape this collider had before it was hidden, unchanged: placed again, not built again.
+                var again = Quaternion.Normalize(Quaternion.Conjugate(bt.Rotation) * ct.Rotation * c.spareRotation);
+                placed = spare;
+                placed.Translation = J(offset);
+                placed.Transformation = JMatrix.CreateFromQuaternion(J(again));
+            }
+            else
+            {
+                var prim = c.CreatePrimitive(scale, out var localRot);
+                if (prim is null) continue;
+                var rel = Quaternion.Normalize(Quaternion.Conjugate(bt.Rotation) * ct.Rotation * localRot);
+                placed = new TransformedShape(prim, J(offset), JMatrix.CreateFromQuaternion(J(rel)));
+                c.spare = placed;
+                c.spareVersion = c.shapeVersion;
+                c.spareScale = scale;
+                c.spareRotation = localRot;
+            }
             if (!detach) jb.AddShape(placed, MassInertiaUpdateMode.Preserve);
             shapeOwner[placed.ShapeId] = c;
             c.parts.Add(new Collider.ShapePart { Shape = placed, Placed = placed, Offset = offset, Detached = detach });
@@ -630,6 +736,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     public void Dispose()
     {
+        disposed = true;
         for (int i = bodies.Count - 1; i >= 0; i--) { bodies[i].world = null; bodies[i].body = null; }
         for (int i = colliders.Count - 1; i >= 0; i--) { colliders[i].world = null; colliders[i].staticBody = null; colliders[i].parts.Clear(); }
         for (int i = wheels.Count - 1; i >= 0; i--) { wheels[i].world = null; wheels[i].boundBody = null; }

@@ -51,4 +51,23 @@ public sealed class StaticWorldTests : GameFixture
         Assert.Equal(3, Renderers(w.Root).Count);
         Assert.All(Renderers(w.Root), r => Assert.Equal(DetailGroup.Always, r.Detail));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_picture_the_scenery_keeps_its_colliders_and_builds_no_meshes(bool presented)
+    {
+        RenderWorld.Presented = presented;
+        try
+        {
+            var w = new StaticWorld("Yard", tileSize: 10f);
+            w.Surface("walls", MeshKit.Lit("walls", Color.White));
+            w.Box("walls", new Vector3(0, 1, 0), new Vector3(2, 2, 2), Color.White, name: "Shed");
+            w.On("walls").Sphere(1f, 12, 6, Color.White, MeshKit.At(20f, 0f, 0f));
+            w.Finish();
+            Assert.Equal(presented, Renderers(w.Root).Count > 0);
+            Assert.NotNull(w.Root.FindDescendant("Shed")?.SceneObject.GetComponent<BoxCollider>());
+        }
+        finally { RenderWorld.Presented = true; }
+    }
 }
