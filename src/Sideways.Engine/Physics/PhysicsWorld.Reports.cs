@@ -141,22 +141,40 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             ref var a = ref detachedShapes[i];
-            ref var da = ref a.Body.Data;
-            candidates.Clear();
-            var sink = new Candidates { Found = candidates };
-            tree.Query(ref sink, in a.Box);
-            for (int n = 0; n < candidates.Count; n++)
+            if (!QueryTree(tree, ref a))
             {
-                if (candidates[n] is not RigidBodyShape other || JBoundingBox.Disjoint(in a.Box, other.WorldBoundingBox)) continue;
-                if (OwnerOf(other) is not { } oc) continue;
-                ref var db = ref other.RigidBody.Data;
-                if (!Tested(ref da, ref db)) continue;
-                if (NarrowPhase.Overlap(a.Shape, other, da.Orientation, db.Orientation, da.Position, db.Position)) RecordOverlap(a.Collider, oc);
+                // A tree too deep for the walk's stack: the solver's own query finds the same candidates.
+                candidates.Clear();
+                var sink = new Candidates { Found = candidates };
+                tree.Query(ref sink, in a.Box);
+                for (int n = 0; n < candidates.Count; n++)
+                    if (candidates[n] is RigidBodyShape other) TestAgainst(ref a, other);
             }
-            // Against the other detached shapes, each pair once.
+        }
+        // Against each other: in order along x, each shape only with those whose boxes start before its own ends.
+        if (sweepOrder.Length < count) { sweepOrder = new int[detachedShapes.Length]; sweepCount = 0; }
+        if (sweepCount != count)
+        {
+            for (int i = 0; i < count; i++) sweepOrder[i] = i;
+            sweepCount = count;
+        }
+        // The order of the last step is nearly right: an insertion sort puts it right in about one pass.
+        for (int i = 1; i < count; i++)
+        {
+            int v = sweepOrder[i];
+            float key = detachedShapes[v].Box.Min.X;
+            int j = i - 1;
+            while (j >= 0 && detachedShapes[sweepOrder[j]].Box.Min.X > key) { sweepOrder[j + 1] = sweepOrder[j]; j--; }
+            sweepOrder[j + 1] = v;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ref var a = ref detachedShapes[sweepOrder[i]];
+            ref var da = ref a.Body.Data;
             for (int j = i + 1; j < count; j++)
             {
-                ref var b = ref detachedShapes[j];
+                ref var b = ref detachedShapes[sweepOrder[j]];
+                if (b.Box.Min.X > a.Box.Max.X) break;
                 if (ReferenceEquals(b.Body, a.Body) || JBoundingBox.Disjoint(in a.Box, in b.Box)) continue;
                 ref var db = ref b.Body.Data;
                 if (!Tested(ref da, ref db)) continue;
@@ -165,6 +183,49 @@ public sealed partial class PhysicsWorld
         }
         // Let go of what the array held, so a removed collider is not kept alive by it.
         Array.Clear(detachedShapes, 0, count);
+    }
+
+    private int[] sweepOrder = new int[64];
+    private int sweepCount;
+
+    private const int QueryDepth = 128;
+
+    /// <summary>
+    /// The solver's box query, walked here with the candidates tested as they are found: children whose expanded
+    /// boxes touch the shape's box, leaves whose own boxes do. False if the tree is too deep for the walk's stack.
+    /// </summary>
+    private bool QueryTree(DynamicTree tree, ref DetachedShape a)
+    {
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return true;
+        var nodes = tree.Nodes;
+        var query = new TreeBox(in a.Box);
+        Span<int> stack = stackalloc int[QueryDepth];
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.Proxy is { } leaf)
+            {
+                if (leaf is RigidBodyShape other && !JBoundingBox.Disjoint(other.WorldBoundingBox, in a.Box)) TestAgainst(ref a, other);
+                continue;
+            }
+            // Too deep for the stack: the caller asks the solver's query, and what was recorded here is recorded once.
+            if (top + 2 > QueryDepth) return false;
+            if (!TreeBox.Disjoint(in nodes[node.Left].ExpandedBox, in query)) stack[top++] = node.Left;
+            if (!TreeBox.Disjoint(in nodes[node.Right].ExpandedBox, in query)) stack[top++] = node.Right;
+        }
+        return true;
+    }
+
+    private void TestAgainst(ref DetachedShape a, RigidBodyShape other)
+    {
+        if (OwnerOf(other) is not { } oc) return;
+        ref var da = ref a.Body.Data;
+        ref var db = ref other.RigidBody.Data;
+        if (!Tested(ref da, ref db)) return;
+        if (NarrowPhase.Overlap(a.Shape, other, da.Orientation, db.Orientation, da.Position, db.Position)) RecordOverlap(a.Collider, oc);
     }
 
     /// <summary>The solver's rule for a pair it tests: not both at rest, and at least one of them dynamic.</summary>
