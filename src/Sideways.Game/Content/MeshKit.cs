@@ -130,33 +130,62 @@ internal sealed class MeshBatch
     /// <summary>A draw costs about as much as a few hundred triangles, so tiles smaller than this join a neighbour.</summary>
     private const int MinTileTriangles = 64;
 
-    /// <summary>Folds every tile of fewer than <see cref="MinTileTriangles"/> triangles into the nearest big tile.</summary>
+    /// <summary>
+    /// Folds tiles of fewer than <see cref="MinTileTriangles"/> triangles into a touching tile, the smallest first and
+    /// into the smallest neighbour, so sparse detail (a lamp head every 26 m) gathers into a few nearby tiles instead
+    /// of joining one big tile far off, whose bounds would then span the city and never be culled. A small tile
+    /// with nothing within two steps joins the nearest tile however far (a draw costs more than a wider bound).
+    /// </summary>
     private static void MergeSmallTiles(Dictionary<(int, int), List<int>> groups)
     {
-        var small = new List<(int, int)>();
-        foreach (var (key, tris) in groups)
-            if (tris.Count < MinTileTriangles) small.Add(key);
-        if (small.Count == 0) return;
-        if (small.Count == groups.Count)
+        while (groups.Count > 1)
         {
-            // Nothing big to join: one tile holds it all.
-            var all = groups[small[0]];
-            for (int i = 1; i < small.Count; i++) { all.AddRange(groups[small[i]]); groups.Remove(small[i]); }
-            return;
-        }
-        foreach (var key in small)
-        {
-            (int, int) best = default;
-            int bestDist = int.MaxValue;
-            foreach (var (other, tris) in groups)
+            (int, int) from = default, into = default;
+            int fromCount = int.MaxValue;
+            foreach (var (key, tris) in groups)
             {
-                if (tris.Count < MinTileTriangles) continue;
-                int d = Math.Abs(other.Item1 - key.Item1) + Math.Abs(other.Item2 - key.Item2);
+                if (tris.Count >= MinTileTriangles || tris.Count >= fromCount) continue;
+                var best = Nearest(groups, key, 2, out int bestCount);
+                if (bestCount == int.MaxValue) continue;
+                (from, fromCount, into) = (key, tris.Count, best);
+            }
+            if (fromCount == int.MaxValue) break;
+            groups[into].AddRange(groups[from]);
+            groups.Remove(from);
+        }
+        var lonely = new List<(int, int)>();
+        foreach (var (key, tris) in groups)
+            if (tris.Count < MinTileTriangles) lonely.Add(key);
+        foreach (var key in lonely)
+        {
+            if (groups.Count == 1) return;
+            (int, int) best = default;
+            long bestDist = long.MaxValue;
+            foreach (var (other, _) in groups)
+            {
+                if (other == key) continue;
+                long dx = other.Item1 - key.Item1, dz = other.Item2 - key.Item2, d = dx * dx + dz * dz;
                 if (d < bestDist) { bestDist = d; best = other; }
             }
             groups[best].AddRange(groups[key]);
             groups.Remove(key);
         }
+    }
+
+    /// <summary>The nearest other tile within <paramref name="reach"/> steps (Chebyshev), the smallest of those at that distance.</summary>
+    private static (int, int) Nearest(Dictionary<(int, int), List<int>> groups, (int, int) key, int reach, out int count)
+    {
+        count = int.MaxValue;
+        (int, int) best = default;
+        for (int d = 1; d <= reach && count == int.MaxValue; d++)
+            for (int dx = -d; dx <= d; dx++)
+                for (int dz = -d; dz <= d; dz++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != d) continue;
+                    var other = (key.Item1 + dx, key.Item2 + dz);
+                    if (groups.TryGetValue(other, out var tris) && tris.Count < count) { count = tris.Count; best = other; }
+                }
+        return best;
     }
 
     private static T[] Pick<T>(T[] source, List<int> which)

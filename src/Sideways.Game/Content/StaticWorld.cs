@@ -12,7 +12,7 @@ internal sealed class StaticWorld
 {
     private readonly Transform root;
     private readonly Transform colliders;
-    private readonly Dictionary<string, (MeshBatch Batch, Material Material, DetailGroup Detail)> surfaces = new();
+    private readonly Dictionary<string, (MeshBatch Batch, Material Material, DetailGroup Detail, float TileSize)> surfaces = new();
 
     private readonly float tileSize;
 
@@ -26,8 +26,16 @@ internal sealed class StaticWorld
 
     public Transform Root => root;
 
-    /// <summary>A surface of one material; its detail group sets how far it is drawn.</summary>
-    public void Surface(string name, Material material, DetailGroup detail = DetailGroup.Always) => surfaces[name] = (new MeshBatch(name), material, detail);
+    /// <summary>
+    /// A surface of one material; its detail group sets how far it is drawn. Surfaces with a draw distance are cut
+    /// into tiles of a third of the world's tile side, so a tile past its reach or out of view leaves out its
+    /// vertices too, not only its pixels.
+    /// </summary>
+    public void Surface(string name, Material material, DetailGroup detail = DetailGroup.Always) =>
+        surfaces[name] = (new MeshBatch(name), material, detail, detail == DetailGroup.Always ? tileSize : tileSize / DetailTileShare);
+
+    /// <summary>How many detail tiles fit along one side of a scenery tile.</summary>
+    public const int DetailTileShare = 3;
 
     /// <summary>The builder of a surface for free-form shapes.</summary>
     public MeshBuilder On(string surface) => surfaces[surface].Batch.Next;
@@ -70,7 +78,7 @@ internal sealed class StaticWorld
     /// <summary>Turns every surface into its renderers, with ambient occlusion baked in.</summary>
     public void Finish()
     {
-        foreach (var (_, (batch, material, detail)) in surfaces) batch.Emit(root, material, detail, tileSize, ShadowTileSize);
+        foreach (var (_, (batch, material, detail, tiles)) in surfaces) batch.Emit(root, material, detail, tiles, ShadowTileSize);
         surfaces.Clear();
     }
 }
