@@ -20,6 +20,7 @@ internal sealed class WorldBench : IBench
 
     public void Run()
     {
+        Processes();
         Warm();
         HeadlessCity();
         TrafficCost();
@@ -52,6 +53,8 @@ internal sealed class WorldBench : IBench
                 if (car.Mph > 5f) playerMovedAt = GameTime.Now;
                 // A put-back while the player has been standing for its reset time is the rule at work, not a fault of the chase.
                 if (police.PutBacks != seen && GameTime.Now - playerMovedAt < 4f) whileMoving++;
+                // A put-back starts the car again from rest: a new stretch.
+                if (police.PutBacks != seen) slowSince = GameTime.Now;
                 seen = police.PutBacks;
                 if (Vector3.Distance(police.Transform.Position, car.Transform.Position) < 60f) near++;
                 if (police.SpeedReading < 5f && !police.Waiting) { if (slowSince < 0f) slowSince = GameTime.Now; longest = MathF.Max(longest, GameTime.Now - slowSince); }
@@ -204,6 +207,62 @@ internal sealed class WorldBench : IBench
         }
     }
 
+    /// <summary>
+    /// The game itself, headless City for 60 s and 600 s of run time, timed from outside as whole processes (start-up
+    /// included): 5 runs each after one unmeasured, a fresh save folder every run. A run that is not offline meets the
+    /// fuel stop, whose ad then holds the game still until it is closed, so the game seconds it simulated are printed
+    /// too; the offline run simulates every second.
+    /// </summary>
+    private static void Processes()
+    {
+        var game = GameExecutable();
+        if (game is null) { Console.WriteLine("   whole process: the game's Release build was not found (build it with dotnet build -c Release)"); return; }
+        foreach (var (seconds, offline) in new[] { (60, false), (600, false), (600, true) })
+        {
+            var walls = new List<double>();
+            double simulated = 0;
+            for (int i = 0; i < 6; i++)
+            {
+                var prefs = Directory.CreateTempSubdirectory("sideways-bench-city-");
+                try
+                {
+                    var report = Path.Combine(prefs.FullName, "report.json");
+                    var psi = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+                    foreach (var a in new[] { "--headless", "--scene", "City", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--prefs-dir", prefs.FullName, "--seed", "1", "--report", report })
+                        psi.ArgumentList.Add(a);
+                    if (offline) psi.ArgumentList.Add("--offline");
+                    var sw = Stopwatch.StartNew();
+                    using var p = Process.Start(psi)!;
+                    var output = p.StandardOutput.ReadToEndAsync();
+                    p.StandardError.ReadToEnd();
+                    output.Wait();
+                    p.WaitForExit();
+                    sw.Stop();
+                    if (p.ExitCode != 0 || !File.Exists(report)) { Console.WriteLine($"   whole process: the game exited with {p.ExitCode}"); return; }
+                    using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+                    simulated = doc.RootElement.GetProperty("gameTime").GetDouble();
+                    if (i > 0) walls.Add(sw.Elapsed.TotalSeconds);
+                }
+                finally { prefs.Delete(recursive: true); }
+            }
+            walls.Sort();
+            double median = walls[walls.Count / 2];
+            string goal = seconds == 60 ? "goal >= 200" : offline ? "" : ", goal >= 300";
+            Print($"   headless City as a process, {seconds} s{(offline ? " offline" : "")}: wall median {median:F3} s (min {walls[0]:F3}, max {walls[^1]:F3}, 5 runs), {seconds / median:F0} times real time{(seconds == 60 ? " (" + goal + ")" : goal)}; {simulated:F0} game seconds simulated");
+        }
+    }
+
+    /// <summary>The game's own Release executable (compiled ahead of time), found from the bench's folder up.</summary>
+    private static string? GameExecutable()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var exe = Path.Combine(dir.FullName, "src", "Sideways", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Sideways.exe" : "Sideways");
+            if (File.Exists(exe)) return exe;
+        }
+        return null;
+    }
+
     private static void HeadlessCity()
     {
         var loop = Start("City");
@@ -316,6 +375,9 @@ internal sealed class WorldBench : IBench
         GameContent.Register();
         SceneManager.LoadNow(scene);
         Log.ToConsole = true;
+        // As a headless run of the game: no picture, so none of the work only a picture needs.
+        RenderWorld.Presented = false;
+        AdPicture.Enabled = false;
         return new GameLoop(new HeadlessBackend());
     }
 

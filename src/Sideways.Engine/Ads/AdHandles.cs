@@ -113,6 +113,12 @@ public static class Ads
     /// <summary>For the game's own Esc handlers (pause, quit prompt): a full-screen ad is up, or took Escape this frame.</summary>
     public static bool HoldsEscape => network.FullScreenShowing || TookEscape;
 
+    /// <summary>Builds the built-in network's screens now, while a scene loads, instead of at the first ad.</summary>
+    public static void PrepareScreens()
+    {
+        if (network is HouseAdNetwork h) h.PrepareScreens();
+    }
+
     /// <summary>Called by the frame loop once a frame.</summary>
     internal static void Update(float realDelta)
     {

@@ -161,6 +161,8 @@ internal sealed class AdOverlay
 
     // ---- building ----
 
+    public void Prepare() => Ensure();
+
     private void Ensure()
     {
         if (root) return;

@@ -27,9 +27,16 @@ internal static class AdPicture
         lock (cache)
         {
             if (cache.ContainsKey((ad, height))) return;
-            var shapes = Shapes(ad);
-            cache[(ad, height)] = Task.Run(() => Draw(shapes, height * 2, height, cornerPixels, "ad " + ad.Name));
+            cache[(ad, height)] = Start(ad, height, cornerPixels);
         }
+    }
+
+    // Apart from Prepare, whose parameters the worker's closure would otherwise capture: the closure would be
+    // made on every call, even the many that return at once.
+    private static Task<Texture> Start(HouseAd ad, int height, float cornerPixels)
+    {
+        var shapes = Shapes(ad);
+        return Task.Run(() => Draw(shapes, height * 2, height, cornerPixels, "ad " + ad.Name));
     }
 
     private readonly record struct Shape(float X, float Y, float W, float H, float R, Color C);

@@ -70,6 +70,9 @@ public sealed partial class HouseAdNetwork : IAdNetwork
 
     public bool IsInitialized => initialized;
 
+    /// <summary>Builds the screens now (a level calls it while loading), so the first banner or fuel-stop ad builds nothing.</summary>
+    public void PrepareScreens() => overlay.Prepare();
+
     public BannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
         var b = new HouseBanner(this, adUnitId ?? "", size, position);
@@ -159,8 +162,13 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         private readonly HouseAdNetwork network;
         private bool visible = true;
         private bool destroyed;
-        private int requestId;
         private double refreshAt = double.PositiveInfinity;
+        // The load being answered: one at a time, a newer request replacing an older one. The answer is queued
+        // as one delegate made with the banner, so a banner refreshing every 30 s makes no closure each time.
+        private bool answerPending;
+        private double answerDue;
+        private HouseAd? answer;
+        private readonly Action deliverAnswer;
 
         public HouseBanner(HouseAdNetwork network, string unit, AdSize size, AdPosition position)
         {
@@ -168,6 +176,7 @@ public sealed partial class HouseAdNetwork : IAdNetwork
             AdUnitId = unit;
             Size = size;
             Position = position;
+            deliverAnswer = DeliverAnswer;
         }
 
         public override string AdUnitId { get; }
@@ -181,19 +190,28 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         public override void LoadAd(AdRequest request)
         {
             if (destroyed) return;
-            int id = ++requestId;
             bool fills = network.Fills();
             var creative = fills ? network.NextCreative() : null;
             if (creative is not null) AdPicture.Prepare(creative, AdOverlay.BannerPixels, AdOverlay.BannerCorner);
-            network.Schedule(network.Settings.Latency, () =>
-            {
-                if (destroyed || id != requestId) return;
-                // Filled or not, a banner asks again a while later, as banners do.
-                refreshAt = network.now + BannerRefreshSeconds;
-                if (creative is null) { RaiseLoadFailed(NoFill(AdUnitId)); return; }
-                Creative = creative;
-                RaiseLoaded();
-            });
+            double latency = Math.Max(0, network.Settings.Latency);
+            answerPending = true;
+            answerDue = network.now + latency;
+            answer = creative;
+            network.Schedule(latency, deliverAnswer);
+        }
+
+        private void DeliverAnswer()
+        {
+            // An answer queued for an older request comes before the newer one is due: it is dropped.
+            if (destroyed || !answerPending || network.now + 1e-9 < answerDue) return;
+            answerPending = false;
+            var creative = answer;
+            answer = null;
+            // Filled or not, a banner asks again a while later, as banners do.
+            refreshAt = network.now + BannerRefreshSeconds;
+            if (creative is null) { RaiseLoadFailed(NoFill(AdUnitId)); return; }
+            Creative = creative;
+            RaiseLoaded();
         }
 
         public override void Show() => visible = true;

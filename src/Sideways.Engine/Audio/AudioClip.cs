@@ -6,7 +6,10 @@ namespace Sideways.Engine;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] samples;
+    private float[]? samples;
+    private readonly Func<AudioClip>? make;
+    private readonly object? gate;
+    private readonly int sampleCount;
 
     public AudioClip(string name, int sampleRate, float[] samples, bool loopable = false)
     {
@@ -15,7 +18,53 @@ public sealed class AudioClip
         Name = name;
         SampleRate = sampleRate;
         this.samples = samples;
+        sampleCount = samples.Length;
         Loopable = loopable;
+    }
+
+    private AudioClip(string name, int sampleRate, int sampleCount, bool loopable, Func<AudioClip> make)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "A clip needs a positive sample rate.");
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        Name = name;
+        SampleRate = sampleRate;
+        this.sampleCount = sampleCount;
+        Loopable = loopable;
+        this.make = make;
+        gate = new object();
+    }
+
+    /// <summary>
+    /// A clip whose samples are made by <paramref name="make"/> the first time anything reads them (on whichever
+    /// thread asks first), so a run without a sound device never synthesises them; its length is known at once.
+    /// The clip made must have the given rate, sample count and looping.
+    /// </summary>
+    public static AudioClip Deferred(string name, int sampleRate, int sampleCount, bool loopable, Func<AudioClip> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        return new AudioClip(name, sampleRate, sampleCount, loopable, make);
+    }
+
+    /// <summary>True once the samples exist (always for a clip made from samples).</summary>
+    public bool IsMade => Volatile.Read(ref samples) is not null;
+
+    private float[] Made
+    {
+        get
+        {
+            if (Volatile.Read(ref samples) is { } made) return made;
+            lock (gate!)
+            {
+                if (samples is not null) return samples;
+                var clip = make!();
+                if (clip.SampleRate != SampleRate || clip.SampleCount != sampleCount || clip.Loopable != Loopable)
+                    throw new InvalidOperationException(
+                        $"The clip '{Name}' was promised as {sampleCount} samples at {SampleRate} Hz{(Loopable ? ", loopable" : "")}, " +
+                        $"but made as {clip.SampleCount} at {clip.SampleRate} Hz{(clip.Loopable ? ", loopable" : "")}.");
+                Volatile.Write(ref samples, clip.Made);
+                return samples!;
+            }
+        }
     }
 
     /// <summary>A clip from signed 16-bit samples.</summary>
@@ -34,18 +83,19 @@ public sealed class AudioClip
     /// <summary>True when the clip is made to loop without a seam.</summary>
     public bool Loopable { get; }
 
-    public int SampleCount => samples.Length;
+    public int SampleCount => sampleCount;
 
     /// <summary>Length in seconds at pitch 1.</summary>
-    public float Length => samples.Length / (float)SampleRate;
+    public float Length => sampleCount / (float)SampleRate;
 
-    public ReadOnlySpan<float> Samples => samples;
+    public ReadOnlySpan<float> Samples => Made;
 
-    internal float[] Data => samples;
+    internal float[] Data => Made;
 
     /// <summary>The samples as signed 16-bit values, clamped to full scale.</summary>
     public short[] ToPcm16()
     {
+        var samples = Made;
         var pcm = new short[samples.Length];
         for (int i = 0; i < samples.Length; i++)
             pcm[i] = Pcm(samples[i]);
@@ -57,6 +107,7 @@ public sealed class AudioClip
     /// <summary>A complete 16-bit mono WAV file of this clip.</summary>
     public byte[] ToWav()
     {
+        var samples = Made;
         int dataBytes = samples.Length * 2;
         var bytes = new byte[44 + dataBytes];
         var span = bytes.AsSpan();

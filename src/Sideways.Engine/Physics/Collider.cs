@@ -50,6 +50,8 @@ public abstract class Collider : Component
     internal readonly List<ShapePart> parts = new(1);
     internal Vector3 staticPosition;
     internal Quaternion staticRotation;
+    /// <summary>The transform's world stamp when the static pose above was last compared with it.</summary>
+    internal int staticStamp = -1;
 
     internal struct ShapePart
     {

@@ -33,8 +33,11 @@ public sealed partial class PhysicsWorld
         if (!(len > 1e-12f)) return false;
         var dir = direction / len;
         EnsureStructure();
-        rayIgnore = ignore?.body;
+        var ignoreBody = ignore?.body;
+        if (Recall(origin, dir, ignoreBody, maxDistance, out hit)) return true;
+        rayIgnore = ignoreBody;
         bool ok = Cast(origin, dir, maxDistance, out var proxy, out var normal, out float lambda);
+        bool direct = ok;
         if (!ok)
         {
             var side = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
@@ -47,7 +50,55 @@ public sealed partial class PhysicsWorld
         // A ray that starts inside a shape hits at 0 with no normal: face back along the ray.
         if (normal.LengthSquared() < 1e-12f) normal = -dir;
         hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal), lambda, col);
+        if (direct) Remember(origin, dir, ignoreBody, hit);
         return true;
+    }
+
+    // ---- the ray memo ----
+    // A car's controller places its wheel models with the very rays its physics wheels cast a moment later in the
+    // same step (same origin, direction and ignored body, a little longer). Hits of the asked ray itself are kept
+    // until anything a ray can see changes (a step, a solid body or static collider moved, a structural change);
+    // the nearest hit within one length is the nearest hit within any length that still reaches it.
+
+    private struct RayMemo
+    {
+        public Vector3 Origin, Direction;
+        public JBody? Ignore;
+        public int Epoch;
+        public RaycastHit Hit;
+    }
+
+    private readonly RayMemo[] rayMemos = new RayMemo[16];
+    private int rayMemoNext;
+    /// <summary>Bumped whenever what a ray can hit may have changed; memos of an older epoch are void.</summary>
+    private int rayEpoch = 1;
+
+    private void ForgetRays() => rayEpoch++;
+
+    private bool Recall(Vector3 origin, Vector3 dir, JBody? ignore, float maxDistance, out RaycastHit hit)
+    {
+        var memos = rayMemos;
+        for (int i = 0; i < memos.Length; i++)
+        {
+            ref var m = ref memos[i];
+            if (m.Epoch != rayEpoch || m.Origin != origin || m.Direction != dir || !ReferenceEquals(m.Ignore, ignore)) continue;
+            if (!(m.Hit.Distance <= maxDistance)) continue;
+            hit = m.Hit;
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
+    private void Remember(Vector3 origin, Vector3 dir, JBody? ignore, in RaycastHit hit)
+    {
+        ref var m = ref rayMemos[rayMemoNext];
+        rayMemoNext = (rayMemoNext + 1) % rayMemos.Length;
+        m.Origin = origin;
+        m.Direction = dir;
+        m.Ignore = ignore;
+        m.Epoch = rayEpoch;
+        m.Hit = hit;
     }
 
     private bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out IDynamicTreeProxy? proxy, out Vector3 normal, out float lambda)

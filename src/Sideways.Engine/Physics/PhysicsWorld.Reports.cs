@@ -57,25 +57,29 @@ public sealed partial class PhysicsWorld
     private readonly List<Pair> scratchPairs = new(16);
     private readonly List<Report> reports = new(64);
 
-    /// <summary>Turns trigger pairs into overlap records with no response; other pairs get the mesh-edge filter.</summary>
-    private sealed class TriggerFilter : INarrowPhaseFilter
+    /// <summary>
+    /// Trigger pairs never reach the solver's contact search: a plain overlap test records them before it. That
+    /// search also works out penetration depth and contact points, which a trigger has no use for, and it was the
+    /// larger part of a busy street's collision cost (every stop box over its car and the cars waiting in it).
+    /// The pairs the solver itself would skip (both at rest, or neither one dynamic) are skipped the same way.
+    /// </summary>
+    private sealed class TriggerFilter : IBroadPhaseFilter
     {
         private readonly PhysicsWorld world;
-        private readonly TriangleEdgeCollisionFilter edges = new();
 
         public TriggerFilter(PhysicsWorld world) { this.world = world; }
 
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
             var a = world.OwnerOf(shapeA);
             var b = world.OwnerOf(shapeB);
-            if (a is not null && b is not null && (a.IsTrigger || b.IsTrigger))
-            {
-                // Speculative contacts of shapes that are still apart do not count as an overlap.
-                if (penetration >= 0f) world.RecordOverlap(a, b);
-                return false;
-            }
-            return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (a is null || b is null || !(a.IsTrigger || b.IsTrigger)) return true;
+            ref var da = ref shapeA.RigidBody.Data;
+            ref var db = ref shapeB.RigidBody.Data;
+            if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic)) return false;
+            if (NarrowPhase.Overlap(shapeA, shapeB, da.Orientation, db.Orientation, da.Position, db.Position)) world.RecordOverlap(a, b);
+            return false;
         }
     }
 

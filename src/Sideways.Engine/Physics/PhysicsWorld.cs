@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -40,9 +41,46 @@ public sealed partial class PhysicsWorld : ISceneSystem
             SubstepCount = Substeps,
             Gravity = J(gravity),
         };
-        jw.NarrowPhaseFilter = new TriggerFilter(this);
+        jw.DynamicTree.Filter = BroadphasePairs.Filter;
+        BroadphasePairs.UseSmallTable(jw.DynamicTree);
+        jw.BroadPhaseFilter = new TriggerFilter(this);
+        jw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         jw.PreSubStep += OnPreSubStep;
         rayPre = RayPreFilter;
+    }
+
+    private bool reserved;
+
+    /// <summary>Bodies touching in a 4 x 4 x 4 block, stepped with a contact each side (144 pairs).</summary>
+    private const int PrewarmSide = 4;
+
+    /// <summary>
+    /// The solver keeps its contacts, islands and their queues in managed objects and lists that grow to the most it
+    /// ever held. A block of touching bodies stepped once in the empty world and then removed leaves that storage
+    /// sized and its pools filled, so contacts made in play (a car along a guard rail, the police ramming traffic)
+    /// take from them instead of allocating. A level calls it first thing while loading; on a world that holds
+    /// anything already it does nothing, since stepping would move the scene.
+    /// </summary>
+    public void ReserveContacts()
+    {
+        if (bodies.Count > 0 || colliders.Count > 0 || wheels.Count > 0 || StepCount > 0 || reserved) return;
+        reserved = true;
+        var temp = new List<JBody>(PrewarmSide * PrewarmSide * PrewarmSide);
+        for (int x = 0; x < PrewarmSide; x++)
+        for (int y = 0; y < PrewarmSide; y++)
+        for (int z = 0; z < PrewarmSide; z++)
+        {
+            var jb = jw.CreateRigidBody();
+            // Boxes overlapping deeper than the solver trusts its quick test for, so its deep search (and the
+            // storage it makes at first use) runs now too.
+            jb.AddShape(new BoxShape(1.1f));
+            jb.Position = new JVector(x, y - 10000f, z);
+            jb.AffectedByGravity = false;
+            temp.Add(jb);
+        }
+        jw.Step(0.02f, false);
+        jw.Step(0.02f, false);
+        for (int i = temp.Count - 1; i >= 0; i--) jw.Remove(temp[i]);
     }
 
     public Vector3 Gravity
@@ -65,12 +103,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.id = nextId++;
         bodies.Add(b);
         var jb = jw.CreateRigidBody();
+        SolverStorage.Size(jb, isStatic: false);
         b.body = jb;
         jb.Tag = b;
         var t = b.Transform;
         b.com = b.ComIsSet ? b.SetCom : Vector3.Zero;
-        jb.Orientation = J(t.Rotation);
-        jb.Position = J(t.Position + Vector3.Transform(b.com, t.Rotation));
+        Teleport(jb, J(t.Position + Vector3.Transform(b.com, t.Rotation)), J(t.Rotation));
         jb.AffectedByGravity = b.UseGravity;
         jb.Friction = 0.25f;
         SubscribeContacts(jb);
@@ -85,6 +123,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.prevRotation = b.currRotation = t.Rotation;
         b.dirty = true;
         structureDirty = bindingDirty = true;
+        ForgetRays();
     }
 
     internal void Unregister(RigidBody b)
@@ -109,6 +148,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.world = null;
         bodies.Remove(b);
         structureDirty = bindingDirty = true;
+        ForgetRays();
     }
 
     internal void Register(Collider c)
@@ -127,6 +167,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         EndOverlaps(c);
         ForgetContacts(c);
         Detach(c);
+        ForgetRays();
         colliders.Remove(c);
         c.world = null;
         c.boundBody = null;
@@ -158,7 +199,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (b.body is not { } jb) return;
         var want = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (jb.MotionType != want) jb.MotionType = want;
+        if (jb.MotionType != want) { jb.MotionType = want; ForgetRays(); }
         ApplySleep(b);
     }
 
@@ -177,6 +218,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (!structureDirty) return;
         structureDirty = false;
+        ForgetRays();
         if (bindingDirty)
         {
             bindingDirty = false;
@@ -213,7 +255,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].dirty) RebuildBody(bodies[i]);
+        // Every body may fall asleep in the same step (a second after a level loads, most do).
+        if (jw.RigidBodies.Count > sleepQueueSize)
+        {
+            sleepQueueSize = jw.RigidBodies.Count + 64;
+            SolverStorage.SizeSleepQueue(jw, sleepQueueSize);
+        }
     }
+
+    private int sleepQueueSize;
 
     private static void InsertById<T>(List<T> list, T item) where T : Component
     {
@@ -276,6 +326,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var sb = jw.CreateRigidBody();
         sb.Tag = c;
         sb.MotionType = MotionType.Static;
+        SolverStorage.Size(sb, isStatic: true);
+        c.staticPosition = t.Position;
+        c.staticRotation = t.Rotation;
+        // Placed before its shapes join, so each shape enters the broadphase once, where it belongs.
+        Teleport(sb, J(c.staticPosition), J(c.staticRotation));
         sb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < scratchShapes.Count; i++)
         {
@@ -283,10 +338,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
             c.parts.Add(new Collider.ShapePart { Shape = scratchShapes[i] });
         }
         scratchShapes.Clear();
-        c.staticPosition = t.Position;
-        c.staticRotation = t.Rotation;
-        sb.Position = J(c.staticPosition);
-        sb.Orientation = J(c.staticRotation);
         sb.Friction = 0.25f;
         SubscribeContacts(sb);
         c.staticBody = sb;
@@ -376,10 +427,28 @@ public sealed partial class PhysicsWorld : ISceneSystem
         overlapSetNow.Clear();
         RememberSpin();
         jw.Step(dt, false);
+        ForgetRays();
         LimitSeparation();
         SyncOut();
         UpdateOverlaps();
         StepCount++;
+    }
+
+    /// <summary>
+    /// Sets a body's pose with one broadphase update: the solver's position and orientation setters each redo the
+    /// body's place in the broadphase, and that was most of what a teleported body cost a step.
+    /// </summary>
+    private static void Teleport(JBody jb, JVector position, JQuaternion orientation)
+    {
+        jb.Data.Orientation = orientation;
+        jb.Position = position;
+    }
+
+    private static bool TriggersOnly(RigidBody b)
+    {
+        for (int i = 0; i < b.colliders.Count; i++)
+            if (!b.colliders[i].IsTrigger) return false;
+        return true;
     }
 
     /// <summary>Static colliders follow their transforms when game code moves them.</summary>
@@ -390,13 +459,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var c = colliders[i];
             if (c.staticBody is not { } sb) continue;
             var t = c.Transform;
+            // Nearly every static collider never moves: skip those whose world pose has not gone stale since.
+            if (t.WorldUnchangedSince(c.staticStamp)) continue;
             var p = t.Position;
             var r = t.Rotation;
+            c.staticStamp = t.WorldStamp;
             if (p == c.staticPosition && r == c.staticRotation) continue;
             c.staticPosition = p;
             c.staticRotation = r;
-            sb.Position = J(p);
-            sb.Orientation = J(r);
+            Teleport(sb, J(p), J(r));
+            if (!c.IsTrigger) ForgetRays();
         }
     }
 
@@ -425,8 +497,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 }
                 else
                 {
-                    jb.Position = J(target);
-                    jb.Orientation = J(rot);
+                    Teleport(jb, J(target), J(rot));
+                    // A body of triggers alone (a stop box riding with a car) is invisible to rays.
+                    if (!TriggersOnly(b)) ForgetRays();
                     b.prevPosition = b.currPosition = pos;
                     b.prevRotation = b.currRotation = rot;
                 }
@@ -538,6 +611,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         wheels.Clear();
         shapeOwner.Clear();
         ClearReports();
+        ForgetRays();
+        Array.Clear(rayMemos);
         jw.Dispose();
     }
 

@@ -20,6 +20,12 @@ internal sealed class LiveSet<T> where T : class, ILiveMember
         items[Count++] = item;
     }
 
+    /// <summary>Room for this many members, so enabling that many later does not grow the store.</summary>
+    public void Reserve(int count)
+    {
+        if (items.Length < count) Array.Resize(ref items, count);
+    }
+
     public void Remove(T item)
     {
         int i = item.LiveIndex;

@@ -17,6 +17,12 @@ public sealed class MeshBuilder
 
     public int VertexCount => vertices.Count;
 
+    /// <summary>
+    /// A builder that throws every shape away: where geometry is only ever drawn (a level's merged scenery) and no
+    /// picture is made, building it is wasted work.
+    /// </summary>
+    public bool Discards { get; init; }
+
     public Mesh ToMesh(string name = "mesh")
     {
         var m = new Mesh(name);
@@ -82,6 +88,7 @@ public sealed class MeshBuilder
     /// <summary>A quad from four corners in order around its front face (clockwise seen from the front).</summary>
     public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Matrix4x4? transform = null, Vector2? uvScale = null)
     {
+        if (Discards) return this;
         var m = transform ?? Matrix4x4.Identity;
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         var s = uvScale ?? Vector2.One;
@@ -96,6 +103,7 @@ public sealed class MeshBuilder
 
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Matrix4x4? transform = null)
     {
+        if (Discards) return this;
         var m = transform ?? Matrix4x4.Identity;
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         int i0 = AddVertex(a, n, new Vector2(0, 0), color, m);
@@ -111,6 +119,7 @@ public sealed class MeshBuilder
     /// <summary>A box centred on the origin (before the transform).</summary>
     public MeshBuilder Box(Vector3 size, Color color, Matrix4x4? transform = null)
     {
+        if (Discards) return this;
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => new(x * h.X, y * h.Y, z * h.Z);
         // +y top
@@ -131,6 +140,7 @@ public sealed class MeshBuilder
     /// <summary>A flat plane on y = 0 facing up, centred on the origin.</summary>
     public MeshBuilder Plane(float width, float depth, Color color, Matrix4x4? transform = null, float uvPerMetre = 1f)
     {
+        if (Discards) return this;
         float x = width * 0.5f, z = depth * 0.5f;
         return Quad(new(-x, 0, -z), new(-x, 0, z), new(x, 0, z), new(x, 0, -z), color, transform, new Vector2(width, depth) * uvPerMetre);
     }
@@ -141,6 +151,7 @@ public sealed class MeshBuilder
     /// </summary>
     public MeshBuilder Cylinder(float radius, float height, int segments, Color color, Matrix4x4? transform = null, bool top = true, bool bottom = true)
     {
+        if (Discards) return this;
         var m = transform ?? Matrix4x4.Identity;
         bool flip = Flips(m);
         segments = Math.Max(3, segments);
@@ -183,6 +194,7 @@ public sealed class MeshBuilder
     /// <summary>A UV sphere centred on the origin.</summary>
     public MeshBuilder Sphere(float radius, int segments, int rings, Color color, Matrix4x4? transform = null)
     {
+        if (Discards) return this;
         var m = transform ?? Matrix4x4.Identity;
         bool flip = Flips(m);
         segments = Math.Max(3, segments);
@@ -216,6 +228,7 @@ public sealed class MeshBuilder
     /// <summary>A ramp: a box whose top slopes from height 0 at -z to full height at +z.</summary>
     public MeshBuilder Wedge(Vector3 size, Color color, Matrix4x4? transform = null)
     {
+        if (Discards) return this;
         var h = size * 0.5f;
         var bl = new Vector3(-h.X, -h.Y, -h.Z); var br = new Vector3(h.X, -h.Y, -h.Z);
         var fl = new Vector3(-h.X, -h.Y, h.Z); var fr = new Vector3(h.X, -h.Y, h.Z);
@@ -231,6 +244,7 @@ public sealed class MeshBuilder
     /// <summary>Appends another mesh with a transform and a tint.</summary>
     public MeshBuilder Append(Mesh mesh, Matrix4x4 transform, Color tint)
     {
+        if (Discards) return this;
         bool flip = Flips(transform);
         int start = vertices.Count;
         for (int i = 0; i < mesh.Vertices.Length; i++)

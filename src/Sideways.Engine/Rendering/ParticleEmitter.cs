@@ -221,9 +221,16 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
 
     protected internal override void OnStart()
     {
-        // The particle store is made with the scene, not by the first spark of a drive.
-        if (particles.Length < maxParticles) particles = new Particle[maxParticles];
+        // The particle store and the random source are made with the scene, not by the first spark of a drive.
+        ReserveStore();
         if (PlayOnStart) PlaySelf();
+    }
+
+    /// <summary>Makes the particle store and the random source now, so the first emission allocates nothing.</summary>
+    internal void ReserveStore()
+    {
+        if (particles.Length < maxParticles) particles = new Particle[maxParticles];
+        _ = Random;
     }
 
     protected internal override void OnLateTick()

@@ -9,14 +9,35 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new byte[width * height * 4];
     }
+
+    private byte[]? pixels;
+    private Func<float, float, Color>? painter;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Rows from the top, four bytes (RGBA) a pixel.</summary>
-    public byte[] Pixels { get; }
+
+    /// <summary>Rows from the top, four bytes (RGBA) a pixel. A generated texture paints them on first read.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (pixels is not null) return pixels;
+            pixels = new byte[Width * Height * 4];
+            if (painter is { } paint)
+            {
+                painter = null;
+                for (int y = 0; y < Height; y++)
+                    for (int x = 0; x < Width; x++)
+                        SetPixel(x, y, paint((x + 0.5f) / Width, (y + 0.5f) / Height));
+            }
+            return pixels;
+        }
+    }
+
+    /// <summary>True once the pixels exist: a generated texture nobody drew (a run without a window) never paints them.</summary>
+    public bool IsPainted => pixels is not null;
     public bool Repeat { get; set; } = true;
     public bool Smooth { get; set; } = true;
     public int Version { get; private set; }
@@ -25,25 +46,28 @@ public sealed class Texture
     public void SetPixel(int x, int y, Color c)
     {
         int i = (y * Width + x) * 4;
-        Pixels[i] = c.R8; Pixels[i + 1] = c.G8; Pixels[i + 2] = c.B8; Pixels[i + 3] = c.A8;
+        var p = Pixels;
+        p[i] = c.R8; p[i + 1] = c.G8; p[i + 2] = c.B8; p[i + 3] = c.A8;
     }
 
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;
-        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+        var p = Pixels;
+        return new Color(p[i] / 255f, p[i + 1] / 255f, p[i + 2] / 255f, p[i + 3] / 255f);
     }
 
     /// <summary>Call after changing pixels so the backend uploads them again.</summary>
     public void Apply() => Version++;
 
-    /// <summary>Fills every pixel from a function of normalised coordinates (u right, v down).</summary>
+    /// <summary>
+    /// Fills every pixel from a function of normalised coordinates (u right, v down), when the pixels are first read:
+    /// only a picture needs them. The function must not depend on anything that changes before then.
+    /// </summary>
     public static Texture Generate(int width, int height, Func<float, float, Color> pixel, string name = "generated")
     {
-        var t = new Texture(width, height, name);
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                t.SetPixel(x, y, pixel((x + 0.5f) / width, (y + 0.5f) / height));
+        ArgumentNullException.ThrowIfNull(pixel);
+        var t = new Texture(width, height, name) { painter = pixel };
         t.Apply();
         return t;
     }

@@ -30,6 +30,9 @@ public sealed class TrailEffect : Behaviour, ILiveMember
     public static int LiveCount => Live.Count;
     public static TrailEffect GetLive(int index) => Live[index];
 
+    /// <summary>Room for this many trails showing at once (a car's pool of skid trails), made while loading.</summary>
+    public static void ReserveLive(int count) => Live.Reserve(count);
+
     private TrailPoint[] points = [];
     private int first;
     private int count;

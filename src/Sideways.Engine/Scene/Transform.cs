@@ -17,6 +17,11 @@ public sealed class Transform : EngineObject
     private readonly List<Transform> children = new();
 
     private bool worldDirty = true;
+    /// <summary>
+    /// Bumped each time the cached world pose goes stale. A reader that read the pose and kept this number knows the
+    /// pose is unchanged while the number is the same and the cache is fresh, without reading the pose again.
+    /// </summary>
+    private int worldStamp;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
@@ -34,6 +39,9 @@ public sealed class Transform : EngineObject
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Makes room for this many children, so objects handed to this one later do not grow its list.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
 
     public Transform Root
     {
@@ -215,6 +223,15 @@ public sealed class Transform : EngineObject
         parent = null;
     }
 
+    /// <summary>True when the world pose is the same as when <paramref name="stamp"/> was taken with <see cref="WorldStamp"/>.</summary>
+    internal bool WorldUnchangedSince(int stamp) => !worldDirty && worldStamp == stamp;
+
+    /// <summary>A stamp for <see cref="WorldUnchangedSince"/>; it brings the world pose up to date first.</summary>
+    internal int WorldStamp
+    {
+        get { UpdateWorld(); return worldStamp; }
+    }
+
     /// <summary>Writes a world pose without bumping <see cref="Version"/>; physics uses it to publish its results.</summary>
     internal void SetWorldPoseFromSimulation(Vector3 position, Quaternion rotation)
     {
@@ -240,6 +257,7 @@ public sealed class Transform : EngineObject
     private void MarkDirty()
     {
         if (worldDirty && children.Count == 0) return;
+        if (!worldDirty) worldStamp++;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
@@ -247,6 +265,7 @@ public sealed class Transform : EngineObject
     private void MarkDirtyFromParent()
     {
         if (worldDirty) return; // descendants are already dirty
+        worldStamp++;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }

@@ -133,6 +133,24 @@ public class AppServices
     private static int watching;
     private double checkedAt = double.NegativeInfinity;
     private bool lastOnline;
+    private Task<bool>? firstLook;
+
+    /// <summary>
+    /// Starts the first look at the network on a worker, so the first frame that asks (the ad schedule does)
+    /// finds the answer ready: starting the change events and reading the interfaces the first time took
+    /// 10 ms or more. Nothing to do when the reachability is overridden.
+    /// </summary>
+    public void LookAtNetworkSoon()
+    {
+        if (ReachabilityOverride.HasValue || firstLook is not null) return;
+        firstLook = Task.Run(static () =>
+        {
+            WatchNetwork();
+            // From here a change marks the look stale, so the frame that takes it reads again.
+            networkChanged = false;
+            return ReadInterfaces();
+        });
+    }
 
     /// <summary>True when a network interface other than loopback is up (or as overridden).</summary>
     public bool IsOnline
@@ -140,9 +158,17 @@ public class AppServices
         get
         {
             if (ReachabilityOverride.HasValue) return ReachabilityOverride.Value;
-            WatchNetwork();
             double now = GameTime.UnscaledNowPrecise;
-            bool stale = networkChanged || (!hasChangeEvents && (now - checkedAt >= ReachabilityRecheckSeconds || now < checkedAt));
+            if (firstLook is { } look)
+            {
+                firstLook = null;
+                checkedAt = now;
+                lastOnline = look.GetAwaiter().GetResult();
+            }
+            WatchNetwork();
+            // The change flag is shared by every instance: one that never looked must look, whatever another saw.
+            bool stale = networkChanged || double.IsNegativeInfinity(checkedAt)
+                         || (!hasChangeEvents && (now - checkedAt >= ReachabilityRecheckSeconds || now < checkedAt));
             if (!stale) return lastOnline;
             networkChanged = false;
             checkedAt = now;

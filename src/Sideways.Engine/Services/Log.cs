@@ -11,7 +11,10 @@ public readonly record struct LogEntry(LogLevel Level, string Text);
 public static class Log
 {
     private const int KeepInMemory = 2000;
-    private static readonly List<LogEntry> entries = new();
+    // Sized for all it keeps, so a line logged in play (a fuel stop, a put-back) allocates nothing here.
+    private static readonly List<LogEntry> entries = new(KeepInMemory);
+    // Where a file line (time stamp, level, text) is put together before it is written in one go.
+    private static char[] lineBuffer = new char[512];
     private static readonly object gate = new();
     private static string? filePath;
     private static FileStream? stream;
@@ -91,30 +94,40 @@ public static class Log
         lock (gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
+            if (entries.Count >= KeepInMemory) entries.RemoveRange(0, entries.Count - KeepInMemory + 1);
             entries.Add(new LogEntry(level, text));
-            if (entries.Count > KeepInMemory) entries.RemoveRange(0, entries.Count - KeepInMemory);
-            string line = (level == LogLevel.Error ? "[error] " : "[info] ") + text;
+            // The line is put together in a kept buffer (time stamp, level, text) and written from there: logging in
+            // play makes no strings.
+            string prefix = level == LogLevel.Error ? "[error] " : "[info] ";
+            int need = StampFormat.Length + 16 + prefix.Length + text.Length;
+            if (lineBuffer.Length < need) lineBuffer = new char[Math.Max(need, lineBuffer.Length * 2)];
+            var buffer = lineBuffer.AsSpan();
+            if (!DateTime.Now.TryFormat(buffer, out int stamp, StampFormat, System.Globalization.CultureInfo.CurrentCulture)) stamp = 0;
+            buffer[stamp++] = ' ';
+            int n = stamp;
+            prefix.AsSpan().CopyTo(buffer[n..]);
+            n += prefix.Length;
+            text.AsSpan().CopyTo(buffer[n..]);
+            n += text.Length;
             if (ToConsole)
             {
-                try
-                {
-                    if (level == LogLevel.Error) Console.Error.WriteLine(line);
-                    else Console.Out.WriteLine(line);
-                }
+                try { (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(buffer[stamp..n]); }
                 catch (IOException) { /* a closed terminal must not stop the game */ }
             }
-            WriteToFile(line);
+            WriteToFile(buffer[..n]);
         }
     }
 
-    private static void WriteToFile(string line)
+    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
+    private static void WriteToFile(ReadOnlySpan<char> line)
     {
         if (file is null || filePath is null) return;
         try
         {
             // Another process may append too (a second copy saying why it stops): write at the end as it is now.
             stream!.Seek(0, SeekOrigin.End);
-            file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+            file.WriteLine(line);
             if (stream.Position > MaxFileBytes)
             {
                 // A run that logs a lot sets the file aside as it goes, like a new run would.

@@ -50,6 +50,15 @@ public sealed class Label : Graphic
         Version++;
     }
 
+    /// <summary>Makes room for a text this long now, so the first <see cref="SetText(ReadOnlySpan{char})"/> of play allocates nothing.</summary>
+    public void ReserveChars(int count)
+    {
+        if (chars.Length >= count) return;
+        var grown = new char[Math.Max(16, count)];
+        if (charCount > 0) chars.AsSpan(0, charCount).CopyTo(grown);
+        chars = grown;
+    }
+
     /// <summary>Font size in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;
 

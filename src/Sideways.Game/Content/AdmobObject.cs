@@ -32,9 +32,14 @@ public static class AdmobObject
         HouseAdCatalogue.Open = HouseAdLinks.Open;
     }
 
-    /// <summary>Makes "Admob" when no launch scene did (a level opened straight from the command line).</summary>
+    /// <summary>
+    /// Makes "Admob" when no launch scene did (a level opened straight from the command line), and the ad
+    /// network's screens when they are not built yet: every scene that shows ads calls it while it loads, so the
+    /// first banner or fuel-stop ad of a drive builds nothing.
+    /// </summary>
     public static void Ensure()
     {
+        Ads.PrepareScreens();
         if (SceneObject.Find(Name) != null) return;
         var admob = SceneObject.Instantiate(Template);
         admob.GetComponent<Showing>()!.DontDestroying();

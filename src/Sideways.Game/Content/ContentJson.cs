@@ -44,13 +44,23 @@ public static class ContentJson
         return v[..n].ToArray();
     }
 
+    /// <summary>A position [x, y, z] at the reader's current token.</summary>
+    internal static Vector3 ReadVector3(ref Utf8JsonReader reader)
+    {
+        var v = ReadNumbers(ref reader, 3, 3, "a position");
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    /// <summary>A colour [r, g, b] or [r, g, b, a] at the reader's current token.</summary>
+    internal static Color ReadColor(ref Utf8JsonReader reader)
+    {
+        var v = ReadNumbers(ref reader, 3, 4, "a colour");
+        return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
+    }
+
     private sealed class Vector3Converter : JsonConverter<Vector3>
     {
-        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var v = ReadNumbers(ref reader, 3, 3, "a position");
-            return new Vector3(v[0], v[1], v[2]);
-        }
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => ReadVector3(ref reader);
 
         public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
         {
@@ -64,11 +74,7 @@ public static class ContentJson
 
     private sealed class ColorConverter : JsonConverter<Color>
     {
-        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var v = ReadNumbers(ref reader, 3, 4, "a colour");
-            return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
-        }
+        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => ReadColor(ref reader);
 
         public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options)
         {

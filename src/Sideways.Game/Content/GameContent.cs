@@ -21,12 +21,11 @@ public static class GameContent
         UiFactory.Style = UiTheme.Style;
         SaveNotice.Wording = SaveNoticeText.For;
         // Before any scene reads the stored language, even a run opened straight into the garage or a level.
-        Runner.BeforeFirstScene = InitialSettings.WriteLanguage;
+        Runner.BeforeFirstScene = BeforeFirstScene;
         // Once per process, unless a fresh engine forgot the registrations (tests reset it between runs).
         if (registered && SceneManager.IsRegistered(StartScene.Name)) return;
         registered = true;
-        // The sounds and the car catalogue are made on workers while this thread reads the effects and registers the rest.
-        Sounds.Prefetch();
+        // The car catalogue is read on a worker while this thread reads the effects and registers the rest.
         ThreadPool.UnsafeQueueUserWorkItem<object?>(static _ => { try { _ = CarCatalogue.Cars; } catch (Exception) { } }, null, preferLocal: false);
         EffectTemplates.Register();
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
@@ -38,6 +37,13 @@ public static class GameContent
         GarageScene.Register();
         AdmobObject.Register();
         CarLineupScene.Register();
+    }
+
+    private static void BeforeFirstScene()
+    {
+        InitialSettings.WriteLanguage();
+        // Only a sound device reads the clips' samples: a silent run (headless, or no device) never synthesises them.
+        if (AudioMaster.Device is not null) Sounds.Prefetch();
     }
 
     /// <summary>

@@ -95,33 +95,66 @@ internal sealed class MeshBatch
     {
         var v = mesh.Vertices;
         var idx = mesh.Indices;
-        var groups = new Dictionary<(int, int), List<int>>();
-        for (int t = 0; t < idx.Length; t += 3)
+        int triangles = idx.Length / 3;
+        // Each triangle's tile, tiles numbered in the order they are first met.
+        var keys = new List<(int X, int Z)>();
+        var numbers = new Dictionary<(int, int), int>();
+        var tileOf = new int[triangles];
+        var counts = new List<int>();
+        (int, int) lastKey = (int.MinValue, int.MinValue);
+        int last = -1;
+        for (int t = 0; t < triangles; t++)
         {
-            var c = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
+            var c = (v[idx[3 * t]] + v[idx[3 * t + 1]] + v[idx[3 * t + 2]]) / 3f;
             var key = ((int)MathF.Floor(c.X / tileSize), (int)MathF.Floor(c.Z / tileSize));
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
-            list.Add(t);
+            // Shapes are built one after another, so a triangle mostly lies in the tile of the one before.
+            if (key != lastKey && !numbers.TryGetValue(key, out last))
+            {
+                numbers[key] = last = keys.Count;
+                keys.Add(key);
+                counts.Add(0);
+            }
+            lastKey = key;
+            tileOf[t] = last;
+            counts[last]++;
         }
-        MergeSmallTiles(groups);
-        var result = new List<Mesh>(groups.Count);
+        var into = MergeSmallTiles(keys, counts);
+
+        // The triangles of each tile in order (a counting sort), then each kept tile's run: its own triangles,
+        // then those of the small tiles folded into it, in the order the tiles were met.
+        var start = new int[keys.Count + 1];
+        for (int n = 0; n < keys.Count; n++) start[n + 1] = start[n] + counts[n];
+        var sorted = new int[triangles];
+        var fill = (int[])start.Clone();
+        for (int t = 0; t < triangles; t++) sorted[fill[tileOf[t]]++] = t;
+
+        var result = new List<Mesh>();
         var remap = new int[v.Length];
-        foreach (var ((tx, tz), tris) in groups)
+        var stamp = new int[v.Length];
+        var verts = new int[v.Length];
+        for (int kept = 0; kept < keys.Count; kept++)
         {
-            Array.Fill(remap, -1);
-            var verts = new List<int>();
-            var indices = new int[tris.Count * 3];
-            int k = 0;
-            foreach (int t in tris)
-                for (int j = 0; j < 3; j++)
-                {
-                    int old = idx[t + j];
-                    if (remap[old] < 0) { remap[old] = verts.Count; verts.Add(old); }
-                    indices[k++] = remap[old];
-                }
-            var part = new Mesh($"{mesh.Name} tile {tx},{tz}");
-            part.Set(Pick(mesh.Vertices, verts), Pick(mesh.Normals, verts), Pick(mesh.UVs, verts), indices,
-                mesh.Colors.Length > 0 ? Pick(mesh.Colors, verts) : null);
+            if (into[kept] != kept) continue;
+            int total = 0;
+            for (int n = 0; n < keys.Count; n++) if (into[n] == kept) total += counts[n];
+            var indices = new int[total * 3];
+            int k = 0, used = 0, mark = kept + 1;
+            for (int m = -1; m < keys.Count; m++)
+            {
+                int n = m < 0 ? kept : m;
+                if (into[n] != kept || m == kept) continue;
+                for (int s = start[n]; s < start[n + 1]; s++)
+                    for (int j = 0; j < 3; j++)
+                    {
+                        int old = idx[3 * sorted[s] + j];
+                        if (stamp[old] != mark) { stamp[old] = mark; remap[old] = used; verts[used++] = old; }
+                        indices[k++] = remap[old];
+                    }
+            }
+            var which = verts.AsSpan(0, used);
+            var part = new Mesh($"{mesh.Name} tile {keys[kept].X},{keys[kept].Z}");
+            part.Set(Pick(mesh.Vertices, which), Pick(mesh.Normals, which), Pick(mesh.UVs, which), indices,
+                mesh.Colors.Length > 0 ? Pick(mesh.Colors, which) : null);
             result.Add(part);
         }
         return result;
@@ -131,66 +164,80 @@ internal sealed class MeshBatch
     private const int MinTileTriangles = 64;
 
     /// <summary>
-    /// Folds tiles of fewer than <see cref="MinTileTriangles"/> triangles into a touching tile, the smallest first and
-    /// into the smallest neighbour, so sparse detail (a lamp head every 26 m) gathers into a few nearby tiles instead
-    /// of joining one big tile far off, whose bounds would then span the city and never be culled. A small tile
-    /// with nothing within two steps joins the nearest tile however far (a draw costs more than a wider bound).
+    /// Which tile each tile's triangles end up in. Tiles of fewer than <see cref="MinTileTriangles"/> triangles fold
+    /// into a tile at most two steps away, the smallest first and into the smallest of the nearest, so sparse detail
+    /// (a lamp head every 26 m) gathers into a few nearby tiles instead of joining one big tile far off, whose bounds
+    /// would then span the city and never be culled. A small tile with nothing that near joins the nearest tile
+    /// however far: a draw costs more than a wider bound.
     /// </summary>
-    private static void MergeSmallTiles(Dictionary<(int, int), List<int>> groups)
+    private static int[] MergeSmallTiles(List<(int X, int Z)> keys, List<int> counts)
     {
-        while (groups.Count > 1)
+        int n = keys.Count;
+        var into = new int[n];
+        var total = new int[n];
+        var live = new Dictionary<(int, int), int>(n);
+        for (int i = 0; i < n; i++) { into[i] = i; total[i] = counts[i]; live[keys[i]] = i; }
+        while (live.Count > 1)
         {
-            (int, int) from = default, into = default;
-            int fromCount = int.MaxValue;
-            foreach (var (key, tris) in groups)
+            int from = -1, to = -1;
+            foreach (var (key, i) in live)
             {
-                if (tris.Count >= MinTileTriangles || tris.Count >= fromCount) continue;
-                var best = Nearest(groups, key, 2, out int bestCount);
-                if (bestCount == int.MaxValue) continue;
-                (from, fromCount, into) = (key, tris.Count, best);
+                if (total[i] >= MinTileTriangles || (from >= 0 && total[i] >= total[from])) continue;
+                int near = Nearest(live, total, key, 2);
+                if (near >= 0) (from, to) = (i, near);
             }
-            if (fromCount == int.MaxValue) break;
-            groups[into].AddRange(groups[from]);
-            groups.Remove(from);
+            if (from < 0) break;
+            Fold(from, to);
         }
-        var lonely = new List<(int, int)>();
-        foreach (var (key, tris) in groups)
-            if (tris.Count < MinTileTriangles) lonely.Add(key);
-        foreach (var key in lonely)
+        var lonely = new List<int>();
+        foreach (var (_, i) in live) if (total[i] < MinTileTriangles) lonely.Add(i);
+        foreach (int i in lonely)
         {
-            if (groups.Count == 1) return;
-            (int, int) best = default;
+            if (live.Count == 1) break;
+            int best = -1;
             long bestDist = long.MaxValue;
-            foreach (var (other, _) in groups)
+            foreach (var (key, other) in live)
             {
-                if (other == key) continue;
-                long dx = other.Item1 - key.Item1, dz = other.Item2 - key.Item2, d = dx * dx + dz * dz;
+                if (other == i) continue;
+                long dx = key.Item1 - keys[i].X, dz = key.Item2 - keys[i].Z, d = dx * dx + dz * dz;
                 if (d < bestDist) { bestDist = d; best = other; }
             }
-            groups[best].AddRange(groups[key]);
-            groups.Remove(key);
+            Fold(i, best);
+        }
+        // Flatten the chains so each tile names the tile that keeps its triangles.
+        for (int i = 0; i < n; i++)
+        {
+            int r = i;
+            while (into[r] != r) r = into[r];
+            into[i] = r;
+        }
+        return into;
+
+        void Fold(int a, int b)
+        {
+            into[a] = b;
+            total[b] += total[a];
+            live.Remove(keys[a]);
         }
     }
 
-    /// <summary>The nearest other tile within <paramref name="reach"/> steps (Chebyshev), the smallest of those at that distance.</summary>
-    private static (int, int) Nearest(Dictionary<(int, int), List<int>> groups, (int, int) key, int reach, out int count)
+    /// <summary>The live tile nearest to <paramref name="key"/> within <paramref name="reach"/> steps (Chebyshev), the smallest of those as near; -1 for none.</summary>
+    private static int Nearest(Dictionary<(int, int), int> live, int[] total, (int X, int Z) key, int reach)
     {
-        count = int.MaxValue;
-        (int, int) best = default;
-        for (int d = 1; d <= reach && count == int.MaxValue; d++)
+        int best = -1;
+        for (int d = 1; d <= reach && best < 0; d++)
             for (int dx = -d; dx <= d; dx++)
                 for (int dz = -d; dz <= d; dz++)
                 {
                     if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != d) continue;
-                    var other = (key.Item1 + dx, key.Item2 + dz);
-                    if (groups.TryGetValue(other, out var tris) && tris.Count < count) { count = tris.Count; best = other; }
+                    if (live.TryGetValue((key.X + dx, key.Z + dz), out int other) && (best < 0 || total[other] < total[best])) best = other;
                 }
         return best;
     }
 
-    private static T[] Pick<T>(T[] source, List<int> which)
+    private static T[] Pick<T>(T[] source, ReadOnlySpan<int> which)
     {
-        var a = new T[which.Count];
+        var a = new T[which.Length];
         for (int i = 0; i < a.Length; i++) a[i] = source[which[i]];
         return a;
     }

@@ -6,7 +6,8 @@ namespace Sideways.Game.Content;
 
 /// <summary>
 /// Collects a level's static scenery: shapes go into a few merged meshes by surface, and each solid
-/// shape gets its own static collider (optionally tagged, "Grass" for grass).
+/// shape gets its own static collider (optionally tagged, "Grass" for grass). Without a picture to make
+/// (<see cref="RenderWorld.Presented"/> false, a headless run) only the colliders are made.
 /// </summary>
 internal sealed class StaticWorld
 {
@@ -37,8 +38,11 @@ internal sealed class StaticWorld
     /// <summary>How many detail tiles fit along one side of a scenery tile.</summary>
     public const int DetailTileShare = 3;
 
-    /// <summary>The builder of a surface for free-form shapes.</summary>
-    public MeshBuilder On(string surface) => surfaces[surface].Batch.Next;
+    // What a run without a picture (headless) builds scenery into: the colliders are all it needs.
+    private static readonly MeshBuilder unseen = new() { Discards = true };
+
+    /// <summary>The builder of a surface for free-form shapes; one that discards them when no picture is made.</summary>
+    public MeshBuilder On(string surface) => RenderWorld.Presented ? surfaces[surface].Batch.Next : unseen;
 
     /// <summary>A solid box: drawn on a surface and collided with.</summary>
     public void Box(string surface, Vector3 centre, Vector3 size, Color color, float yaw = 0f, string? tag = null, string name = "Box")

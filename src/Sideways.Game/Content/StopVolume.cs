@@ -46,6 +46,9 @@ public sealed class StopVolume : Behaviour
         if (FollowPlayer) Target ??= SceneObject.FindWithTag(Names.Player)?.Transform;
         home = Transform.Position;
         homeRotation = Transform.Rotation;
+        // A stop line's box moves only when its lamps change, and each move wakes it: between moves it may sleep,
+        // so the solver does not carry two dozen idle bodies through every substep.
+        if (Lamps.Length > 0 && GetComponent<RigidBody>() is { } body) body.KeepAwake = false;
         Follow();
     }
 

@@ -313,6 +313,50 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void Copies_made_ahead_are_the_most_placed_and_a_knock_beyond_them_restarts_the_oldest()
+    {
+        Templates.Register("test spark", static () =>
+        {
+            var e = new SceneObject("spark").AddComponent<ParticleEmitter>();
+            e.EmissionRate = 0f;
+            e.Burst = 3;
+            e.Loop = false;
+            e.Duration = 0.05f;
+            e.Lifetime = 0.5f;
+            e.StartSpeed = 0f;
+            e.PlayOnStart = true;
+            e.DestroyWhenDone = true;
+            return e.SceneObject;
+        });
+        EffectPool.Prewarm("test spark", 2);
+        Assert.Equal(2, EffectPool.CopyCount("test spark"));
+        Assert.Equal(2, EffectPool.SpareCount("test spark"));
+        Frames(1);
+        int objects = SceneManager.Active.ObjectCount;
+        // A first round of the same, so the engine's own lists and cached delegates are made before the count.
+        for (int i = 0; i < 3; i++) { EffectPool.Place("test spark", Vector3.Zero, Quaternion.Identity); Frames(1); }
+        Frames(60);
+        Assert.Equal(2, EffectPool.SpareCount("test spark"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var a = EffectPool.Place("test spark", new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        Frames(1);
+        var b = EffectPool.Place("test spark", new Vector3(2f, 0f, 0f), Quaternion.Identity);
+        Frames(1);
+        // Both copies still play: the third knock takes the one placed first, afresh at its own spot.
+        var c = EffectPool.Place("test spark", new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        Frames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotSame(a, b);
+        Assert.Same(a, c);
+        var root = c.GetComponent<ParticleEmitter>()!;
+        Assert.Equal(3, root.ParticleCount);
+        Assert.Equal(new Vector3(3f, 0f, 0f), root.Particles[0].Position);
+        Assert.Equal(objects, SceneManager.Active.ObjectCount);
+        Assert.Equal(2, EffectPool.CopyCount("test spark"));
+    }
+
+    [Fact]
     public void Play_on_start_emits_at_the_place_an_instance_is_created()
     {
         Templates.Register("test burst", static () =>

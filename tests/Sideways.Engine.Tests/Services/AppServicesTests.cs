@@ -108,6 +108,19 @@ public sealed class AppServicesTests : EngineTest
     }
 
     [Fact]
+    public void A_look_at_the_network_started_early_answers_as_a_look_made_when_asked()
+    {
+        var early = new AppServices();
+        early.LookAtNetworkSoon();
+        Assert.Equal(new AppServices().IsOnline, early.IsOnline);
+        Assert.Equal(early.IsOnline, early.IsOnline);
+        // An override needs no look at all.
+        var forced = new AppServices { ReachabilityOverride = true };
+        forced.LookAtNetworkSoon();
+        Assert.True(forced.IsOnline);
+    }
+
+    [Fact]
     public void The_random_source_repeats_for_a_seed_and_keeps_to_its_ranges()
     {
         var a = new RandomSource(42);

@@ -1,3 +1,7 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Sideways.Engine;
 using Sideways.Game.Content;
 
@@ -51,6 +55,30 @@ public sealed class CarCatalogueTests : GameFixture
         // The arches go where the wheels are.
         Assert.Equal(2.5f, d.Body.WheelBase);
         Assert.Equal(0.3f, d.Body.WheelRadius);
+    }
+
+    [Fact]
+    public void The_reader_reads_the_built_in_file_exactly_as_the_serializer_would()
+    {
+        string json = ContentJson.ReadResource("Sideways.Game.Content.Cars.cars.json");
+        var bySerializer = JsonSerializer.Deserialize<CarCatalogue.CatalogueFile>(json, ContentJson.Options)!.Cars!;
+        var byReader = CatalogueReader.Read(json);
+        Assert.Equal(JsonSerializer.Serialize(bySerializer, ContentJson.Options), JsonSerializer.Serialize(byReader, ContentJson.Options));
+    }
+
+    [Theory]
+    [InlineData(typeof(CarDesign))]
+    [InlineData(typeof(CarSuspension))]
+    [InlineData(typeof(CarWheels))]
+    [InlineData(typeof(CarShape))]
+    public void The_reader_knows_every_field_of_the_catalogue_types(Type type)
+    {
+        // A property added to a catalogue type and forgotten by the reader would be silently left at its default.
+        var expected = type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.SetMethod is { IsPublic: true } && p.GetCustomAttribute<JsonIgnoreAttribute>() is null)
+            .Select(p => (JsonNamingPolicy.CamelCase.ConvertName(p.Name), p.GetCustomAttribute<RequiredMemberAttribute>() is not null))
+            .Order();
+        Assert.Equal(expected, CatalogueReader.FieldsOf(type).Order());
     }
 
     [Theory]

@@ -87,6 +87,31 @@ public sealed class WheelEffectsTests : CarRig
         Assert.NotNull(effects[1].CurrentTrail);
     }
 
+    [Fact]
+    public void More_skids_than_the_pool_holds_take_up_the_oldest_trail_instead_of_making_one()
+    {
+        int objects = SceneManager.Active.ObjectCount;
+        Transform? oldest = null, second = null;
+        for (int i = 0; i < WheelEffects.PooledTrails; i++)
+        {
+            Slide(3, 0.5f);
+            if (i == 0) oldest = effects[0].CurrentTrail;
+            if (i == 1) second = effects[0].CurrentTrail;
+            Slide(1, 0f);
+        }
+        // Every trail of the pool lies on the road, none hidden yet: the next skid takes the oldest up, emptied.
+        Assert.True(oldest!.SceneObject.ActiveSelf);
+        Slide(3, 0.5f);
+        Assert.Same(oldest, effects[0].CurrentTrail);
+        Assert.Same(Wheels[0].Transform, oldest.Parent);
+        Assert.True(oldest.SceneObject.GetComponent<TrailEffect>()!.PointCount <= 3);
+        Slide(1, 0f);
+        Slide(3, 0.5f);
+        Assert.Same(second, effects[0].CurrentTrail);
+        Assert.Equal(WheelEffects.PooledTrails, effects[0].TrailsMade);
+        Assert.Equal(objects, SceneManager.Active.ObjectCount);
+    }
+
     private int CountTrails()
     {
         var all = new List<TrailEffect>();

@@ -160,4 +160,41 @@ public sealed class PoliceChaseTests : GameFixture
         Assert.True(near / frames > 0.3f, $"near the player only {near / frames:P0} of the time");
         Assert.True(lowest > PutBackFloor, $"fell to {lowest}");
     }
+
+    /// <summary>
+    /// Ten-second laps of a drifter in a car park: accelerate, a right turn with a handbrake kick, brake, stand. The
+    /// police used to stop short beside such a player, be run into and pushed about, and be put back every 25 s.
+    /// </summary>
+    private static Key[] Circling(float t)
+    {
+        float lap = t % 10f;
+        var keys = new List<Key>(3);
+        if (lap is > 0.5f and < 7f) keys.Add(Key.W);
+        if (lap is > 4f and < 5.5f) keys.Add(Key.D);
+        if (lap is > 4.2f and < 5f) keys.Add(Key.Space);
+        if (lap is > 7.5f and < 9.5f) keys.Add(Key.S);
+        return keys.ToArray();
+    }
+
+    [Fact]
+    public void Follows_a_circling_player_without_being_put_back()
+    {
+        var drive = new Drive("City", 1);
+        var police = Dispatch();
+        float slowSince = -1f, longestSlow = 0f, near = 0f, frames = 0f;
+        drive.Until(70f, Circling, () =>
+        {
+            if (GameTime.Now > 15f)
+            {
+                frames++;
+                if (Vector3.Distance(police.Transform.Position, drive.Car.Transform.Position) < 20f) near++;
+            }
+            if (police.SpeedReading < 5f && !police.Waiting) { if (slowSince < 0) slowSince = GameTime.Now; longestSlow = MathF.Max(longestSlow, GameTime.Now - slowSince); }
+            else slowSince = -1f;
+            return false;
+        });
+        Assert.Equal(0, police.PutBacks);
+        Assert.True(longestSlow < 4f, $"slow for {longestSlow} s");
+        Assert.True(near / frames > 0.6f, $"within 20 m only {near / frames:P0} of the time");
+    }
 }

@@ -139,6 +139,31 @@ public sealed class PoliceTests : GameFixture
         Assert.True(body.Velocity.Length() < 1f, "it lands at rest");
     }
 
+    /// <summary>Holds the car on its spot while it keeps moving, as a car rocking between a wall and its back-off does.</summary>
+    private sealed class Rocker : Behaviour
+    {
+        public Vector3 At;
+        protected override void OnTick()
+        {
+            Transform.Position = At;
+            GetComponent<RigidBody>()!.Velocity = new Vector3(0f, 0f, GameTime.Now % 2f < 1f ? 3f : -3f);
+        }
+    }
+
+    [Fact]
+    public void A_car_that_keeps_moving_but_gets_nowhere_away_from_the_player_is_put_back()
+    {
+        var roads = new RoadGraph.Builder();
+        roads.Road(new Vector3(0, 50, 0), new Vector3(0, 50, 100));
+        police.Roads = roads.Build();
+        root.AddComponent<Rocker>().At = root.Transform.Position;
+        Frames(60 * 9);
+        Assert.Equal(0, police.PutBacks);
+        Assert.Equal(5f, police.StuckTimer);
+        Frames(60 * 2);
+        Assert.Equal(1, police.PutBacks);
+    }
+
     [Fact]
     public void Put_back_beside_the_player_takes_a_road_spot_behind_it_out_of_view()
     {

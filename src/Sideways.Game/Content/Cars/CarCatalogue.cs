@@ -25,16 +25,15 @@ public static class CarCatalogue
     /// <summary>Reads a catalogue from JSON text; a malformed entry throws with the car and the field at fault.</summary>
     public static IReadOnlyList<CarDesign> Parse(string json)
     {
-        CatalogueFile? file;
+        CarDesign[] list;
         try
         {
-            file = JsonSerializer.Deserialize<CatalogueFile>(json, Options);
+            list = CatalogueReader.Read(json);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"cars.json: {e.Message}", e);
         }
-        var list = file?.Cars ?? throw new InvalidDataException("cars.json: no \"cars\" list");
         if (list.Length == 0) throw new InvalidDataException("cars.json: the \"cars\" list is empty");
         for (int i = 0; i < list.Length; i++)
         {
@@ -73,10 +72,9 @@ public static class CarCatalogue
         if (d.Wheels.Base >= d.Body.Length) Fail("the wheelbase must be shorter than the body");
     }
 
-    private sealed record CatalogueFile
+    /// <summary>The file's shape for the serializer, which reads it with <see cref="ContentJson.Options"/> as <see cref="CatalogueReader"/> does.</summary>
+    internal sealed record CatalogueFile
     {
         public CarDesign[]? Cars { get; init; }
     }
-
-    private static JsonSerializerOptions Options => ContentJson.Options;
 }

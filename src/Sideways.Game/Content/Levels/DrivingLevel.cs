@@ -9,6 +9,9 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class DrivingLevel
 {
+    /// <summary>Spark copies a level makes ahead: the most that show at once.</summary>
+    public const int SparkCopies = 16;
+
     public static void Build(LevelDefinition level, Scene scene)
     {
         foreach (var _ in Steps(level, scene)) { }
@@ -20,6 +23,8 @@ public static class DrivingLevel
     /// </summary>
     public static IEnumerable<float> Steps(LevelDefinition level, Scene scene)
     {
+        // First, while the world is empty: the solver's contact storage is made now, not at the first knock.
+        scene.Physics.ReserveContacts();
         var look = level.Look;
         look.ApplyTo(scene.RenderSettings);
         yield return 0.05f;
@@ -60,6 +65,10 @@ public static class DrivingLevel
             NightWindows.Light(scene);
             new SceneObject("Night Driving").AddComponent<HeadlightsOn>();
         }
+
+        // Made now, so the knocks of a drive take copies instead of building them: up to four contacts a knock,
+        // each a copy that plays for about half a second.
+        EffectPool.Prewarm(EffectTemplates.Sparks, SparkCopies);
 
         // Last, so it sets the view distance and colour correction of every camera the level built.
         if (level.InRaceInterface) SettingsPanel.AddToLevel(scene);

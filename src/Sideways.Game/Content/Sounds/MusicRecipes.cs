@@ -73,6 +73,9 @@ internal static class MusicRecipes
     private const int Beat = SR * 60 / Bpm;
     private const int Bar = Beat * 4;
 
+    /// <summary>The music loop's length in samples: one bar per chord, 16 s.</summary>
+    internal static int MusicSamples => Bar * chords.Length;
+
     // Eight bars: Am7, Fmaj7, C, G, Am7, Fmaj7, Dm7, E7, back to Am7. Bass root, then chord tones (MIDI note numbers).
     private static readonly int[][] chords =
     [
@@ -90,7 +93,7 @@ internal static class MusicRecipes
 
     public static AudioClip Music()
     {
-        int n = Bar * chords.Length; // 16 s
+        int n = MusicSamples;
         var buf = new float[n];
         var rng = new Noise(0x3E10);
         var scratch = new float[Bar + Samples(1f)];

@@ -198,10 +198,13 @@ internal static class SoundRecipes
 
     // ---------------------------------------------------------------- impacts
 
+    /// <summary>The length of an impact of this weight, in samples: heavier ones ring longer.</summary>
+    internal static int ImpactSamples(int weight) => Samples(0.35f + 0.3f * weight);
+
     public static AudioClip Impact(int weight)
     {
         float w = weight;
-        var buf = new float[Samples(0.35f + 0.3f * w)];
+        var buf = new float[ImpactSamples(weight)];
         var rng = new Noise(0x1A9u + (uint)weight * 7919u);
         float fHigh = 150f - 30f * w, fLow = 58f - 12f * w;
         float tau = 0.06f + 0.07f * w;

@@ -10,6 +10,8 @@ public sealed partial class DashboardDisplay
     /// </summary>
     private struct NumberText
     {
+        /// <summary>The longest figure a read-out writes.</summary>
+        public const int Room = NumberFormat.MaxLength + 8;
         private double last;
         private bool shown;
         private Label? label;
@@ -20,7 +22,7 @@ public sealed partial class DashboardDisplay
             last = value;
             label = target;
             shown = true;
-            Span<char> buffer = stackalloc char[NumberFormat.MaxLength + 8];
+            Span<char> buffer = stackalloc char[Room];
             int n = NumberFormat.Format(value, pattern, buffer);
             target.SetText(buffer[..Math.Max(0, n)]);
         }

@@ -84,6 +84,9 @@ public sealed partial class DashboardDisplay : Behaviour
             EngineTorquePlayer = Player.EngineTorque;
         }
         nitroImage = Image?.GetComponent<Image>();
+        // The read-outs write their figures into their own characters; the room for them is made now.
+        foreach (var label in TextingMeter) label?.ReserveChars(NumberText.Room);
+        foreach (var label in TextingDrift) label?.ReserveChars(NumberText.Room);
 
         var interior = SceneObject.FindWithTag(Names.Interior);
         if (interior is not null && Kameralar.Length > InteriorCamera)

@@ -25,11 +25,16 @@ public sealed partial class CarPhysics
             Centering = wt.TransformPoint(wheel.Center);
             bool hit = Physics.Raycast(Centering, -up, out Hitting, wheel.SuspensionDistance + wheel.Radius, rigidBody);
             models[i].Position = hit ? Hitting.Point + up * wheel.Radius : Centering - up * wheel.SuspensionDistance;
-            for (int j = 0; j < 4; j++)
+            // Every model takes the spin as it stands before the last wheel adds its own (what the models kept when
+            // they were turned once per wheel); turning them once saves twelve transform writes a step.
+            if (i == 3)
             {
-                // Front models turn twice the physics steer angle so the steering reads clearly.
-                float k = j < 2 ? 2f : 1f;
-                models[j].Rotation = w[j].Transform.Rotation * MathX.Euler(Rotationing, k * w[j].SteerAngle, 0f);
+                for (int j = 0; j < 4; j++)
+                {
+                    // Front models turn twice the physics steer angle so the steering reads clearly.
+                    float k = j < 2 ? 2f : 1f;
+                    models[j].Rotation = w[j].Transform.Rotation * MathX.Euler(Rotationing, k * w[j].SteerAngle, 0f);
+                }
             }
             Rotationing += wheel.Rpm * dt;
         }

@@ -6,7 +6,8 @@ namespace Sideways.Game;
 /// <summary>
 /// On a physics wheel of the player car: lays a rubber trail on the road while the wheel skids or brakes hard.
 /// Each continuous skid leaves one trail, which is handed to a collector when the skid ends and hidden 10 s later.
-/// Hidden trails are laid again by later skids, so skidding all day allocates nothing once a few trails exist.
+/// The wheel makes its trails once, at start, and lays them again and again: a hidden one first, else the oldest
+/// still showing gives way, so a run of short skids (a hairpin taken in twitches) never makes another.
 /// </summary>
 public sealed class WheelEffects : Behaviour
 {
@@ -15,29 +16,41 @@ public sealed class WheelEffects : Behaviour
     private const float SkidSpeed = 5f;
     private const float TrailAboveTyreBottom = 0.04f;
     private const float TrailSeconds = 10f;
-    /// <summary>Hidden trails made at start: enough for the skids of a hard drive, so none is made while driving.</summary>
-    private const int SpareTrails = 8;
+    /// <summary>Trails each wheel makes at start and keeps: enough that a hard drive seldom cuts a trail short.</summary>
+    public const int PooledTrails = 12;
 
     /// <summary>The skid-trail template: an object that draws a trail behind itself as it moves.</summary>
     public string skidTrailTemplate = "";
     /// <summary>Collects finished trails; one per scene, made again when an earlier scene took it away.</summary>
     public static Transform? skidTrailsDetachedParent;
+    private static int detachedRoom;
     private Transform? skidTrail;
     private bool leavingSkidTrail;
     private PhysicsWheel? physicsWheel;
     private WheelHit groundHitInfo;
     private CarPhysics? Playing;
-    /// <summary>This wheel's finished trails and the game time each is hidden at (then free to be laid again).</summary>
-    private readonly List<(Transform Trail, float HideAt)> finished = new(4);
+    /// <summary>
+    /// This wheel's trails not being laid, oldest finished first, with the game time each is hidden at (then free to
+    /// be laid again). Sized for the whole pool, so handing a trail back never grows it.
+    /// </summary>
+    private readonly List<(Transform Trail, float HideAt)> finished = new(PooledTrails);
+    private int made;
+
+    /// <summary>Trails this wheel has made (the pool's size).</summary>
+    public int TrailsMade => made;
 
     protected override void OnStart()
     {
         if (physicsWheel == null) physicsWheel = GetComponent<PhysicsWheel>();
-        if (skidTrailsDetachedParent == null) skidTrailsDetachedParent = new SceneObject(DetachedParentName).Transform;
-        if (Playing == null) Playing = SceneObject.FindWithTag(Names.Player)?.GetComponent<CarPhysics>();
-        if (finished.Count == 0 && Templates.Exists(skidTrailTemplate))
+        if (skidTrailsDetachedParent == null)
         {
-            for (int i = 0; i < SpareTrails; i++)
+            skidTrailsDetachedParent = new SceneObject(DetachedParentName).Transform;
+            detachedRoom = 0;
+        }
+        if (Playing == null) Playing = SceneObject.FindWithTag(Names.Player)?.GetComponent<CarPhysics>();
+        if (made == 0 && Templates.Exists(skidTrailTemplate))
+        {
+            for (; made < PooledTrails; made++)
             {
                 var spare = Templates.Instantiate(skidTrailTemplate).Transform;
                 spare.SetParent(Transform);
@@ -45,6 +58,11 @@ public sealed class WheelEffects : Behaviour
                 spare.SceneObject.GetComponent<TrailEffect>()?.Reserve();
                 finished.Add((spare, 0f));
             }
+            // Room for every wheel's whole pool in the collector, so handing trails to it never grows its list.
+            detachedRoom += PooledTrails;
+            skidTrailsDetachedParent.ReserveChildren(detachedRoom);
+            // And in the engine's list of trails to draw, with some over for other trails.
+            TrailEffect.ReserveLive(detachedRoom + 16);
         }
     }
 
@@ -58,8 +76,6 @@ public sealed class WheelEffects : Behaviour
         if (skidding && !leavingSkidTrail)
         {
             var trail = ReuseTrail();
-            if (trail is null && Templates.Exists(skidTrailTemplate))
-                trail = Templates.Instantiate(skidTrailTemplate, UnderTyre(groundHitInfo)).Transform;
             if (trail is not null)
             {
                 trail.SetParent(Transform);
@@ -98,20 +114,28 @@ public sealed class WheelEffects : Behaviour
         }
     }
 
-    /// <summary>A hidden trail, emptied and placed under the tyre, or null when none is free.</summary>
+    /// <summary>
+    /// A trail of the pool, emptied and placed under the tyre: a hidden one, else the oldest finished one, which is
+    /// taken up from where it lay. Null only when the pool is empty (no template, or its scene took the trails).
+    /// </summary>
     private Transform? ReuseTrail()
     {
+        if (finished.Count == 0) return null;
+        int pick = 0;
         for (int i = 0; i < finished.Count; i++)
         {
-            var trail = finished[i].Trail;
-            if (trail.SceneObject.ActiveSelf) continue;
-            finished.RemoveAt(i);
-            trail.SceneObject.GetComponent<TrailEffect>()?.Clear();
-            trail.Position = UnderTyre(groundHitInfo);
-            trail.SceneObject.SetActive(true);
-            return trail;
+            if (finished[i].Trail.SceneObject.ActiveSelf) continue;
+            pick = i;
+            break;
         }
-        return null;
+        var trail = finished[pick].Trail;
+        finished.RemoveAt(pick);
+        // Emptied while inactive, so a trail that gives way does not draw a ribbon from its old place to the new.
+        trail.SceneObject.SetActive(false);
+        trail.SceneObject.GetComponent<TrailEffect>()?.Clear();
+        trail.Position = UnderTyre(groundHitInfo);
+        trail.SceneObject.SetActive(true);
+        return trail;
     }
 
     private static Vector3 UnderTyre(in WheelHit hit) => hit.Point + new Vector3(0f, TrailAboveTyreBottom, 0f);

@@ -73,6 +73,15 @@ public sealed class Showing : Behaviour
         }
     }
 
+    /// <summary>Room in the fuel stop's two texts for their longest wording, so the stop writes them without allocating.</summary>
+    private const int FuelTextRoom = 64;
+
+    protected override void OnStart()
+    {
+        FuelingOver?.ReserveChars(FuelTextRoom);
+        Loadings?.ReserveChars(FuelTextRoom);
+    }
+
     protected override void OnTick()
     {
         QuietUnderAds();
