@@ -78,7 +78,15 @@ internal sealed class LodBench : IBench
         foreach (var (_, v) in tally) { draws += v.Draws; tris += v.Triangles; }
         Print($"   quality {level}: {ms:F2} ms/frame ({1000.0 / ms:F0} fps), in view on average {draws / (double)samples:F0} renderers, {tris / (double)samples:N0} triangles; {backend.MeshDrawCalls} mesh draws in the last frame");
         foreach (var (kind, v) in tally.OrderByDescending(kv => kv.Value.Triangles))
-            Print($"      {kind,-28} {v.Draws / (double)samples,6:F1} renderers {v.Triangles / (double)samples,10:N0} triangles");
+            Print($"      {kind,-36} {v.Draws / (double)samples,6:F1} renderers {v.Triangles / (double)samples,10:N0} triangles");
+        if (casterSamples > 0)
+        {
+            Print($"      shadow casters on average: {casters.Sum(kv => kv.Value.Draws) / (double)casterSamples:F0} renderers, {casters.Sum(kv => kv.Value.Triangles) / (double)casterSamples:N0} triangles");
+            foreach (var (kind, v) in casters.OrderByDescending(kv => kv.Value.Triangles).Take(8))
+                Print($"         {kind,-33} {v.Draws / (double)casterSamples,6:F1} renderers {v.Triangles / (double)casterSamples,10:N0} triangles");
+        }
+        casters.Clear();
+        casterSamples = 0;
     }
 
     /// <summary>What the main camera's queue holds now, by kind of detail (and, for what is always drawn, by the object it belongs to).</summary>
@@ -96,7 +104,25 @@ internal sealed class LodBench : IBench
                 tally[kind] = (v.Draws + 1, v.Triangles + r.Mesh!.Indices.Length / 3);
             }
         queue.Clear();
+        // What the sun's map draws at this quality, around the same view.
+        var lighting = RenderWorld.Lighting(new RenderSettings());
+        if (!Quality.Shadows || lighting.Sun is null) return;
+        var sun = lighting.SunDirection;
+        var shadow = ShadowView.Follow(cam.Transform.Position, cam.Transform.Forward, sun, Quality.ShadowDistance, Quality.ShadowMapSize);
+        int n = shadow.SelectCasters(RenderWorld.Renderers, ref casterList);
+        for (int i = 0; i < n; i++)
+        {
+            string kind = KindOf(casterList[i]);
+            casters.TryGetValue(kind, out var v);
+            casters[kind] = (v.Draws + 1, v.Triangles + casterList[i].Mesh!.Indices.Length / 3);
+        }
+        Array.Clear(casterList);
+        casterSamples++;
     }
+
+    private static MeshRenderer[] casterList = new MeshRenderer[64];
+    private static readonly Dictionary<string, (int Draws, long Triangles)> casters = new();
+    private static int casterSamples;
 
     /// <summary>The detail group, and for what is always drawn the object it belongs to and the surface of merged scenery.</summary>
     private static string KindOf(MeshRenderer r)
@@ -105,6 +131,8 @@ internal sealed class LodBench : IBench
         string owner = r.Transform.Root.SceneObject.Name;
         // Merged scenery names its pieces "surface n tile x,z".
         string surface = r.Mesh?.Name is { } n && n.Contains(" tile ", StringComparison.Ordinal) ? " " + n[..n.IndexOf(' ')] : "";
+        // The player's car by its parts.
+        if (r.Transform.Root.SceneObject.Tag == "Player") surface = " " + r.SceneObject.Name;
         return $"{kind}: {owner}{surface}";
     }
 
@@ -123,6 +151,8 @@ internal sealed class LodBench : IBench
         Print($"   quality 2, what each kind costs (frame without it / with it, min / median / max of {Rounds} pairs of rounds):");
         var shadow = Paired(loop, () => backend.ShadowStageEnabled = false, () => backend.ShadowStageEnabled = true);
         Print($"      {"the shadow stage",-28} {Spread(shadow.Ratio, "F3")} ({Spread(shadow.With)} ms/frame with it)");
+        var order = Paired(loop, () => RenderQueue.NearFirst = false, () => RenderQueue.NearFirst = true);
+        Print($"      {"opaque in joining order, not nearest first",-28} {Spread(order.Ratio, "F3")}");
         // A quarter of the pixels: what filling them costs, against what the geometry costs.
         var pixels = Paired(loop, () => Screen.SetResolution(Width / 2, Height / 2, false), () => Screen.SetResolution(0, 0, false));
         Print($"      {"three quarters of the pixels",-28} {Spread(pixels.Ratio, "F3")}");
@@ -207,19 +237,28 @@ internal sealed class LodAgainstBaseBench : IBench
             var older = new List<double>();
             var newer = new List<double>();
             var ratio = new List<double>();
+            var olderCpu = new List<double>();
+            var newerCpu = new List<double>();
+            var cpuRatio = new List<double>();
             for (int i = 0; i < ProcessPairs; i++)
             {
-                double o, n;
+                (double Fps, double Cpu) o, n;
                 if (i % 2 == 0) { o = RunGame(basePath, baseSizes, dir.FullName, script); n = RunGame(thisGame, true, dir.FullName, script); }
                 else { n = RunGame(thisGame, true, dir.FullName, script); o = RunGame(basePath, baseSizes, dir.FullName, script); }
-                if (double.IsNaN(o) || double.IsNaN(n)) return;
-                older.Add(o);
-                newer.Add(n);
-                ratio.Add(n / o);
+                if (double.IsNaN(o.Fps) || double.IsNaN(n.Fps)) return;
+                older.Add(o.Fps);
+                newer.Add(n.Fps);
+                ratio.Add(n.Fps / o.Fps);
+                olderCpu.Add(o.Cpu);
+                newerCpu.Add(n.Cpu);
+                cpuRatio.Add(o.Cpu / n.Cpu);
             }
             if (!baseSizes) Print($"   note: the older build has no --window option; it opens its own window size (build it at {Width} x {Height} for a like-for-like run)");
             Print($"   whole processes, City window at quality 2, {Width} x {Height}, uncapped, driven laps, fps after the first {ProcessSkip:F0} s of {ProcessSeconds:F0} s (min / median / max of {ProcessPairs} pairs):");
             Print($"      older build {Spread(older, "F1")} fps, this build {Spread(newer, "F1")} fps, this / older {Spread(ratio, "F3")} (goal >= 1.30)");
+            // Processor time per frame (every thread of the process, the software renderer's included, start-up too)
+            // moves far less than the frame rate when other work shares the machine.
+            Print($"      processor time per frame: older build {Spread(olderCpu)} ms, this build {Spread(newerCpu)} ms, older / this {Spread(cpuRatio, "F3")}");
         }
         finally { dir.Delete(recursive: true); }
     }
@@ -243,8 +282,11 @@ internal sealed class LodAgainstBaseBench : IBench
         return code >= 0 && output.Contains(option, StringComparison.Ordinal);
     }
 
-    /// <summary>One window run of a build; its frame rate after the first seconds, or NaN after printing why it failed.</summary>
-    private static double RunGame(string game, bool sized, string dir, string script)
+    /// <summary>
+    /// One window run of a build: its frame rate after the first seconds and the processor time it used per frame
+    /// over the whole run; NaN after printing why it failed.
+    /// </summary>
+    private static (double Fps, double Cpu) RunGame(string game, bool sized, string dir, string script)
     {
         var prefs = Directory.CreateTempSubdirectory("sideways-lod-prefs-");
         try
@@ -266,11 +308,15 @@ internal sealed class LodAgainstBaseBench : IBench
             File.Delete(trace);
             var args = new List<string> { "--scene", "City", "--seconds", ProcessSeconds.ToString(CultureInfo.InvariantCulture), "--input", script, "--prefs-dir", prefs.FullName, "--trace", trace };
             if (sized) args.AddRange(["--window", $"{Width}x{Height}"]);
+            double cpu = ChildrenCpuSeconds();
             var (code, output) = Start(game, args);
-            if (code != 0 || !File.Exists(trace)) { Console.WriteLine($"   {game} failed (exit {code}): {output.Trim()}"); return double.NaN; }
+            cpu = ChildrenCpuSeconds() - cpu;
+            if (code != 0 || !File.Exists(trace)) { Console.WriteLine($"   {game} failed (exit {code}): {output.Trim()}"); return (double.NaN, double.NaN); }
             // Each line starts with the frame's game time, which in the window is the real frame length summed.
-            var times = File.ReadLines(trace).Skip(1).Select(l => double.Parse(l[..l.IndexOf(',')], CultureInfo.InvariantCulture)).Where(t => t >= ProcessSkip).ToList();
-            return times.Count < 2 ? double.NaN : (times.Count - 1) / (times[^1] - times[0]);
+            var all = File.ReadLines(trace).Skip(1).Select(l => double.Parse(l[..l.IndexOf(',')], CultureInfo.InvariantCulture)).ToList();
+            var times = all.Where(t => t >= ProcessSkip).ToList();
+            if (times.Count < 2) return (double.NaN, double.NaN);
+            return ((times.Count - 1) / (times[^1] - times[0]), 1000.0 * cpu / all.Count);
         }
         finally { prefs.Delete(recursive: true); }
     }
@@ -286,6 +332,17 @@ internal sealed class LodAgainstBaseBench : IBench
         p.WaitForExit();
         return (p.ExitCode, output + err.Result);
     }
+
+    /// <summary>User and system time of every child process waited for so far, seconds.</summary>
+    private static double ChildrenCpuSeconds()
+    {
+        var u = new long[18];
+        if (GetRusage(-1, u) != 0) return double.NaN; // RUSAGE_CHILDREN
+        return u[0] + u[1] * 1e-6 + u[2] + u[3] * 1e-6;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetRusage(int who, long[] usage);
 
     private static string Spread(List<double> v, string format = "F2") => LodBench.Spread(v, format);
 
