@@ -52,6 +52,23 @@ internal sealed class ChaseTraceBench : IBench
         }
     }
 
+    private static bool InCarPark => Environment.GetCommandLineArgs().Contains("park");
+
+    /// <summary>The middle of the level's car park, where a drifter would go round and round.</summary>
+    private static Vector3? CarParkMiddle(string scene)
+    {
+        switch (scene)
+        {
+            case "City":
+                var (a0, a1, b0, b1) = CityScene.CarPark;
+                return new Vector3((a0 + a1) / 2f, 0f, (b0 + b1) / 2f);
+            case "Mountain":
+                var (x0, x1, z0, z1) = MountainScene.CarPark;
+                return new Vector3((x0 + x1) / 2f, MountainScene.Top, (z0 + z1) / 2f);
+            default: return null;
+        }
+    }
+
     private static bool Donuts => Environment.GetCommandLineArgs().Contains("donut");
 
     /// <summary>Tight drifting circles on the spot: full throttle and lock held, the handbrake pulled every other second.</summary>
@@ -77,6 +94,8 @@ internal sealed class ChaseTraceBench : IBench
         loop.InputHook = Donuts ? () => Donut(GameTime.Now) : () => CarBench.Script(GameTime.Now);
         var car = SceneObject.FindWithTag("Player")!.GetComponent<CarPhysics>()!;
         loop.Frame();
+        if (InCarPark && CarParkMiddle(scene) is { } middle)
+            RoadSpot.PlaceAtRest(car.Transform, car.GetComponent<RigidBody>()!, middle + new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
         var touches = police.SceneObject.AddComponent<Touches>();
         touches.Player = car.GetComponent<RigidBody>();
         var ring = new Queue<Sample>();

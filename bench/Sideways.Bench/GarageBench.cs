@@ -102,7 +102,7 @@ internal sealed class GarageBench : IBench
             // With the game frozen both sides draw the very same frame.
             GameTime.Scale = 0f;
             loop.Frame();
-            using (var raw = new RawReplay(GetScreenWidth() / (float)Math.Max(1, GetScreenHeight())))
+            using (var raw = new RawReplay(GetScreenWidth(), GetScreenHeight(), Path.Combine(AppContext.BaseDirectory, "assets", "DejaVuSans.ttf")))
             {
                 raw.Frame();
                 var ratio = new List<double>();
@@ -114,7 +114,7 @@ internal sealed class GarageBench : IBench
                     ratio.Add(a / b);
                 }
                 ratio.Sort();
-                Print($"   Garage, frozen, whole frame / raw replay of its {raw.DrawCalls} draws ({raw.Triangles:N0} triangles): {ratio[0]:F3} / {ratio[Rounds / 2]:F3} / {ratio[^1]:F3}");
+                Print($"   Garage, frozen, whole frame / raw replay of its shadow map, UI and {raw.DrawCalls} draws ({raw.Triangles:N0} triangles): {ratio[0]:F3} / {ratio[Rounds / 2]:F3} / {ratio[^1]:F3}");
             }
             GameTime.Scale = 1f;
 

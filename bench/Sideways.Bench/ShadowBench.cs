@@ -10,7 +10,7 @@ namespace Sideways.Bench;
 /// <summary>
 /// What the sun's shadow map costs: City driven in a 1024 x 576 window, uncapped at quality 2 and 5 with the map,
 /// the same frames with the shadow stage skipped (in alternating rounds, so the ratio holds while the machine's
-/// speed drifts), and quality 2 with the frame cap of 60. Needs a display (run it under xvfb-run).
+/// speed drifts), and quality 2 with the frame cap of 60. Without a display it runs its own X server.
 /// </summary>
 internal sealed class ShadowBench : IBench
 {
@@ -19,11 +19,13 @@ internal sealed class ShadowBench : IBench
 
     public string Name => "window-shadows";
 
-    public void Run()
+    public void Run() => WindowBench.WithDisplay(_ => Shadows());
+
+    private static void Shadows()
     {
         GameLoop.ResetAll();
         var backend = RaylibBackend.TryCreate(out var error);
-        if (backend is null) { Console.WriteLine($"   failed: the window did not open: {error} (run under xvfb-run)"); return; }
+        if (backend is null) { Console.WriteLine($"   failed: the window did not open: {error}"); return; }
         try
         {
             Log.ToConsole = false;

@@ -25,7 +25,17 @@ internal sealed class WindowBench : IBench
 
     public string Name => "window";
 
-    public void Run()
+    public void Run() => WithDisplay(display =>
+    {
+        ColdStart(display);
+        SteadyFrames();
+    });
+
+    /// <summary>
+    /// Runs a window bench on the display there is, or on an X server of its own that is stopped afterwards (and
+    /// no longer named to the benches that follow); says so when neither can be had.
+    /// </summary>
+    internal static void WithDisplay(Action<string?> run)
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         Process? xvfb = null;
@@ -37,14 +47,16 @@ internal sealed class WindowBench : IBench
             Environment.SetEnvironmentVariable("DISPLAY", display);
             SetEnv("DISPLAY", display!, 1);
         }
-        try
-        {
-            ColdStart(display);
-            SteadyFrames();
-        }
+        try { run(display); }
         finally
         {
-            if (xvfb is not null) { try { xvfb.Kill(); xvfb.WaitForExit(2000); } catch (InvalidOperationException) { } xvfb.Dispose(); }
+            if (xvfb is not null)
+            {
+                try { xvfb.Kill(); xvfb.WaitForExit(2000); } catch (InvalidOperationException) { }
+                xvfb.Dispose();
+                Environment.SetEnvironmentVariable("DISPLAY", null);
+                UnsetEnv("DISPLAY");
+            }
         }
     }
 
@@ -128,7 +140,7 @@ internal sealed class WindowBench : IBench
         }
     }
 
-    private static GameLoop Load(RaylibBackend backend, string scene, Action? setup)
+    internal static GameLoop Load(RaylibBackend backend, string scene, Action? setup)
     {
         GameLoop.ResetAll();
         Quality.VSync = false;
@@ -141,7 +153,7 @@ internal sealed class WindowBench : IBench
     }
 
     /// <summary>Frames until the code is optimised and the caches are full: by time, so a case run alone matches the full run.</summary>
-    private static void WarmUp(GameLoop loop)
+    internal static void WarmUp(GameLoop loop)
     {
         var sw = Stopwatch.StartNew();
         int frames = 0;
@@ -165,7 +177,7 @@ internal sealed class WindowBench : IBench
     /// City driven at quality 2 in a 1024 x 576 window, in alternating rounds: the car's sounds on against off; then,
     /// with the game frozen, the whole frame against a raw replay of the same draws, and the frame without its UI.
     /// </summary>
-    private static void DrivenCity(RaylibBackend backend)
+    internal static void DrivenCity(RaylibBackend backend)
     {
         SetWindowSize(1024, 576);
         try
@@ -187,33 +199,48 @@ internal sealed class WindowBench : IBench
             }
             GameTime.Scale = 0f;
             loop.InputHook = null;
-            // The replay has no shadow map: price the engine's frame without its shadow stage too (the shadow bench prices it).
-            bool shadows = backend.ShadowStageEnabled;
-            backend.ShadowStageEnabled = false;
+            // The replay draws no particles or trails: the frozen frames leave them out on both sides.
+            var effects = new List<Behaviour>();
+            SceneManager.FindAll(effects);
+            effects.RemoveAll(static b => b is not (ParticleEmitter or TrailEffect));
+            void Effects(bool on) { foreach (var e in effects) e.Enabled = on; }
+            var effectsCost = Paired(() => { Effects(true); Frames(loop); }, () => { Effects(false); Frames(loop); }, framesInside: true);
+            Effects(false);
             loop.Frame();
-            using var raw = new RawReplay(GetScreenWidth() / (float)Math.Max(1, GetScreenHeight()));
-            raw.Frame();
             int engineDraws = backend.MeshDrawCalls;
+            using var raw = new RawReplay(GetScreenWidth(), GetScreenHeight(), Path.Combine(AppContext.BaseDirectory, "assets", "DejaVuSans.ttf"));
+            raw.Frame();
             var canvases = new List<Canvas>();
             SceneManager.FindAll(canvases);
 
             var whole = Paired(() => loop.Frame(), raw.Frame);
             foreach (var c in canvases) c.SceneObject.SetActive(false);
+            raw.Ui = false;
             var noUi = Paired(() => loop.Frame(), raw.Frame);
-            // The replay draws meshes only: without smoke and trails too, both sides draw nearly the same thing.
-            var effects = new List<Behaviour>();
-            SceneManager.FindAll(effects);
-            effects.RemoveAll(static b => b is not (ParticleEmitter or TrailEffect));
-            foreach (var e in effects) e.Enabled = false;
+            bool shadows = backend.ShadowStageEnabled;
+            backend.ShadowStageEnabled = false;
+            raw.Shadows = false;
             var meshesOnly = Paired(() => loop.Frame(), raw.Frame);
-            foreach (var e in effects) e.Enabled = true;
-            foreach (var c in canvases) c.SceneObject.SetActive(true);
-            Print($"   City, frozen, shadow stage off, raw replay of its draws at 1024 x 576: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles");
-            Print($"   City, frozen, whole frame:          {Spread(whole.A)} ms/frame, {engineDraws} mesh draws");
-            Print($"   City, frozen, whole frame / raw:     {Spread(whole.Ratio, "F3")} (pairs of rounds)");
-            Print($"   City, frozen, without UI / raw:     {Spread(noUi.Ratio, "F3")}");
-            Print($"   City, frozen, meshes only / raw:    {Spread(meshesOnly.Ratio, "F3")} (goal <= 1.05)");
             backend.ShadowStageEnabled = shadows;
+            Effects(true);
+            foreach (var c in canvases) c.SceneObject.SetActive(true);
+            Print($"   City, frozen, raw replay at {GetScreenWidth()} x {GetScreenHeight()}: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles, {raw.CasterDraws} shadow casters, {raw.UiDraws} UI draws");
+            Print($"   City, frozen, the game's frame:       {Spread(whole.A)} ms/frame, {engineDraws} mesh draws, {backend.ShadowDrawCalls} shadow casters last frame");
+            Print($"   City, frozen, game / raw, shadows, meshes and UI:  {Spread(whole.Ratio, "F3")} by the clock, {Spread(whole.CpuRatio, "F3")} by CPU time (goal <= 1.05)");
+            Print($"   City, frozen, game / raw, shadows and meshes:      {Spread(noUi.Ratio, "F3")} by the clock, {Spread(noUi.CpuRatio, "F3")} by CPU time");
+            Print($"   City, frozen, game / raw, meshes only:             {Spread(meshesOnly.Ratio, "F3")} by the clock, {Spread(meshesOnly.CpuRatio, "F3")} by CPU time");
+            Print($"   City, frozen, with particles and trails / without: {Spread(effectsCost.Ratio, "F3")} (the replay has none)");
+
+            // The colour grade at the window's size: graded surface by surface as drawn, against the full-screen pass it replaces.
+            var cams = new List<Camera>();
+            RenderWorld.CamerasInDrawOrder(cams);
+            var graded = cams[^1];
+            bool wasGraded = graded.ColorCorrection;
+            graded.ColorCorrection = true;
+            var grade = Paired(() => { backend.GradeInPass = false; loop.Frame(); }, () => { backend.GradeInPass = true; loop.Frame(); });
+            backend.GradeInPass = false;
+            graded.ColorCorrection = wasGraded;
+            Print($"   City, frozen, grade on, graded as drawn / in a pass: {Spread(grade.Ratio, "F3")} by the clock, {Spread(grade.CpuRatio, "F3")} by CPU time ({Spread(grade.A)} against {Spread(grade.B)} ms/frame)");
         }
         finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }
     }
@@ -230,7 +257,7 @@ internal sealed class WindowBench : IBench
         WarmUp(loop);
         var world = new[] { SceneObject.Find("Intelligence"), SceneObject.Find("Traffic Lights"), SceneObject.Find("Police") };
         void Set(bool on) { foreach (var o in world) o?.SetActive(on); }
-        var (withWorld, without, ratio) = Paired(() => { Set(true); Frames(loop); }, () => { Set(false); Frames(loop); }, framesInside: true);
+        var (withWorld, without, ratio, _) = Paired(() => { Set(true); Frames(loop); }, () => { Set(false); Frames(loop); }, framesInside: true);
         Set(true);
         Print($"   City 1024 x 576, quality 2, with traffic, lights and police / without: {Spread(withWorld)} against {Spread(without)} ms/frame (ratio {Spread(ratio, "F3")}); {1000.0 / withWorld.OrderBy(x => x).ElementAt(withWorld.Count / 2):F0} fps with them (goal >= 60)");
     }
@@ -240,33 +267,46 @@ internal sealed class WindowBench : IBench
         for (int i = 0; i < FramesPerRound; i++) loop.Frame();
     }
 
-    /// <summary>Rounds of A then B (B first in every other round, so neither always runs second); ms per frame and A/B per round.</summary>
-    private static (List<double> A, List<double> B, List<double> Ratio) Paired(Action a, Action b, bool framesInside = false)
+    /// <summary>Per round: ms per frame of each side, their ratio by the clock, and by the CPU time of the whole process.</summary>
+    internal sealed record PairedTimes(List<double> A, List<double> B, List<double> Ratio, List<double> CpuRatio);
+
+    /// <summary>
+    /// Rounds of A then B (B first in every other round, so neither always runs second). The CPU time counts every
+    /// thread of the process, the software renderer's too: on a machine shared with other work it holds steadier
+    /// than the clock, which also counts the time the process waited for a core.
+    /// </summary>
+    internal static PairedTimes Paired(Action a, Action b, bool framesInside = false)
     {
         var la = new List<double>();
         var lb = new List<double>();
         var ratio = new List<double>();
+        var cpu = new List<double>();
         int n = framesInside ? 1 : FramesPerRound;
         for (int r = 0; r < Rounds; r++)
         {
-            double ta, tb;
+            (double Wall, double Cpu) ta, tb;
             if (r % 2 == 0) { ta = Time(a, n); tb = Time(b, n); }
             else { tb = Time(b, n); ta = Time(a, n); }
-            la.Add(ta / FramesPerRound);
-            lb.Add(tb / FramesPerRound);
-            ratio.Add(ta / tb);
+            la.Add(ta.Wall / FramesPerRound);
+            lb.Add(tb.Wall / FramesPerRound);
+            ratio.Add(ta.Wall / tb.Wall);
+            cpu.Add(ta.Cpu / tb.Cpu);
         }
-        return (la, lb, ratio);
+        return new PairedTimes(la, lb, ratio, cpu);
     }
 
-    private static double Time(Action act, int times)
+    private static (double Wall, double Cpu) Time(Action act, int times)
     {
+        using var self = Process.GetCurrentProcess();
+        var cpu = self.TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < times; i++) act();
-        return sw.Elapsed.TotalMilliseconds;
+        double wall = sw.Elapsed.TotalMilliseconds;
+        self.Refresh();
+        return (wall, (self.TotalProcessorTime - cpu).TotalMilliseconds);
     }
 
-    private static string Spread(List<double> v, string format = "F2")
+    internal static string Spread(List<double> v, string format = "F2")
     {
         var s = v.OrderBy(x => x).ToList();
         return string.Create(CultureInfo.InvariantCulture, $"{s[0].ToString(format, CultureInfo.InvariantCulture)} / {s[s.Count / 2].ToString(format, CultureInfo.InvariantCulture)} / {s[^1].ToString(format, CultureInfo.InvariantCulture)}");
@@ -275,7 +315,7 @@ internal sealed class WindowBench : IBench
     private static void Print(FormattableString s) => Console.WriteLine(s.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>An X server of our own on a display it picks itself (so busy display numbers do not matter), kept up between windows.</summary>
-    private static (Process?, string?) StartXvfb()
+    internal static (Process?, string?) StartXvfb()
     {
         try
         {
@@ -301,4 +341,7 @@ internal sealed class WindowBench : IBench
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetEnv(string name);
 }

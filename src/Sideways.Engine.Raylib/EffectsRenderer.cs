@@ -21,8 +21,28 @@ internal sealed class EffectsRenderer
     private int[] emitterOrder = new int[64];
     private int quadsInRun;
 
-    /// <summary>Every live effect seen from this camera, inside its open 3D view, shaded with the frame's light.</summary>
-    public void Draw(Camera camera, in SceneLighting lighting)
+    private enum GradeMode { None, Whole, Linear }
+    private GradeMode gradeMode;
+
+    /// <summary>
+    /// A vertex's colour, premultiplied by its alpha (the soft texture is premultiplied too, and both runs blend
+    /// premultiplied colours), and colour graded when the picture is graded as it is drawn.
+    /// </summary>
+    private Raylib_cs.Color Premultiplied(Color c)
+    {
+        var rgb = Vector3.Clamp(new Vector3(c.R, c.G, c.B), Vector3.Zero, Vector3.One);
+        if (gradeMode == GradeMode.Whole) rgb = ColourGrade.Apply(rgb);
+        else if (gradeMode == GradeMode.Linear) rgb = ColourGrade.ApplyLinear(rgb);
+        float a = Math.Clamp(c.A, 0f, 1f);
+        rgb = Vector3.Clamp(rgb * a, Vector3.Zero, Vector3.One) * 255f;
+        return new Raylib_cs.Color((byte)MathF.Round(rgb.X), (byte)MathF.Round(rgb.Y), (byte)MathF.Round(rgb.Z), (byte)MathF.Round(a * 255f));
+    }
+
+    /// <summary>
+    /// Every live effect seen from this camera, inside its open 3D view, shaded with the frame's light; with
+    /// <paramref name="grade"/> their colours come out colour graded, as the surfaces under them do.
+    /// </summary>
+    public void Draw(Camera camera, in SceneLighting lighting, bool grade = false)
     {
         int emitters = ParticleEmitter.LiveCount, trails = TrailEffect.LiveCount, flares = LensFlare.LiveCount;
         if (emitters == 0 && trails == 0 && flares == 0) return;
@@ -40,7 +60,8 @@ internal sealed class EffectsRenderer
         Rlgl.DisableBackfaceCulling();
 
         // Alpha: trails first (skid marks lie under everything), then emitters from far to near.
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        gradeMode = grade ? GradeMode.Whole : GradeMode.None;
         BeginRun();
         for (int i = 0; i < trails; i++) DrawTrail(TrailEffect.GetLive(i), eye);
         int sorted = SortEmitters(emitters, eye, forward);
@@ -53,7 +74,8 @@ internal sealed class EffectsRenderer
         Raylib_cs.Raylib.EndBlendMode();
 
         // Additive: sparks and glows add light whatever their order.
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AddColors);
+        gradeMode = grade ? GradeMode.Linear : GradeMode.None;
         BeginRun();
         for (int k = 0; k < sorted; k++)
         {
@@ -253,8 +275,8 @@ internal sealed class EffectsRenderer
     private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
         NextQuad();
-        byte r = color.R8, g = color.G8, bl = color.B8, al = color.A8;
-        Rlgl.Color4ub(r, g, bl, al);
+        var pc = Premultiplied(color);
+        Rlgl.Color4ub(pc.R, pc.G, pc.B, pc.A);
         Vertex(a, 0f, 1f);
         Vertex(b, 0f, 0f);
         Vertex(c, 1f, 0f);
@@ -265,10 +287,12 @@ internal sealed class EffectsRenderer
     private void TrailQuad(Vector3 l0, Vector3 r0, Color c0, Vector3 l1, Vector3 r1, Color c1)
     {
         NextQuad();
-        Rlgl.Color4ub(c0.R8, c0.G8, c0.B8, c0.A8);
+        var p0 = Premultiplied(c0);
+        var p1 = Premultiplied(c1);
+        Rlgl.Color4ub(p0.R, p0.G, p0.B, p0.A);
         Vertex(l0, 0f, 0.5f);
         Vertex(r0, 1f, 0.5f);
-        Rlgl.Color4ub(c1.R8, c1.G8, c1.B8, c1.A8);
+        Rlgl.Color4ub(p1.R, p1.G, p1.B, p1.A);
         Vertex(r1, 1f, 0.5f);
         Vertex(l1, 0f, 0.5f);
     }
@@ -291,12 +315,11 @@ internal sealed class EffectsRenderer
             {
                 float dx = (x + 0.5f) / s * 2f - 1f, dy = (y + 0.5f) / s * 2f - 1f;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
-                // White with a smooth falloff to a clear rim: soft puffs, round sparks, soft ribbon edges.
+                // White with a smooth falloff to a clear rim, premultiplied: soft puffs, round sparks, soft ribbon edges.
                 float a = MathX.Clamp01(1f - d);
                 a = a * a * (3f - 2f * a);
                 int i = (y * s + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)MathF.Round(a * 255f);
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = (byte)MathF.Round(a * 255f);
             }
         fixed (byte* data = pixels)
         {

@@ -18,10 +18,42 @@ internal sealed unsafe class GpuMesh
     public long LastUsedFrame;
 
     private RlMesh[]? single;
+    private int shapeVersion = -1;
+    private float* staging;
+    private int stagingFloats;
+
+    /// <summary>
+    /// Vertices and normals moved in place (a skin): written into the buffers the mesh has, instead of freeing and
+    /// building its vertex arrays again every frame.
+    /// </summary>
+    private void Rewrite(Mesh mesh)
+    {
+        int n = mesh.Vertices.Length;
+        if (stagingFloats < n * 3)
+        {
+            if (staging is not null) MemFree(staging);
+            staging = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+            stagingFloats = n * 3;
+        }
+        ref var m = ref single![0];
+        var v = mesh.Vertices;
+        for (int i = 0; i < n; i++) { staging[i * 3] = v[i].X; staging[i * 3 + 1] = v[i].Y; staging[i * 3 + 2] = -v[i].Z; }
+        UpdateMeshBuffer(m, 0, staging, n * 3 * sizeof(float), 0);
+        var nr = mesh.Normals;
+        for (int i = 0; i < n; i++) { staging[i * 3] = nr[i].X; staging[i * 3 + 1] = nr[i].Y; staging[i * 3 + 2] = -nr[i].Z; }
+        UpdateMeshBuffer(m, 2, staging, n * 3 * sizeof(float), 0);
+        Version = mesh.Version;
+    }
 
     public void Upload(Mesh mesh)
     {
+        if (Loaded && single is not null && Parts == single && shapeVersion == mesh.ShapeVersion && mesh.Vertices.Length == single[0].VertexCount)
+        {
+            Rewrite(mesh);
+            return;
+        }
         Unload();
+        shapeVersion = mesh.ShapeVersion;
         var idx = mesh.Indices;
         if (mesh.Vertices.Length <= MaxVertices && idx.Length > 0)
         {
@@ -118,6 +150,7 @@ internal sealed unsafe class GpuMesh
 
     public void Unload()
     {
+        if (staging is not null) { MemFree(staging); staging = null; stagingFloats = 0; }
         if (!Loaded) return;
         foreach (var p in Parts) UnloadMesh(p);
         Parts = [];

@@ -125,6 +125,9 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Off skips the shadow stage at every quality level, so a benchmark can price it.</summary>
     public bool ShadowStageEnabled { get => scene.Shadows.Enabled; set => scene.Shadows.Enabled = value; }
 
+    /// <summary>On grades the picture in a full-screen pass even at the window's size, so a bench can compare both ways.</summary>
+    internal bool GradeInPass { get; set; }
+
     /// <summary>Whether the physics overlay is drawn (F3 toggles it).</summary>
     public bool PhysicsOverlay { get => overlay.Enabled; set => overlay.Enabled = value; }
 
@@ -178,6 +181,11 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (disposed) return;
         gpu.NextFrame();
+        if (!ReferenceEquals(uploadedScene, SceneManager.Active))
+        {
+            uploadedScene = SceneManager.Active;
+            gpu.UploadScene(SceneManager.allComponents);
+        }
         BeginDrawing();
         try { DrawPicture(toScreen: true); }
         finally { EndDrawing(); }
@@ -185,12 +193,13 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     private bool drawnOnce;
+    private Scene? uploadedScene;
 
     /// <summary>
-    /// The whole picture: the cameras, then the UI over them. When the scene is drawn at the window's size and with
-    /// no colour grade it goes straight into the output; otherwise it is drawn into the scene target at the render
-    /// size and stretched (and graded) into the output, which costs one full-screen copy. The output is the back
-    /// buffer, already begun, or the frame target for a screenshot.
+    /// The whole picture: the cameras, then the UI over them. When the scene is drawn at the window's size it goes
+    /// straight into the output, colour graded surface by surface when the grade is on; at another render size it
+    /// is drawn into the scene target and stretched (and graded) into the output, which costs one full-screen copy.
+    /// The output is the back buffer, already begun, or the frame target for a screenshot.
     /// </summary>
     private void DrawPicture(bool toScreen)
     {
@@ -199,7 +208,7 @@ public sealed class RaylibBackend : IPlatformBackend
         int rh = Screen.RenderHeight > 0 ? Screen.RenderHeight : wh;
         RenderWorld.CamerasInDrawOrder(cameras);
         bool grade = cameras.Count > 0 && cameras[^1].ColorCorrection;
-        bool direct = !grade && rw == ww && rh == wh;
+        bool direct = rw == ww && rh == wh && !(grade && GradeInPass);
         // The shadow stage binds its own target, so it runs before any picture is begun.
         var lighting = RenderWorld.Lighting(SceneManager.Active.RenderSettings);
         scene.RenderShadows(lighting, cameras.Count > 0 ? cameras[^1] : null);
@@ -207,7 +216,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             EnsureTarget(ref sceneTarget, ref sceneTargetLoaded, rw, rh, TextureFilter.Bilinear);
             BeginTextureMode(sceneTarget);
-            try { DrawCameras(rw / (float)rh, lighting); }
+            try { DrawCameras(rw / (float)rh, lighting, grade: false); }
             finally { EndTextureMode(); }
         }
         if (!toScreen)
@@ -217,7 +226,7 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         try
         {
-            if (direct) DrawCameras(ww / (float)wh, lighting);
+            if (direct) DrawCameras(ww / (float)wh, lighting, grade);
             else Stretch(ww, wh, grade);
             UiSystem.Refresh();
             ui.Draw(ww, wh);
@@ -229,22 +238,22 @@ public sealed class RaylibBackend : IPlatformBackend
         }
     }
 
-    /// <summary>Every live camera, lowest depth first, lit by the frame's one sun.</summary>
-    private void DrawCameras(float aspect, in SceneLighting lighting)
+    /// <summary>Every live camera, lowest depth first, lit by the frame's one sun, graded as drawn or not.</summary>
+    private void DrawCameras(float aspect, in SceneLighting lighting, bool grade)
     {
         if (cameras.Count == 0)
         {
             ClearBackground(RlColor.Black);
             return;
         }
-        scene.BeginFrame(lighting);
+        scene.BeginFrame(lighting, grade);
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             scene.DrawCamera(cam, aspect, first: i == 0);
             try
             {
-                effects.Draw(cam, lighting);
+                effects.Draw(cam, lighting, grade);
                 overlay.Draw();
             }
             finally { scene.EndCamera(); }

@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer
     {
         public Shader Shader;
         public readonly int Base, Emission, Surface, Uv, SunDir, SunColor, Ambient, Fog, ViewPos, Reach;
-        public readonly int ShadowMap, LightVP, ShadowParams, ShadowTaps;
+        public readonly int ShadowMap, LightVP, ShadowParams, ShadowTaps, Grade;
         // The last uploaded surface uniforms, so consecutive draws of one look skip the uploads.
         public Vector4 LastBase = new(float.NaN), LastUv = new(float.NaN);
         public Vector3 LastEmission = new(float.NaN);
@@ -50,6 +50,7 @@ internal sealed unsafe class SceneRenderer
             LightVP = GetShaderLocation(Shader, "lightVP");
             ShadowParams = GetShaderLocation(Shader, "shadowParams");
             ShadowTaps = GetShaderLocation(Shader, "shadowTaps");
+            Grade = GetShaderLocation(Shader, "grade");
             // The map's sampler keeps its own unit even while shadows are off, so it never shares one with the albedo.
             SetShaderValue(Shader, ShadowMap, ShadowStage.TextureUnit, ShaderUniformDataType.Int);
         }
@@ -69,8 +70,9 @@ internal sealed unsafe class SceneRenderer
             SetShaderValue(Shader, ShadowTaps, Quality.ShadowFilterTaps, ShaderUniformDataType.Int);
         }
 
-        public void SetLighting(in SceneLighting lighting)
+        public void SetLighting(in SceneLighting lighting, bool grade)
         {
+            SetShaderValue(Shader, Grade, grade ? 1f : 0f, ShaderUniformDataType.Float);
             var amb = lighting.Ambient;
             var fog = lighting.FogColor;
             SetShaderValue(Shader, SunDir, GlSpace.ToGl(lighting.SunDirection), ShaderUniformDataType.Vec3);
@@ -110,6 +112,7 @@ internal sealed unsafe class SceneRenderer
     private RlMaterial rlMaterial;
     private Texture2D whiteTexture;
     private bool glClearMissing;
+    private bool grade;
 
     /// <summary>Draw calls issued for meshes since <see cref="BeginFrame"/>.</summary>
     public int MeshDrawCalls { get; private set; }
@@ -130,12 +133,16 @@ internal sealed unsafe class SceneRenderer
     /// </summary>
     public void RenderShadows(in SceneLighting lighting, Camera? view) => shadows.Render(lighting, view);
 
-    /// <summary>Sets the frame's light and shadow map on the shaders: every camera of the frame is lit the same.</summary>
-    public void BeginFrame(in SceneLighting lighting)
+    /// <summary>
+    /// Sets the frame's light and shadow map on the shaders: every camera of the frame is lit the same. With
+    /// <paramref name="grade"/> every surface and the clear colour come out colour graded.
+    /// </summary>
+    public void BeginFrame(in SceneLighting lighting, bool grade)
     {
         MeshDrawCalls = 0;
-        lit.SetLighting(lighting);
-        reaching.SetLighting(lighting);
+        this.grade = grade;
+        lit.SetLighting(lighting, grade);
+        reaching.SetLighting(lighting, grade);
         lit.SetShadows(shadows);
         reaching.SetShadows(shadows);
         if (!shadows.Active) return;
@@ -150,7 +157,16 @@ internal sealed unsafe class SceneRenderer
     /// </summary>
     public void DrawCamera(Camera cam, float aspect, bool first)
     {
-        if (first) ClearBackground(RlColor.Of(cam.ClearColor.WithAlpha(1f)));
+        if (first)
+        {
+            var sky = cam.ClearColor.WithAlpha(1f);
+            if (grade)
+            {
+                var g = ColourGrade.Apply(new Vector3(sky.R, sky.G, sky.B));
+                sky = new Color(g.X, g.Y, g.Z, 1f);
+            }
+            ClearBackground(RlColor.Of(sky));
+        }
         else ClearDepth();
         var view = ViewFrustum.Of(cam, aspect);
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -166,11 +182,11 @@ internal sealed unsafe class SceneRenderer
         SetShaderValue(lit.Shader, lit.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
         SetShaderValue(reaching.Shader, reaching.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
         queue.Build(RenderWorld.Renderers, view);
+        Rlgl.SetBlendMode(Shaders.LitBlend);
         foreach (var r in queue.Opaque) DrawRenderer(r);
         // Blended drawing: depth tested against the opaque scene but not written.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         foreach (var r in queue.Transparent) DrawRenderer(r);
         queue.Clear();
     }
@@ -179,6 +195,7 @@ internal sealed unsafe class SceneRenderer
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         EndMode3D();
     }
 

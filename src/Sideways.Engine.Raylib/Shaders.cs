@@ -74,6 +74,9 @@ internal static class Shaders
             for (int i = 0; i < shadowTaps; i++) s += texture(shadowMap, vec3(c.xy + disc[i] * r, ref));
             return mix(s / float(shadowTaps), 1.0, fade);
         }
+        // On when the picture is graded as it is drawn (straight into the window), off when a pass grades it after.
+        uniform float grade;
+        """ + "\n" + ColourGrade.Glsl + "\n" + """
         #ifdef REACH
         uniform vec2 reach;     // fade start and end, metres from the eye
         const int pattern[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
@@ -123,9 +126,15 @@ internal static class Shaders
                 float d = fog.a * length(toEye);
                 rgb = mix(fog.rgb, rgb, clamp(exp(-d * d), 0.0, 1.0));
             }
-            finalColor = vec4(rgb, albedo.a);
+            // Premultiplied, so a graded see-through surface blends as the graded picture would.
+            rgb = clamp(rgb, 0.0, 1.0);
+            if (grade > 0.5) rgb = gradeColour(rgb);
+            finalColor = vec4(rgb * albedo.a, albedo.a);
         }
         """;
+
+    /// <summary>Lit surfaces write premultiplied colour: draw them with this blend mode.</summary>
+    public const Raylib_cs.BlendMode LitBlend = Raylib_cs.BlendMode.AlphaPremultiply;
 
     /// <summary>The lit fragment shader that fades and ends at a draw distance (kept apart: discarding costs every draw).</summary>
     public const string LitFragmentWithReach = "#version 330\n#define REACH\n" + LitFragmentBody;
@@ -164,16 +173,11 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform float grade;
         out vec4 finalColor;
+        """ + "\n" + ColourGrade.Glsl + "\n" + """
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (grade > 0.5)
-            {
-                c *= vec3(1.07, 1.0, 0.88);
-                c = (c - 0.5) * 1.15 + 0.5;
-                float luma = dot(c, vec3(0.299, 0.587, 0.114));
-                c = mix(vec3(luma), c, 1.12);
-            }
+            if (grade > 0.5) c = gradeColour(c);
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;

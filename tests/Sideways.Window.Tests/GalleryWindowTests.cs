@@ -2,13 +2,17 @@ using Sideways.Game.Content;
 
 namespace Sideways.Window.Tests;
 
-/// <summary>One gallery run: a plain picture, one with the colour grade on, and one at a 640 x 360 render resolution.</summary>
+/// <summary>
+/// One gallery run: a plain picture, one with the colour grade on, and at a 640 x 360 render resolution one without
+/// and one with the grade (graded by the pass that stretches the picture, where the first is graded as drawn).
+/// </summary>
 public sealed class GalleryRun : IDisposable
 {
     public string Folder { get; } = Directory.CreateTempSubdirectory("sideways-gallery-").FullName;
     public string Plain => Path.Combine(Folder, "plain.png");
     public string Graded => Path.Combine(Folder, "graded.png");
     public string Small => Path.Combine(Folder, "small.png");
+    public string SmallGraded => Path.Combine(Folder, "small-graded.png");
     public GameProcess.Result? Result { get; }
 
     public GalleryRun()
@@ -22,8 +26,10 @@ public sealed class GalleryRun : IDisposable
             0.8 click {GalleryScene.GradeButton}
             0.9 call Resolution Dropdown.Pick 1
             1.2 screenshot {Small}
+            1.3 click {GalleryScene.GradeButton}
+            1.6 screenshot {SmallGraded}
             """);
-        Result = GameProcess.Run(["--scene", GalleryScene.Name, "--seconds", "1.4", "--input", script], folder: Folder);
+        Result = GameProcess.Run(["--scene", GalleryScene.Name, "--seconds", "1.8", "--input", script], folder: Folder);
     }
 
     public void Dispose() => GameProcess.DeleteFolder(Folder);
@@ -80,6 +86,34 @@ public sealed class GalleryWindowTests : IClassFixture<GalleryRun>
         }
         double before = Warmth(plain), after = Warmth(graded);
         Assert.True(after - before > 4, $"warmth {before:F1} before the grade, {after:F1} after");
+    }
+
+    [WindowFact]
+    public void The_grade_drawn_with_the_scene_gives_the_colours_of_the_grade_pass()
+    {
+        // At the window's size each surface is graded as it is drawn; at a smaller size the stretching pass grades
+        // the finished picture. Flat stretches of the sky and the floor must come out the same colour both ways.
+        var asDrawn = Load(run.Graded);
+        var byPass = Load(run.SmallGraded);
+        var plain = Load(run.Plain);
+        int x0 = (int)GalleryScene.Controls.Right + 24, x1 = (int)GalleryScene.Sounds.X - 24;
+        (double R, double G, double B) Mean(Picture p, int y0, int y1)
+        {
+            double r = 0, g = 0, b = 0; int n = 0;
+            for (int y = y0; y < y1; y += 2)
+                for (int x = x0; x < x1; x += 2) { var c = p[x, y]; r += c.R; g += c.G; b += c.B; n++; }
+            return (r / n, g / n, b / n);
+        }
+        foreach (var (name, y0, y1) in new[] { ("sky", 60, 250), ("floor", 640, 700) })
+        {
+            var a = Mean(asDrawn, y0, y1);
+            var p = Mean(byPass, y0, y1);
+            var o = Mean(plain, y0, y1);
+            double off = Math.Max(Math.Abs(a.R - p.R), Math.Max(Math.Abs(a.G - p.G), Math.Abs(a.B - p.B)));
+            double graded = Math.Max(Math.Abs(a.R - o.R), Math.Max(Math.Abs(a.G - o.G), Math.Abs(a.B - o.B)));
+            Assert.True(off < 2.0, $"{name}: graded as drawn {a}, by the pass {p}");
+            Assert.True(graded > 6.0, $"{name}: graded {a} hardly differs from plain {o}");
+        }
     }
 
     [WindowFact]

@@ -119,6 +119,7 @@ public sealed class Skin
     private readonly int[] boneOfVertex;
     private readonly Vector3[] bindVertices, bindNormals;
     private readonly Matrix4x4[] bindInverse, skinning;
+    private bool posed;
 
     /// <param name="mesh">the drawn mesh, in the owner's space as built</param>
     /// <param name="bones">the bones; a vertex's bone is an index into them</param>
@@ -147,12 +148,22 @@ public sealed class Skin
             Matrix4x4.Invert(LocalToWorld(bones[b]) * toOwner, out var inv);
             bindInverse[b] = inv;
         }
+        posed = false;
     }
 
     internal void Update(Transform owner)
     {
         var toOwner = WorldToLocal(owner);
-        for (int b = 0; b < bones.Length; b++) skinning[b] = bindInverse[b] * LocalToWorld(bones[b]) * toOwner;
+        // A pose that has not moved (hands still on a wheel held straight, a car at rest) leaves the mesh as it is,
+        // so nothing is written or uploaded again.
+        bool moved = !posed;
+        for (int b = 0; b < bones.Length; b++)
+        {
+            var m = bindInverse[b] * LocalToWorld(bones[b]) * toOwner;
+            if (m != skinning[b]) { skinning[b] = m; moved = true; }
+        }
+        if (!moved) return;
+        posed = true;
         var v = mesh.Vertices;
         var n = mesh.Normals;
         for (int i = 0; i < v.Length; i++)

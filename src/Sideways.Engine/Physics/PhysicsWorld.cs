@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly List<PhysicsWheel> wheels = new(32);
     private readonly Dictionary<ulong, Collider> shapeOwner = new(1024);
     private readonly List<RigidBodyShape> scratchShapes = new(64);
+    /// <summary>Trigger colliders of bodies of triggers alone, in id order; their shapes are not in the solver.</summary>
+    private readonly List<Collider> detachedTriggers = new(64);
     private bool structureDirty;
     private bool bindingDirty;
     private int nextId;
@@ -102,8 +104,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.world = this;
         b.id = nextId++;
         bodies.Add(b);
-        var jb = jw.CreateRigidBody();
-        SolverStorage.Size(jb, isStatic: false);
+        var jb = TakeParked(b);
+        if (jb is null)
+        {
+            jb = jw.CreateRigidBody();
+            SolverStorage.Size(jb, isStatic: false);
+            SubscribeContacts(jb);
+            // A new solver body has the solver's damping, whatever this body applied to an earlier one.
+            b.appliedDamping = b.appliedAngularDamping = -1f;
+        }
         b.body = jb;
         jb.Tag = b;
         var t = b.Transform;
@@ -111,7 +120,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Teleport(jb, J(t.Position + Vector3.Transform(b.com, t.Rotation)), J(t.Rotation));
         jb.AffectedByGravity = b.UseGravity;
         jb.Friction = 0.25f;
-        SubscribeContacts(jb);
         ApplyMotionType(b);
         if (!b.IsKinematic)
         {
@@ -134,6 +142,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             var c = b.colliders[i];
             ForgetShapes(c);
+            detachedTriggers.Remove(c);
             ForgetContacts(c);
             c.boundBody = null;
             c.dirty = true;
@@ -141,14 +150,97 @@ public sealed partial class PhysicsWorld : ISceneSystem
         b.colliders.Clear();
         for (int i = 0; i < b.wheels.Count; i++) b.wheels[i].boundBody = null;
         b.wheels.Clear();
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         ForgetStaticContacts(jb);
-        jw.Remove(jb);
+        if (b.destroyed) jw.Remove(jb);
+        else Park(b, jb);
         b.body = null;
         b.world = null;
         bodies.Remove(b);
         structureDirty = bindingDirty = true;
         ForgetRays();
+    }
+
+    // ---- parked bodies ----
+    // A body whose object is only hidden (a garage car while another is shown) keeps its solver body, without
+    // shapes and static, so showing the object again takes it back instead of making a new one with its
+    // contact sets and handlers. It goes for good when its component is destroyed or the world is.
+
+    private void Park(RigidBody b, JBody jb)
+    {
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.MotionType = MotionType.Static;
+        b.parked = jb;
+        b.parkedIn = this;
+    }
+
+    private JBody? TakeParked(RigidBody b)
+    {
+        var jb = b.parked;
+        if (jb is null) return null;
+        bool ours = ReferenceEquals(b.parkedIn, this) && !disposed;
+        b.parked = null;
+        b.parkedIn = null;
+        return ours ? jb : null;
+    }
+
+    /// <summary>
+    /// Builds, while a scene loads, what a hidden body will need when it is first shown: its solver body (parked)
+    /// and the shapes of its colliders. A garage car shown for the first time then takes them instead of making
+    /// them in the middle of browsing. A body already in the world, or prepared before, is left as it is.
+    /// </summary>
+    public void Prepare(RigidBody b)
+    {
+        if (b.world is not null || b.parked is not null || b.destroyed || disposed) return;
+        var jb = jw.CreateRigidBody();
+        SolverStorage.Size(jb, isStatic: false);
+        SubscribeContacts(jb);
+        b.appliedDamping = b.appliedAngularDamping = -1f;
+        Park(b, jb);
+        prepareScratch.Clear();
+        b.SceneObject.GetComponentsInChildren(prepareScratch, includeInactive: true);
+        for (int i = 0; i < prepareScratch.Count; i++)
+        {
+            var c = prepareScratch[i];
+            if (c.AlwaysStatic || c.spare is not null || !ReferenceEquals(NearestBody(c.Transform), b)) continue;
+            var scale = Collider.PositiveScale(c.Transform.LossyScale);
+            var prim = c.CreatePrimitive(scale, out var localRot);
+            if (prim is null) continue;
+            // Placed where it belongs when the body is built; the offset and turn are set then.
+            c.spare = new TransformedShape(prim, JVector.Zero, JMatrix.Identity);
+            c.spareVersion = c.shapeVersion;
+            c.spareScale = scale;
+            c.spareRotation = localRot;
+        }
+        prepareScratch.Clear();
+    }
+
+    private readonly List<Collider> prepareScratch = new();
+
+    /// <summary>The nearest rigid body on this object or above it, registered or not.</summary>
+    private static RigidBody? NearestBody(Transform from)
+    {
+        for (var t = from; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<RigidBody>() is { destroyed: false } rb) return rb;
+        return null;
+    }
+
+    /// <summary>The component is destroyed: its parked solver body leaves the solver.</summary>
+    internal void ReleaseParked(RigidBody b)
+    {
+        var jb = b.parked;
+        b.parked = null;
+        b.parkedIn = null;
+        if (jb is not null && !disposed) jw.Remove(jb);
+    }
+
+    private bool disposed;
+
+    /// <summary>Takes every shape off a solver body one at a time (the solver's own clear builds a set of them each call).</summary>
+    private static void RemoveShapes(JBody jb)
+    {
+        for (int i = jb.Shapes.Count - 1; i >= 0; i--) jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     internal void Register(Collider c)
@@ -282,7 +374,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (c.staticBody is { } sb)
         {
             ForgetShapes(c);
-            sb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveShapes(sb);
             ForgetStaticContacts(sb);
             jw.Remove(sb);
             c.staticBody = null;
@@ -293,14 +385,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             for (int i = 0; i < c.parts.Count; i++)
             {
                 shapeOwner.Remove(c.parts[i].Shape.ShapeId);
-                if (jb is not null) jb.RemoveShape(c.parts[i].Shape, MassInertiaUpdateMode.Preserve);
+                if (jb is not null && !c.parts[i].Detached) jb.RemoveShape(c.parts[i].Shape, MassInertiaUpdateMode.Preserve);
             }
             c.parts.Clear();
+            detachedTriggers.Remove(c);
             b.colliders.Remove(c);
             b.dirty = true;
             structureDirty = true;
         }
         c.parts.Clear();
+        c.detachedBoxValid = false;
         ForgetContacts(c);
     }
 
@@ -351,21 +445,59 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var bodyRot = Q(jb.Orientation);
         var origin = V(jb.Position) - Vector3.Transform(b.com, bodyRot);
         var invRot = Quaternion.Conjugate(bodyRot);
+        // A body of triggers alone keeps its shapes out of the solver (see DetectDetachedTriggers); one that gains
+        // a solid collider takes them back, and one that loses its last takes them out.
+        bool detach = TriggersOnly(b);
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            // The shapes may move within the body below (a new centre of mass): boxes are worked out afresh.
+            c.detachedBoxValid = false;
+            for (int k = 0; k < c.parts.Count; k++)
+            {
+                var part = c.parts[k];
+                if (part.Detached == detach) continue;
+                if (detach) jb.RemoveShape(part.Shape, MassInertiaUpdateMode.Preserve);
+                else jb.AddShape(part.Shape, MassInertiaUpdateMode.Preserve);
+                part.Detached = detach;
+                c.parts[k] = part;
+            }
+            if (c.parts.Count > 0 && !detach) detachedTriggers.Remove(c);
+            if (c.parts.Count > 0 && detach && !detachedTriggers.Contains(c)) InsertById(detachedTriggers, c);
+        }
         // Shapes for colliders that joined this body.
         for (int i = 0; i < b.colliders.Count; i++)
         {
             var c = b.colliders[i];
             if (c.parts.Count > 0) continue;
             var ct = c.Transform;
-            var prim = c.CreatePrimitive(Collider.PositiveScale(ct.LossyScale), out var localRot);
-            if (prim is null) continue;
+            var scale = Collider.PositiveScale(ct.LossyScale);
             // Offsets come from the transforms, which hold the simulated pose between steps.
             var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, Quaternion.Conjugate(bt.Rotation));
-            var rel = Quaternion.Normalize(Quaternion.Conjugate(bt.Rotation) * ct.Rotation * localRot);
-            var placed = new TransformedShape(prim, J(offset), JMatrix.CreateFromQuaternion(J(rel)));
-            jb.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            TransformedShape placed;
+            if (c.spare is { RigidBody: null } spare && c.spareVersion == c.shapeVersion && c.spareScale == scale)
+            {
+                // The shape this collider had before it was hidden, unchanged: placed again, not built again.
+                var again = Quaternion.Normalize(Quaternion.Conjugate(bt.Rotation) * ct.Rotation * c.spareRotation);
+                placed = spare;
+                placed.Translation = J(offset);
+                placed.Transformation = JMatrix.CreateFromQuaternion(J(again));
+            }
+            else
+            {
+                var prim = c.CreatePrimitive(scale, out var localRot);
+                if (prim is null) continue;
+                var rel = Quaternion.Normalize(Quaternion.Conjugate(bt.Rotation) * ct.Rotation * localRot);
+                placed = new TransformedShape(prim, J(offset), JMatrix.CreateFromQuaternion(J(rel)));
+                c.spare = placed;
+                c.spareVersion = c.shapeVersion;
+                c.spareScale = scale;
+                c.spareRotation = localRot;
+            }
+            if (!detach) jb.AddShape(placed, MassInertiaUpdateMode.Preserve);
             shapeOwner[placed.ShapeId] = c;
-            c.parts.Add(new Collider.ShapePart { Shape = placed, Placed = placed, Offset = offset });
+            c.parts.Add(new Collider.ShapePart { Shape = placed, Placed = placed, Offset = offset, Detached = detach });
+            if (detach && !detachedTriggers.Contains(c)) InsertById(detachedTriggers, c);
         }
         // Centre of mass: the set one, or the solid colliders' centroid.
         Vector3 com;
@@ -425,6 +557,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         PrepareWheels(dt);
         overlapsNow.Clear();
         overlapSetNow.Clear();
+        DetectDetachedTriggers();
         RememberSpin();
         jw.Step(dt, false);
         ForgetRays();
@@ -603,12 +736,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     public void Dispose()
     {
+        disposed = true;
         for (int i = bodies.Count - 1; i >= 0; i--) { bodies[i].world = null; bodies[i].body = null; }
         for (int i = colliders.Count - 1; i >= 0; i--) { colliders[i].world = null; colliders[i].staticBody = null; colliders[i].parts.Clear(); }
         for (int i = wheels.Count - 1; i >= 0; i--) { wheels[i].world = null; wheels[i].boundBody = null; }
         bodies.Clear();
         colliders.Clear();
         wheels.Clear();
+        detachedTriggers.Clear();
         shapeOwner.Clear();
         ClearReports();
         ForgetRays();

@@ -40,6 +40,9 @@ public sealed class RigidBody : Component
     internal int sprungKey;
     internal bool sprungKeyValid;
     internal float appliedDamping = -1f, appliedAngularDamping = -1f;
+    /// <summary>The solver body kept while this component's object is hidden, and the world that keeps it.</summary>
+    internal Jitter2.Dynamics.RigidBody? parked;
+    internal PhysicsWorld? parkedIn;
 
     public float Mass
     {
@@ -221,4 +224,6 @@ public sealed class RigidBody : Component
         if (body is not null) { velocity = V(body.Velocity); angularVelocity = V(body.AngularVelocity); }
         world?.Unregister(this);
     }
+
+    protected internal override void OnDestroyed() => parkedIn?.ReleaseParked(this);
 }

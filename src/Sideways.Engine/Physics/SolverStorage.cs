@@ -1,14 +1,15 @@
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Sideways.Engine;
 
 /// <summary>
-/// Sizes the solver's own per-body collections when a body is made. The solver keeps each body's contacts and
-/// the bodies it touches in sets and lists that start empty and grow at the first touch, and every island of
+/// Sizes the solver's own per-body collections when a body is made. The solver keeps each body's shapes, its
+/// contacts and the bodies it touches in lists and sets that start empty and grow at the first touch, and every island of
 /// touching bodies in a set of its own; left alone, the first knock against each guard rail, tree or traffic car
 /// of a level allocates in the middle of play. The library offers no capacity for them, so they are reached by
 /// name; should a later version rename them, sizing is skipped and play goes on, only growing as before.
@@ -22,6 +23,9 @@ internal static class SolverStorage
     /// <summary>Other moving bodies a moving body touches at once, and the bodies of its island.</summary>
     public const int MovingLinks = 8;
 
+    /// <summary>Shapes a moving body holds without growing its list (a car's body, cabin and bumpers).</summary>
+    public const int MovingShapes = 8;
+
     private static bool reachable = true;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
@@ -29,6 +33,9 @@ internal static class SolverStorage
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<JBody> ConnectionsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapesOf(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<JBody> BodiesOf(Island island);
@@ -45,6 +52,7 @@ internal static class SolverStorage
             ContactsOf(body).EnsureCapacity(isStatic ? StaticContacts : MovingContacts);
             if (isStatic) return;
             ConnectionsOf(body).EnsureCapacity(MovingLinks);
+            ShapesOf(body).EnsureCapacity(MovingShapes);
             BodiesOf(body.Island).EnsureCapacity(MovingLinks);
         }
         catch (MissingFieldException) { reachable = false; }

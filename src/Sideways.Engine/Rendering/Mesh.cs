@@ -22,6 +22,12 @@ public sealed class Mesh
     /// <summary>Bumped on every change so the backend knows to upload again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped only when the arrays themselves are replaced (<see cref="Set"/>): while it holds, a change is vertices
+    /// and normals moved in place, which the backend can write into the buffers it has.
+    /// </summary>
+    public int ShapeVersion { get; private set; }
+
     /// <summary>The backend's handle for the uploaded copy.</summary>
     public object? BackendHandle { get; set; }
 
@@ -43,6 +49,7 @@ public sealed class Mesh
         Colors = colors ?? [];
         RecalculateBounds();
         Version++;
+        ShapeVersion++;
     }
 
     /// <summary>After the vertex or normal arrays were written in place (a skin): new bounds, upload again.</summary>

@@ -22,7 +22,8 @@ public static class SceneManager
     internal static readonly List<Behaviour> tickList = new(256);
     internal static readonly List<Behaviour> lateList = new(64);
     internal static readonly List<Behaviour> ikList = new(8);
-    internal static readonly List<Behaviour> pendingStart = new(256);
+    // A garage car shown for the first time brings a few hundred behaviours to start at once.
+    internal static readonly List<Behaviour> pendingStart = new(1024);
     internal static readonly List<Component> allComponents = new(1024);
 
     /// <summary>Minimum time a load takes before it can activate, in unscaled seconds, so loading screens get a frame or two.</summary>

@@ -30,6 +30,19 @@ public static class ContentJson
         return reader.ReadToEnd();
     }
 
+    /// <summary>
+    /// The bytes of a data file built into the game, as UTF-8 without a byte-order mark: the readers take UTF-8, so
+    /// decoding the file to text first would only be undone again.
+    /// </summary>
+    public static ReadOnlyMemory<byte> ReadResourceUtf8(string resource)
+    {
+        using var stream = typeof(ContentJson).Assembly.GetManifestResourceStream(resource)
+            ?? throw new InvalidDataException($"the game was built without {resource}");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+    }
+
     private static float[] ReadNumbers(ref Utf8JsonReader reader, int min, int max, string what)
     {
         if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"{what} must be a list of numbers");

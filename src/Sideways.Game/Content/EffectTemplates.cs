@@ -36,7 +36,7 @@ public static class EffectTemplates
     private static IReadOnlyList<Preset>? presets;
 
     /// <summary>Every effect of the data file.</summary>
-    public static IReadOnlyList<Preset> Presets => presets ??= Parse(ContentJson.ReadResource(Resource));
+    public static IReadOnlyList<Preset> Presets => presets ??= Parse(ContentJson.ReadResourceUtf8(Resource));
 
     public static void Register()
     {
@@ -44,13 +44,15 @@ public static class EffectTemplates
     }
 
     /// <summary>Reads effect presets from JSON text; an unknown effect kind or setting, or a bad value, throws naming the effect.</summary>
-    public static IReadOnlyList<Preset> Parse(string json)
+    public static IReadOnlyList<Preset> Parse(string json) => Parse(System.Text.Encoding.UTF8.GetBytes(json));
+
+    private static IReadOnlyList<Preset> Parse(ReadOnlyMemory<byte> utf8)
     {
         var list = new List<Preset>();
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(utf8, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {

@@ -88,7 +88,10 @@ internal static class Showroom
             {
                 fit.Enabled = true;
                 fit.Sliders = [heightSlider, tiltSlider];
+                fit.Prepare();
             }
+            // The solver body and shapes of a car not shown yet are made now, not when browsing reaches it.
+            if (car.GetComponent<RigidBody>() is { } prepared) car.Scene.Physics.Prepare(prepared);
             cars[i] = car;
             fits[i] = fit;
 

@@ -98,7 +98,16 @@ public sealed class ShowroomControls : Behaviour
         Drive?.SceneObject.SetActive(owned == 1);
         Buy?.SceneObject.SetActive(owned == 0);
         if (Counter is not null && Menu is not null)
-            Counter.Text = (car + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + Menu.Cars.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        {
+            // "3 / 19", written into the label's own characters: browsing makes no strings.
+            var invariant = System.Globalization.CultureInfo.InvariantCulture;
+            Span<char> text = stackalloc char[32];
+            (car + 1).TryFormat(text, out int n, default, invariant);
+            " / ".AsSpan().CopyTo(text[n..]);
+            n += 3;
+            Menu.Cars.Length.TryFormat(text[n..], out int total, default, invariant);
+            Counter.SetText(text[..(n + total)]);
+        }
     }
 
     // The showroom cars stand still, so their own driver switch is off: the chosen driver is put at the wheel here.
@@ -220,6 +229,7 @@ public sealed class ShowroomControls : Behaviour
         previewCar = previewPage = previewFitting = -1;
     }
 
+    // Written into the labels' own characters: each car has its own stance, so browsing changes them.
     private void Readouts()
     {
         if (Height is not null && HeightText is not null)
@@ -228,7 +238,10 @@ public sealed class ShowroomControls : Behaviour
             if (cm != shownHeight)
             {
                 shownHeight = cm;
-                HeightText.Text = cm.ToString("+0;-0;0", System.Globalization.CultureInfo.InvariantCulture) + " cm";
+                Span<char> text = stackalloc char[24];
+                cm.TryFormat(text, out int n, "+0;-0;0", System.Globalization.CultureInfo.InvariantCulture);
+                " cm".AsSpan().CopyTo(text[n..]);
+                HeightText.SetText(text[..(n + 3)]);
             }
         }
         if (Tilt is not null && TiltText is not null)
@@ -237,7 +250,10 @@ public sealed class ShowroomControls : Behaviour
             if (tenths != shownTilt)
             {
                 shownTilt = tenths;
-                TiltText.Text = (tenths / 10f).ToString("+0.0;-0.0;0.0", System.Globalization.CultureInfo.InvariantCulture) + "°";
+                Span<char> text = stackalloc char[24];
+                (tenths / 10f).TryFormat(text, out int n, "+0.0;-0.0;0.0", System.Globalization.CultureInfo.InvariantCulture);
+                text[n] = '°';
+                TiltText.SetText(text[..(n + 1)]);
             }
         }
     }

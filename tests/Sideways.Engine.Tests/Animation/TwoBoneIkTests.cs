@@ -77,10 +77,17 @@ public sealed class TwoBoneIkTests : EngineTest
         Assert.True(mesh.Version > version);
         var centre = (mesh.BoundsMin + mesh.BoundsMax) / 2f;
         Assert.True(Vector3.Distance(centre, goal) < 1e-3f, $"skin at {centre}");
-        // The goal goes, the weight drops to 0: the arm hangs as built again.
+        // Held on the goal the pose stays put: the skin is left as it is, so there is nothing to upload again.
+        version = mesh.Version;
+        Frames(2);
+        Assert.Equal(version, mesh.Version);
+        // The goal goes, the weight drops to 0: the arm hangs as built again, and so does its skin.
         body.GetComponent<Reacher>()!.Weight = 0f;
         Frames(1);
         Assert.True(Vector3.Distance(hand.Transform.Position, End) < 1e-4f);
+        Assert.True(mesh.Version > version);
+        centre = (mesh.BoundsMin + mesh.BoundsMax) / 2f;
+        Assert.True(Vector3.Distance(centre, End) < 1e-3f, $"skin at {centre}");
     }
 
     private sealed class Reacher : Behaviour

@@ -23,12 +23,14 @@ public static class CarCatalogue
     public static string TemplateName(int index) => "Car " + index;
 
     /// <summary>Reads a catalogue from JSON text; a malformed entry throws with the car and the field at fault.</summary>
-    public static IReadOnlyList<CarDesign> Parse(string json)
+    public static IReadOnlyList<CarDesign> Parse(string json) => Parse(System.Text.Encoding.UTF8.GetBytes(json));
+
+    private static IReadOnlyList<CarDesign> Parse(ReadOnlySpan<byte> utf8)
     {
         CarDesign[] list;
         try
         {
-            list = CatalogueReader.Read(json);
+            list = CatalogueReader.Read(utf8);
         }
         catch (JsonException e)
         {
@@ -44,7 +46,7 @@ public static class CarCatalogue
         return list;
     }
 
-    private static IReadOnlyList<CarDesign> Load() => Parse(ContentJson.ReadResource(Resource));
+    private static IReadOnlyList<CarDesign> Load() => Parse(ContentJson.ReadResourceUtf8(Resource).Span);
 
     private static void Check(int index, CarDesign d)
     {

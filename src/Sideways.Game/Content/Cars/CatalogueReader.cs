@@ -15,9 +15,11 @@ internal static class CatalogueReader
 
     private readonly record struct Field<T>(string Name, Apply<T> Read, bool Required = false);
 
-    public static CarDesign[] Read(string json)
+    public static CarDesign[] Read(string json) => Read(Encoding.UTF8.GetBytes(json));
+
+    public static CarDesign[] Read(ReadOnlySpan<byte> utf8)
     {
-        var r = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var r = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         if (!r.Read() || r.TokenType != JsonTokenType.StartObject) throw new JsonException("the file must hold one object");
         CarDesign[]? cars = null;
         while (NextField(ref r, out string name))

@@ -14,6 +14,9 @@ public sealed class GalleryPaintCycler : Behaviour
     private float timer;
     private int index;
 
+    // Its own material is made at start, not at the first repaint two seconds in.
+    protected override void OnStart() => _ = GetComponent<MeshRenderer>()?.Material;
+
     protected override void OnTick()
     {
         timer += GameTime.Delta;

@@ -90,10 +90,7 @@ public sealed class ModificationSelectedSystem : Behaviour
         Caming = prefs.GetInt(Database6);
         UpDowning = prefs.GetFloat(Key7(0));
         LeftRighting = prefs.GetFloat(Key7(1));
-        bodyRenderers = Renderers(BodyModels);
-        wheelRenderers = Renderers(WheelsModels);
-        neonRenderers = Renderers(NeonModels);
-        glassRenderers = Renderers(CamModels);
+        Prepare();
         inGarage = SceneManager.ActiveName == GarageScene;
         started = true;
         if (inGarage) ShowOnSliders();
@@ -101,6 +98,31 @@ public sealed class ModificationSelectedSystem : Behaviour
             Log.Info($"'{Name}' wears paint {Coloring}, wheels {Wheeling}, spoiler {Spoilering}, neon {Neoning}, hood {Hooding}, roof {Roofing}, " +
                 $"glass {Caming}, ride height {UpDowning.ToString(System.Globalization.CultureInfo.InvariantCulture)}, tilt {LeftRighting.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
         ApplySuspension();
+    }
+
+    private bool prepared;
+
+    /// <summary>
+    /// Finds the renderers it paints and makes their own materials. The garage calls it while loading for every
+    /// showroom car, so showing a car for the first time builds nothing; otherwise the start does it.
+    /// </summary>
+    public void Prepare()
+    {
+        if (prepared) return;
+        prepared = true;
+        bodyRenderers = Renderers(BodyModels);
+        wheelRenderers = Renderers(WheelsModels);
+        neonRenderers = Renderers(NeonModels);
+        glassRenderers = Renderers(CamModels);
+        OwnMaterials(bodyRenderers);
+        OwnMaterials(neonRenderers);
+        OwnMaterials(glassRenderers);
+    }
+
+    private static void OwnMaterials(MeshRenderer?[] renderers)
+    {
+        foreach (var r in renderers)
+            if (r is not null) _ = r.Material;
     }
 
     // The garage's two sliders are shared by every showroom car: a car shown again puts its own values back on
