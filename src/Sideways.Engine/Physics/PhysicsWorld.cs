@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly List<PhysicsWheel> wheels = new(32);
     private readonly Dictionary<ulong, Collider> shapeOwner = new(1024);
     private readonly List<RigidBodyShape> scratchShapes = new(64);
+    /// <summary>Trigger colliders of bodies of triggers alone, in id order; their shapes are not in the solver.</summary>
+    private readonly List<Collider> detachedTriggers = new(64);
     private bool structureDirty;
     private bool bindingDirty;
     private int nextId;
@@ -140,6 +142,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             var c = b.colliders[i];
             ForgetShapes(c);
+            detachedTriggers.Remove(c);
             ForgetContacts(c);
             c.boundBody = null;
             c.dirty = true;
@@ -382,14 +385,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             for (int i = 0; i < c.parts.Count; i++)
             {
                 shapeOwner.Remove(c.parts[i].Shape.ShapeId);
-                if (jb is not null) jb.RemoveShape(c.parts[i].Shape, MassInertiaUpdateMode.Preserve);
+                if (jb is not null && !c.parts[i].Detached) jb.RemoveShape(c.parts[i].Shape, MassInertiaUpdateMode.Preserve);
             }
             c.parts.Clear();
+            detachedTriggers.Remove(c);
             b.colliders.Remove(c);
             b.dirty = true;
             structureDirty = true;
         }
         c.parts.Clear();
+        c.detachedBoxValid = false;
         ForgetContacts(c);
     }
 
@@ -440,6 +445,26 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var bodyRot = Q(jb.Orientation);
         var origin = V(jb.Position) - Vector3.Transform(b.com, bodyRot);
         var invRot = Quaternion.Conjugate(bodyRot);
+        // A body of triggers alone keeps its shapes out of the solver (see DetectDetachedTriggers); one that gains
+        // a solid collider takes them back, and one that loses its last takes them out.
+        bool detach = TriggersOnly(b);
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            // The shapes may move within the body below (a new centre of mass): boxes are worked out afresh.
+            c.detachedBoxValid = false;
+            for (int k = 0; k < c.parts.Count; k++)
+            {
+                var part = c.parts[k];
+                if (part.Detached == detach) continue;
+                if (detach) jb.RemoveShape(part.Shape, MassInertiaUpdateMode.Preserve);
+                else jb.AddShape(part.Shape, MassInertiaUpdateMode.Preserve);
+                part.Detached = detach;
+                c.parts[k] = part;
+            }
+            if (c.parts.Count > 0 && !detach) detachedTriggers.Remove(c);
+            if (c.parts.Count > 0 && detach && !detachedTriggers.Contains(c)) InsertById(detachedTriggers, c);
+        }
         // Shapes for colliders that joined this body.
         for (int i = 0; i < b.colliders.Count; i++)
         {
@@ -469,9 +494,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 c.spareScale = scale;
                 c.spareRotation = localRot;
             }
-            jb.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            if (!detach) jb.AddShape(placed, MassInertiaUpdateMode.Preserve);
             shapeOwner[placed.ShapeId] = c;
-            c.parts.Add(new Collider.ShapePart { Shape = placed, Placed = placed, Offset = offset });
+            c.parts.Add(new Collider.ShapePart { Shape = placed, Placed = placed, Offset = offset, Detached = detach });
+            if (detach && !detachedTriggers.Contains(c)) InsertById(detachedTriggers, c);
         }
         // Centre of mass: the set one, or the solid colliders' centroid.
         Vector3 com;
@@ -531,6 +557,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         PrepareWheels(dt);
         overlapsNow.Clear();
         overlapSetNow.Clear();
+        DetectDetachedTriggers();
         RememberSpin();
         jw.Step(dt, false);
         ForgetRays();
@@ -716,6 +743,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         bodies.Clear();
         colliders.Clear();
         wheels.Clear();
+        detachedTriggers.Clear();
         shapeOwner.Clear();
         ClearReports();
         ForgetRays();
