@@ -305,17 +305,14 @@ internal sealed class WindowBench : IBench
         return new PairedTimes(la, lb, ratio, thread, cpu);
     }
 
+    /// <summary>Allocates nothing, so the allocation figures taken around paired rounds stay the game's own.</summary>
     private static (double Wall, double Thread, double Cpu) Time(Action act, int times)
     {
-        using var self = Process.GetCurrentProcess();
-        var cpu = self.TotalProcessorTime;
-        double thread = ThreadCpuMilliseconds();
-        var sw = Stopwatch.StartNew();
+        double cpu = CpuMilliseconds(ProcessCpuClock), thread = CpuMilliseconds(ThreadCpuClock);
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < times; i++) act();
-        double wall = sw.Elapsed.TotalMilliseconds;
-        thread = ThreadCpuMilliseconds() - thread;
-        self.Refresh();
-        return (wall, thread, (self.TotalProcessorTime - cpu).TotalMilliseconds);
+        double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return (wall, CpuMilliseconds(ThreadCpuClock) - thread, CpuMilliseconds(ProcessCpuClock) - cpu);
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -324,10 +321,12 @@ internal sealed class WindowBench : IBench
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 
-    private static double ThreadCpuMilliseconds()
+    private const int ProcessCpuClock = 2; // CLOCK_PROCESS_CPUTIME_ID
+    private const int ThreadCpuClock = 3;  // CLOCK_THREAD_CPUTIME_ID
+
+    private static double CpuMilliseconds(int clock)
     {
-        const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
-        ClockGetTime(ThreadCpuClock, out var t);
+        ClockGetTime(clock, out var t);
         return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
     }
 
