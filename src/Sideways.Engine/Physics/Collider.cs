@@ -50,8 +50,6 @@ public abstract class Collider : Component
     internal readonly List<ShapePart> parts = new(1);
     internal Vector3 staticPosition;
     internal Quaternion staticRotation;
-    /// <summary>The transform's world stamp when the static pose above was last compared with it.</summary>
-    internal int staticStamp = -1;
     /// <summary>The world box of a detached trigger's one shape, and the body pose it was worked out for.</summary>
     internal Jitter2.LinearMath.JBoundingBox detachedBox;
     internal Jitter2.LinearMath.JVector detachedAt;

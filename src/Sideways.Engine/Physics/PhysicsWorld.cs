@@ -378,6 +378,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             ForgetStaticContacts(sb);
             jw.Remove(sb);
             c.staticBody = null;
+            c.Transform.staticColliders--;
         }
         else if (c.boundBody is { } b)
         {
@@ -423,6 +424,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         SolverStorage.Size(sb, isStatic: true);
         c.staticPosition = t.Position;
         c.staticRotation = t.Rotation;
+        t.staticColliders++;
         // Placed before its shapes join, so each shape enters the broadphase once, where it belongs.
         Teleport(sb, J(c.staticPosition), J(c.staticRotation));
         sb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
@@ -584,25 +586,36 @@ public sealed partial class PhysicsWorld : ISceneSystem
         return true;
     }
 
-    /// <summary>Static colliders follow their transforms when game code moves them.</summary>
-    private void SyncStatics()
+    /// <summary>
+    /// Static colliders follow their transforms when game code moves them. Only transforms whose world pose went
+    /// stale are looked at (of any world: each collider is synced in its own); a pose read here is fresh again, so
+    /// its next change queues it anew.
+    /// </summary>
+    private static void SyncStatics()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        var stale = Transform.StaleStatics;
+        for (int i = 0; i < stale.Count; i++)
         {
-            var c = colliders[i];
-            if (c.staticBody is not { } sb) continue;
-            var t = c.Transform;
-            // Nearly every static collider never moves: skip those whose world pose has not gone stale since.
-            if (t.WorldUnchangedSince(c.staticStamp)) continue;
-            var p = t.Position;
-            var r = t.Rotation;
-            c.staticStamp = t.WorldStamp;
-            if (p == c.staticPosition && r == c.staticRotation) continue;
-            c.staticPosition = p;
-            c.staticRotation = r;
-            Teleport(sb, J(p), J(r));
-            if (!c.IsTrigger) ForgetRays();
+            var t = stale[i];
+            t.Unqueue();
+            var comps = t.SceneObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider { staticBody: not null, world: { } w } c) w.SyncStatic(c);
+            _ = t.Position; // fresh again, whether or not a collider is still there to read it
         }
+        stale.Clear();
+    }
+
+    private void SyncStatic(Collider c)
+    {
+        var t = c.Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        if (p == c.staticPosition && r == c.staticRotation) return;
+        c.staticPosition = p;
+        c.staticRotation = r;
+        Teleport(c.staticBody!, J(p), J(r));
+        if (!c.IsTrigger) ForgetRays();
     }
 
     /// <summary>Teleports bodies that game code moved, drives kinematic bodies to their transforms, sets drag.</summary>
@@ -738,7 +751,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         disposed = true;
         for (int i = bodies.Count - 1; i >= 0; i--) { bodies[i].world = null; bodies[i].body = null; }
-        for (int i = colliders.Count - 1; i >= 0; i--) { colliders[i].world = null; colliders[i].staticBody = null; colliders[i].parts.Clear(); }
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            var c = colliders[i];
+            if (c.staticBody is not null) c.Transform.staticColliders--;
+            c.world = null;
+            c.staticBody = null;
+            c.parts.Clear();
+        }
         for (int i = wheels.Count - 1; i >= 0; i--) { wheels[i].world = null; wheels[i].boundBody = null; }
         bodies.Clear();
         colliders.Clear();
