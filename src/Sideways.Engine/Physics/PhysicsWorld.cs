@@ -532,7 +532,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
         overlapsNow.Clear();
         overlapSetNow.Clear();
         RememberSpin();
+        stepReportsFrom = reports.Count;
         jw.Step(dt, false);
+        OrderStepReports();
         ForgetRays();
         LimitSeparation();
         SyncOut();
