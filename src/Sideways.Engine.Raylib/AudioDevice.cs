@@ -35,10 +35,21 @@ public sealed unsafe class AudioDevice : IAudioDevice, IDisposable
 
     private readonly List<Voice> voices = new(32);
     private readonly List<int> free = new(32);
-    private readonly Dictionary<AudioClip, (nint Data, int Size)> wavs = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, (nint Data, int Size)> wavs = new(32, ReferenceEqualityComparer.Instance);
     private bool open;
 
-    private AudioDevice() { }
+    /// <summary>Voices made when the device opens: more sources than this playing at once make more.</summary>
+    private const int SpareVoices = 32;
+
+    private AudioDevice()
+    {
+        // Made now, so a source that starts in the middle of a drive (the siren, a knock) takes one instead.
+        for (int i = 0; i < SpareVoices; i++)
+        {
+            voices.Add(new Voice());
+            free.Add(SpareVoices - 1 - i);
+        }
+    }
 
     /// <summary>Opens the default sound device and installs itself as the audio master's device, or returns null (silent run).</summary>
     public static AudioDevice? Open()
@@ -168,11 +179,13 @@ public sealed unsafe class AudioDevice : IAudioDevice, IDisposable
         Unload(v);
         if (!wavs.TryGetValue(clip, out var wav))
         {
-            var bytes = clip.ToWav();
-            // The decoder reads straight from this memory for as long as the stream lives, so it must not move.
-            nint data = (nint)NativeMemory.Alloc((nuint)bytes.Length);
-            bytes.CopyTo(new Span<byte>((void*)data, bytes.Length));
-            wav = (data, bytes.Length);
+            // The decoder reads straight from this memory for as long as the stream lives, so it must not move; the
+            // WAV is written into it directly, so a clip's first play (the siren when the police sets off) makes no
+            // managed copy of it.
+            int size = clip.WavBytes;
+            nint data = (nint)NativeMemory.Alloc((nuint)size);
+            clip.WriteWav(new Span<byte>((void*)data, size));
+            wav = (data, size);
             wavs[clip] = wav;
         }
         Music music;

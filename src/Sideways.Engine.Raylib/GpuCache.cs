@@ -1,8 +1,9 @@
 namespace Sideways.Engine.Raylib;
 
 /// <summary>
-/// The GPU copies of engine meshes and textures, uploaded on first use and again when the source changes.
-/// Shared by the scene and UI renderers; meshes nobody drew for a while are freed (they upload again if drawn).
+/// The GPU copies of engine meshes and textures, uploaded when a scene comes in or on first use, and again when the
+/// source changes. Shared by the scene and UI renderers; meshes of an earlier scene nobody drew for a while are freed
+/// (they upload again if drawn).
 /// </summary>
 internal sealed class GpuCache
 {
@@ -45,13 +46,32 @@ internal sealed class GpuCache
         return gpu.Texture;
     }
 
+    /// <summary>The frame the scene now shown was uploaded in (see <see cref="UploadScene"/>).</summary>
+    private long sceneFrame;
+
+    /// <summary>
+    /// Uploads the meshes and textures of every renderer loaded, hidden ones too (the police car waiting for its
+    /// start, garage cars not shown yet), when a scene comes in: none is uploaded in the middle of play, and none of
+    /// them is freed while the scene lasts, so driving back to a street seen a minute ago uploads nothing again.
+    /// </summary>
+    public void UploadScene(List<Component> components)
+    {
+        sceneFrame = Frame;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not MeshRenderer { destroyed: false } r) continue;
+            if (r.Mesh is { } mesh) MeshOf(mesh);
+            if (r.SharedMaterial.Texture is { } texture) TextureOf(texture);
+        }
+    }
+
     private void EvictUnusedMeshes()
     {
-        // Meshes of unloaded scenes stop being drawn.
+        // Meshes of scenes that have gone stop being drawn; those of the scene shown stay.
         for (int i = meshes.Count - 1; i >= 0; i--)
         {
             var g = meshes[i];
-            if (Frame - g.LastUsedFrame <= EvictAfterFrames) continue;
+            if (Frame - g.LastUsedFrame <= EvictAfterFrames || g.LastUsedFrame >= sceneFrame) continue;
             g.Unload();
             meshes[i] = meshes[^1];
             meshes.RemoveAt(meshes.Count - 1);

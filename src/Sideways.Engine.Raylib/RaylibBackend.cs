@@ -181,6 +181,11 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (disposed) return;
         gpu.NextFrame();
+        if (!ReferenceEquals(uploadedScene, SceneManager.Active))
+        {
+            uploadedScene = SceneManager.Active;
+            gpu.UploadScene(SceneManager.allComponents);
+        }
         BeginDrawing();
         try { DrawPicture(toScreen: true); }
         finally { EndDrawing(); }
@@ -188,6 +193,7 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     private bool drawnOnce;
+    private Scene? uploadedScene;
 
     /// <summary>
     /// The whole picture: the cameras, then the UI over them. When the scene is drawn at the window's size it goes

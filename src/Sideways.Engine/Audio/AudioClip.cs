@@ -107,10 +107,20 @@ public sealed class AudioClip
     /// <summary>A complete 16-bit mono WAV file of this clip.</summary>
     public byte[] ToWav()
     {
+        var bytes = new byte[WavBytes];
+        WriteWav(bytes);
+        return bytes;
+    }
+
+    /// <summary>The size of the clip as a 16-bit mono WAV file.</summary>
+    public int WavBytes => 44 + Made.Length * 2;
+
+    /// <summary>Writes the clip as a 16-bit mono WAV file into memory of <see cref="WavBytes"/> (the sound device's own, so nothing is allocated).</summary>
+    public void WriteWav(Span<byte> span)
+    {
         var samples = Made;
         int dataBytes = samples.Length * 2;
-        var bytes = new byte[44 + dataBytes];
-        var span = bytes.AsSpan();
+        if (span.Length < 44 + dataBytes) throw new ArgumentException("The WAV needs more room.", nameof(span));
         "RIFF"u8.CopyTo(span);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(span[8..]);
@@ -126,7 +136,6 @@ public sealed class AudioClip
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
         for (int i = 0; i < samples.Length; i++)
             System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(span[(44 + 2 * i)..], Pcm(samples[i]));
-        return bytes;
     }
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {SampleRate} Hz)";

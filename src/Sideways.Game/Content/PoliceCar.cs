@@ -102,6 +102,9 @@ public static class PoliceCar
         if (delay > 0f)
         {
             root.SetActive(false);
+            // Held back: what it would build when it sets off is built now, while the level loads.
+            police.PrepareChase();
+            if (root.GetComponent<RigidBody>() is { } held) root.Scene.Physics.Prepare(held);
             var dispatch = new SceneObject("Police Dispatch").AddComponent<PoliceDispatch>();
             dispatch.Police = root;
             dispatch.Delay = delay;

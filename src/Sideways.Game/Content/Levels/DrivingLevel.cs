@@ -69,6 +69,9 @@ public static class DrivingLevel
         // Made now, so the knocks of a drive take copies instead of building them: up to four contacts a knock,
         // each a copy that plays for about half a second.
         EffectPool.Prewarm(EffectTemplates.Sparks, SparkCopies);
+        // With a sound device, every clip is made by now (the workers started at launch have long done most), so
+        // the siren's first wail does not synthesise ten seconds of sound in the middle of a chase.
+        if (AudioMaster.Device is not null) Sounds.WarmUp();
 
         // Last, so it sets the view distance and colour correction of every camera the level built.
         if (level.InRaceInterface) SettingsPanel.AddToLevel(scene);

@@ -105,6 +105,12 @@ public sealed class ArtificialPolis : Behaviour
     public const float PutBackHeight = -100f;
     public const float YawTorque = 5000f;
 
+    /// <summary>Builds the road chase over <see cref="Roads"/> now; a level calls it while loading a car held back for later.</summary>
+    public void PrepareChase()
+    {
+        if (chase is null && Roads is not null && Roads.Count > 0) chase = new RoadChase(Roads);
+    }
+
     protected override void OnStart()
     {
         _SteerAngel = SteerAngel;
@@ -115,7 +121,7 @@ public sealed class ArtificialPolis : Behaviour
         Points[0] = playerMarker;
         Player = SceneObject.FindWithTag("Player")?.GetComponent<CarPhysics>();
         RandomRange = RandomSource.Shared.Range(7f, 20f);
-        if (Roads is not null && Roads.Count > 0) chase = new RoadChase(Roads);
+        PrepareChase();
         if (WheelsColliders.Length < 4 || WheelsTransforms.Length < WheelsColliders.Length || body is null)
         {
             Log.Error($"Police car '{Name}' needs a rigid body, four physics wheels and a model for each; it stands still.");
