@@ -64,14 +64,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The solver finds the pairs of a step by walking its pair table, whose hash is seeded afresh in every process,
-    /// so contacts and overlaps that begin in one step come in an order that differs from run to run. Sorted by the
-    /// colliders' ids (the order the scene made them in), they reach the game the same way every run.
+    /// so contacts and overlaps that begin or end together come in an order that differs from run to run. Sorted by
+    /// the colliders' ids (the order the scene made them in), they reach the game the same way every run.
     /// </summary>
-    private sealed class PairOrder : IComparer<Pair>, IComparer<Report>
+    private sealed class ReportOrder : IComparer<Report>
     {
-        public static readonly PairOrder Instance = new();
-
-        public int Compare(Pair x, Pair y) => x.A.id != y.A.id ? x.A.id.CompareTo(y.A.id) : x.B.id.CompareTo(y.B.id);
+        public static readonly ReportOrder Instance = new();
 
         public int Compare(Report x, Report y)
         {
@@ -81,11 +79,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Puts the collision reports the solver raised in this step in collider order.</summary>
-    private void OrderStepReports()
+    /// <summary>Puts the reports queued from <paramref name="from"/> on (one pair each) in collider order.</summary>
+    private void OrderReports(int from)
     {
-        int count = reports.Count - stepReportsFrom;
-        if (count > 1) reports.Sort(stepReportsFrom, count, PairOrder.Instance);
+        int count = reports.Count - from;
+        if (count > 1) reports.Sort(from, count, ReportOrder.Instance);
     }
 
     /// <summary>
@@ -271,7 +269,7 @@ public sealed partial class PhysicsWorld
 
     private void UpdateOverlaps()
     {
-        if (overlapsNow.Count > 1) overlapsNow.Sort(PairOrder.Instance);
+        int from = reports.Count;
         for (int i = 0; i < overlapsNow.Count; i++)
         {
             var p = overlapsNow[i];
@@ -285,6 +283,7 @@ public sealed partial class PhysicsWorld
             if (IsResting(p.A) && IsResting(p.B)) { overlapSetNow.Add(p); overlapsNow.Add(p); continue; }
             reports.Add(new Report { Kind = ReportKind.Exit, A = p.A, B = p.B });
         }
+        OrderReports(from);
         overlapsBefore.Clear();
         overlapsBefore.AddRange(overlapsNow);
         overlapSetBefore.Clear();
@@ -300,6 +299,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider that leaves (disabled, destroyed) ends its overlaps with an exit.</summary>
     private void EndOverlaps(Collider c)
     {
+        int from = reports.Count;
         for (int i = overlapsBefore.Count - 1; i >= 0; i--)
         {
             var p = overlapsBefore[i];
@@ -308,6 +308,7 @@ public sealed partial class PhysicsWorld
             overlapSetBefore.Remove(p);
             reports.Add(new Report { Kind = ReportKind.Exit, A = p.A, B = p.B });
         }
+        OrderReports(from);
     }
 
     private void ForgetContacts(Collider c)

@@ -563,7 +563,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         RememberSpin();
         stepReportsFrom = reports.Count;
         jw.Step(dt, false);
-        OrderStepReports();
+        OrderReports(stepReportsFrom);
         ForgetRays();
         LimitSeparation();
         SyncOut();
