@@ -101,6 +101,7 @@ public static class Runner
             Services.App.LookAtNetworkSoon();
             AdPicture.Enabled = backend.HasWindow;
             RenderWorld.Presented = backend.HasWindow;
+            SceneManager.BuildByWallClock = backend.HasWindow;
             Ads.Network = new HouseAdNetwork(options.Ads ?? AdSettings.Default, options.Seed ?? HouseAdNetwork.DefaultSeed);
             Log.Info($"Sideways starting: scene '{scene}', {backend.Name} backend.");
 
@@ -152,6 +153,7 @@ public static class Runner
             try { trace?.Dispose(); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { Log.Error($"Could not finish the trace: {e.Message}"); }
             RenderWorld.Presented = true;
+            SceneManager.BuildByWallClock = true;
             try { backend?.Dispose(); }
             catch (Exception e) { Log.Error($"Closing the {backend?.Name} backend failed: {e.Message}"); }
             Log.OpenFile(null);
