@@ -75,7 +75,7 @@ internal sealed class HeadlessProcessBench : IBench
     }
 
     /// <summary>The game's executable of the same configuration: src/Sideways/bin/CONFIG/TFM/ beside this bench's bin/CONFIG/TFM/.</summary>
-    private static string? GameExecutable()
+    internal static string? GameExecutable()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string tfm = here.Name, config = here.Parent?.Name ?? "";

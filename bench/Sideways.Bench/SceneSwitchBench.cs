@@ -79,7 +79,8 @@ internal sealed class SceneSwitchBench : IBench
 
     private static void LaunchFirstFrame()
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "Sideways.dll");
+        // The game's own build (precompiled in Release), as a player starts it; the bench's copy is not precompiled.
+        var game = HeadlessProcessBench.GameExecutable() ?? Path.Combine(AppContext.BaseDirectory, "Sideways.dll");
         var prefs = Directory.CreateTempSubdirectory("sideways-bench-start-");
         var report = Path.Combine(prefs.FullName, "report.json");
         var figures = new List<double>();
@@ -91,8 +92,10 @@ internal sealed class SceneSwitchBench : IBench
                 figures.Clear();
                 for (int i = 0; i < 5; i++)
                 {
-                    var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-                    foreach (var a in new[] { game, "--frames", "1", "--prefs-dir", prefs.FullName, "--report", report }) psi.ArgumentList.Add(a);
+                    bool dll = game.EndsWith(".dll", StringComparison.Ordinal);
+                    var psi = new ProcessStartInfo(dll ? "dotnet" : game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+                    if (dll) psi.ArgumentList.Add(game);
+                    foreach (var a in new[] { "--frames", "1", "--prefs-dir", prefs.FullName, "--report", report }) psi.ArgumentList.Add(a);
                     if (headless) psi.ArgumentList.Add("--headless");
                     File.Delete(report);
                     using var p = Process.Start(psi)!;

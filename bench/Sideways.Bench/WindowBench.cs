@@ -204,6 +204,10 @@ internal sealed class WindowBench : IBench
             }
             GameTime.Scale = 0f;
             loop.InputHook = null;
+            // The replay plays no sound, and feeding the sound device is no part of drawing (the sounds line above
+            // prices it): the frozen rounds run with every source paused, on both sides.
+            bool wasPaused = AudioMaster.Paused;
+            AudioMaster.Paused = true;
             // The replay draws no particles or trails: the frozen frames leave them out on both sides.
             var effects = new List<Behaviour>();
             SceneManager.FindAll(effects);
@@ -229,11 +233,11 @@ internal sealed class WindowBench : IBench
             backend.ShadowStageEnabled = shadows;
             Effects(true);
             foreach (var c in canvases) c.SceneObject.SetActive(true);
-            Print($"   City, frozen, raw replay at {GetScreenWidth()} x {GetScreenHeight()}: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles, {raw.CasterDraws} shadow casters, {raw.UiDraws} UI draws");
+            Print($"   City, frozen, sound paused, raw replay at {GetScreenWidth()} x {GetScreenHeight()}: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles, {raw.CasterDraws} shadow casters, {raw.UiDraws} UI draws");
             Print($"   City, frozen, the game's frame:       {Spread(whole.A)} ms/frame, {engineDraws} mesh draws, {backend.ShadowDrawCalls} shadow casters last frame");
-            Print($"   City, frozen, game / raw, shadows, meshes and UI:  {Spread(whole.Ratio, "F3")} by the clock, {Spread(whole.CpuRatio, "F3")} by CPU time (goal <= 1.05)");
-            Print($"   City, frozen, game / raw, shadows and meshes:      {Spread(noUi.Ratio, "F3")} by the clock, {Spread(noUi.CpuRatio, "F3")} by CPU time");
-            Print($"   City, frozen, game / raw, meshes only:             {Spread(meshesOnly.Ratio, "F3")} by the clock, {Spread(meshesOnly.CpuRatio, "F3")} by CPU time");
+            Print($"   City, frozen, game / raw, shadows, meshes and UI:  {whole.Ratios} (goal <= 1.05)");
+            Print($"   City, frozen, game / raw, shadows and meshes:      {noUi.Ratios}");
+            Print($"   City, frozen, game / raw, meshes only:             {meshesOnly.Ratios}");
             Print($"   City, frozen, with particles and trails / without: {Spread(effectsCost.Ratio, "F3")} (the replay has none)");
 
             // The colour grade at the window's size: graded surface by surface as drawn, against the full-screen pass it replaces.
@@ -245,7 +249,8 @@ internal sealed class WindowBench : IBench
             var grade = Paired(() => { backend.GradeInPass = false; loop.Frame(); }, () => { backend.GradeInPass = true; loop.Frame(); });
             backend.GradeInPass = false;
             graded.ColorCorrection = wasGraded;
-            Print($"   City, frozen, grade on, graded as drawn / in a pass: {Spread(grade.Ratio, "F3")} by the clock, {Spread(grade.CpuRatio, "F3")} by CPU time ({Spread(grade.A)} against {Spread(grade.B)} ms/frame)");
+            AudioMaster.Paused = wasPaused;
+            Print($"   City, frozen, grade on, graded as drawn / in a pass: {grade.Ratios} ({Spread(grade.A)} against {Spread(grade.B)} ms/frame)");
         }
         finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }
     }
@@ -262,7 +267,7 @@ internal sealed class WindowBench : IBench
         WarmUp(loop);
         var world = new[] { SceneObject.Find("Intelligence"), SceneObject.Find("Traffic Lights"), SceneObject.Find("Police") };
         void Set(bool on) { foreach (var o in world) o?.SetActive(on); }
-        var (withWorld, without, ratio, _) = Paired(() => { Set(true); Frames(loop); }, () => { Set(false); Frames(loop); }, framesInside: true);
+        var (withWorld, without, ratio, _, _) = Paired(() => { Set(true); Frames(loop); }, () => { Set(false); Frames(loop); }, framesInside: true);
         Set(true);
         Print($"   City 1024 x 576, quality 2, with traffic, lights and police / without: {Spread(withWorld)} against {Spread(without)} ms/frame (ratio {Spread(ratio, "F3")}); {1000.0 / withWorld.OrderBy(x => x).ElementAt(withWorld.Count / 2):F0} fps with them (goal >= 60)");
     }
@@ -272,43 +277,67 @@ internal sealed class WindowBench : IBench
         for (int i = 0; i < FramesPerRound; i++) loop.Frame();
     }
 
-    /// <summary>Per round: ms per frame of each side, their ratio by the clock, and by the CPU time of the whole process.</summary>
-    internal sealed record PairedTimes(List<double> A, List<double> B, List<double> Ratio, List<double> CpuRatio);
+    /// <summary>
+    /// Per round: ms per frame of each side, their ratio by the clock, by the CPU time of the main thread and by the
+    /// CPU time of the whole process.
+    /// </summary>
+    internal sealed record PairedTimes(List<double> A, List<double> B, List<double> Ratio, List<double> ThreadRatio, List<double> CpuRatio)
+    {
+        /// <summary>The three ratios on one line: min / median / max of each.</summary>
+        public string Ratios => $"{Spread(Ratio, "F3")} by the clock, {Spread(ThreadRatio, "F3")} by the main thread's CPU time, {Spread(CpuRatio, "F3")} by the process's";
+    }
 
     /// <summary>
-    /// Rounds of A then B (B first in every other round, so neither always runs second). The CPU time counts every
-    /// thread of the process, the software renderer's too: on a machine shared with other work it holds steadier
-    /// than the clock, which also counts the time the process waited for a core.
+    /// Rounds of A then B (B first in every other round, so neither always runs second). On a machine shared with
+    /// other work the clock also counts the time the process waited for a core, so the CPU times are printed too:
+    /// the main thread's holds the engine's own work (and the GL calls it makes) and leaves out the software
+    /// renderer's worker threads, which draw the same pixels on both sides; the whole process's counts those too.
     /// </summary>
     internal static PairedTimes Paired(Action a, Action b, bool framesInside = false)
     {
         var la = new List<double>();
         var lb = new List<double>();
         var ratio = new List<double>();
+        var thread = new List<double>();
         var cpu = new List<double>();
         int n = framesInside ? 1 : FramesPerRound;
         for (int r = 0; r < Rounds; r++)
         {
-            (double Wall, double Cpu) ta, tb;
+            (double Wall, double Thread, double Cpu) ta, tb;
             if (r % 2 == 0) { ta = Time(a, n); tb = Time(b, n); }
             else { tb = Time(b, n); ta = Time(a, n); }
             la.Add(ta.Wall / FramesPerRound);
             lb.Add(tb.Wall / FramesPerRound);
             ratio.Add(ta.Wall / tb.Wall);
+            thread.Add(ta.Thread / tb.Thread);
             cpu.Add(ta.Cpu / tb.Cpu);
         }
-        return new PairedTimes(la, lb, ratio, cpu);
+        return new PairedTimes(la, lb, ratio, thread, cpu);
     }
 
-    private static (double Wall, double Cpu) Time(Action act, int times)
+    /// <summary>Allocates nothing, so the allocation figures taken around paired rounds stay the game's own.</summary>
+    private static (double Wall, double Thread, double Cpu) Time(Action act, int times)
     {
-        using var self = Process.GetCurrentProcess();
-        var cpu = self.TotalProcessorTime;
-        var sw = Stopwatch.StartNew();
+        double cpu = CpuMilliseconds(ProcessCpuClock), thread = CpuMilliseconds(ThreadCpuClock);
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < times; i++) act();
-        double wall = sw.Elapsed.TotalMilliseconds;
-        self.Refresh();
-        return (wall, (self.TotalProcessorTime - cpu).TotalMilliseconds);
+        double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return (wall, CpuMilliseconds(ThreadCpuClock) - thread, CpuMilliseconds(ProcessCpuClock) - cpu);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ProcessCpuClock = 2; // CLOCK_PROCESS_CPUTIME_ID
+    private const int ThreadCpuClock = 3;  // CLOCK_THREAD_CPUTIME_ID
+
+    private static double CpuMilliseconds(int clock)
+    {
+        ClockGetTime(clock, out var t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
     }
 
     internal static string Spread(List<double> v, string format = "F2")

@@ -50,8 +50,11 @@ public abstract class Collider : Component
     internal readonly List<ShapePart> parts = new(1);
     internal Vector3 staticPosition;
     internal Quaternion staticRotation;
-    /// <summary>The transform's world stamp when the static pose above was last compared with it.</summary>
-    internal int staticStamp = -1;
+    /// <summary>The world box of a detached trigger's one shape, and the body pose it was worked out for.</summary>
+    internal Jitter2.LinearMath.JBoundingBox detachedBox;
+    internal Jitter2.LinearMath.JVector detachedAt;
+    internal Jitter2.LinearMath.JQuaternion detachedTurn;
+    internal bool detachedBoxValid;
 
     internal struct ShapePart
     {
@@ -59,6 +62,8 @@ public abstract class Collider : Component
         /// <summary>The wrapper that places the primitive relative to the body's centre of mass, if any.</summary>
         public TransformedShape? Placed;
         public Vector3 Offset;
+        /// <summary>Kept out of the solver: a shape of a body of triggers alone, tested by the world itself.</summary>
+        public bool Detached;
     }
 
     /// <summary>Mesh colliders are static whatever is above them.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using static Sideways.Engine.JitterMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -103,11 +105,101 @@ public sealed partial class PhysicsWorld
 
     private bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out IDynamicTreeProxy? proxy, out Vector3 normal, out float lambda)
     {
-        bool ok = float.IsPositiveInfinity(maxDistance)
-            ? jw.DynamicTree.RayCast(J(origin), J(dir), rayPre, null, out proxy, out var n, out lambda)
-            : jw.DynamicTree.RayCast(J(origin), J(dir), maxDistance, rayPre, null, out proxy, out n, out lambda);
+        var o = J(origin);
+        var d = J(dir);
+        float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!Walk(jw.DynamicTree, in o, in d, limit, out bool ok, out proxy, out var n, out lambda))
+            ok = SolverCast(in o, in d, maxDistance, out proxy, out n, out lambda);
         normal = V(n);
         return ok && lambda <= maxDistance;
+    }
+
+    /// <summary>The solver's own ray query, for a tree too deep for <see cref="Walk"/> (and for comparing with it).</summary>
+    internal bool SolverCast(in JVector o, in JVector d, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? jw.DynamicTree.RayCast(o, d, rayPre, null, out proxy, out normal, out lambda)
+            : jw.DynamicTree.RayCast(o, d, maxDistance, rayPre, null, out proxy, out normal, out lambda);
+
+    /// <summary>Our walk of the tree for the nearest hit a ray cast accepts; false if the tree was too deep for it.</summary>
+    internal bool WalkCast(in JVector o, in JVector d, float maxDistance, out bool found, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        rayIgnore = null;
+        return Walk(jw.DynamicTree, in o, in d, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance, out found, out proxy, out normal, out lambda);
+    }
+
+    // ---- the tree walk ----
+    // The solver's own ray query, node for node: the same child order, the same pruning, the same box arithmetic,
+    // so it finds the same hit. Written here with the box test inlined and the stack on the stack, it takes about
+    // half the time of the solver's, which calls out for every slab and keeps its stack in a collection.
+
+    private const int WalkDepth = 128;
+
+    /// <summary>Walks the tree for the nearest accepted hit; false (and no answer) if the tree is too deep for it.</summary>
+    private bool Walk(DynamicTree tree, in JVector origin, in JVector direction, float limit, out bool found,
+        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        found = false;
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = limit;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return true;
+        var nodes = tree.Nodes;
+        Span<int> stack = stackalloc int[WalkDepth];
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.Proxy is { } leaf)
+            {
+                if (leaf is IRayCastable castable && RayPreFilter(leaf)
+                    && castable.RayCast(in origin, in direction, out var n, out float l) && l < lambda)
+                {
+                    found = true;
+                    proxy = leaf;
+                    normal = n;
+                    lambda = l;
+                }
+                continue;
+            }
+            bool toLeft = Enters(in nodes[node.Left].ExpandedBox, in origin, in direction, out float enterLeft) && !(enterLeft > lambda);
+            bool toRight = Enters(in nodes[node.Right].ExpandedBox, in origin, in direction, out float enterRight) && !(enterRight > lambda);
+            if (top + 2 > WalkDepth) return false;
+            if (toLeft && toRight)
+            {
+                // The nearer child is searched first.
+                if (enterLeft < enterRight) { stack[top++] = node.Right; stack[top++] = node.Left; }
+                else { stack[top++] = node.Left; stack[top++] = node.Right; }
+                continue;
+            }
+            if (toLeft) stack[top++] = node.Left;
+            if (toRight) stack[top++] = node.Right;
+        }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Enters(in TreeBox box, in JVector origin, in JVector direction, out float enter)
+    {
+        enter = 0f;
+        float exit = float.MaxValue;
+        return Slab(origin.X, direction.X, box.Min.X, box.Max.X, ref enter, ref exit)
+            && Slab(origin.Y, direction.Y, box.Min.Y, box.Max.Y, ref enter, ref exit)
+            && Slab(origin.Z, direction.Z, box.Min.Z, box.Max.Z, ref enter, ref exit);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float start, float direction, float min, float max, ref float enter, ref float exit)
+    {
+        if (direction * direction < 1e-24f) return start >= min && start <= max;
+        float a = (min - start) / direction;
+        float b = (max - start) / direction;
+        if (a > b) (a, b) = (b, a);
+        if (a > exit || b < enter) return false;
+        if (a > enter) enter = a;
+        if (b < exit) exit = b;
+        return true;
     }
 }
 

@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld
     {
         public ReportKind Kind;
         public Collider A, B;
+        /// <summary>The solver's key of the contact a collision report was made from.</summary>
+        public ulong Key1, Key2;
         public FourContacts Contacts;
         public int ContactCount;
         public Vector3 RelativeVelocity;
@@ -56,6 +58,33 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<Pair, int> touching = new(256);
     private readonly List<Pair> scratchPairs = new(16);
     private readonly List<Report> reports = new(64);
+
+    /// <summary>Where the reports of the step being taken begin in <see cref="reports"/>.</summary>
+    private int stepReportsFrom;
+
+    /// <summary>
+    /// The solver finds the pairs of a step by walking its pair table, whose hash is seeded afresh in every process,
+    /// so contacts and overlaps that begin or end together come in an order that differs from run to run. Sorted by
+    /// the colliders' ids (the order the scene made them in), they reach the game the same way every run.
+    /// </summary>
+    private sealed class ReportOrder : IComparer<Report>
+    {
+        public static readonly ReportOrder Instance = new();
+
+        public int Compare(Report x, Report y)
+        {
+            int xa = Math.Min(x.A.id, x.B.id), ya = Math.Min(y.A.id, y.B.id);
+            if (xa != ya) return xa.CompareTo(ya);
+            return Math.Max(x.A.id, x.B.id).CompareTo(Math.Max(y.A.id, y.B.id));
+        }
+    }
+
+    /// <summary>Puts the reports queued from <paramref name="from"/> on (one pair each) in collider order.</summary>
+    private void OrderReports(int from)
+    {
+        int count = reports.Count - from;
+        if (count > 1) reports.Sort(from, count, ReportOrder.Instance);
+    }
 
     /// <summary>
     /// Trigger pairs never reach the solver's contact search: a plain overlap test records them before it. That
@@ -83,6 +112,155 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // ---- triggers kept out of the solver ----
+    // A body of triggers alone (a stop box riding with a car) needs nothing from the solver but its overlaps, yet
+    // every teleport of it took its shape out of the broadphase tree and put it back, with an overlap search each
+    // way. Its shapes stay out of the solver instead, and each step, just before the solver's own search, they are
+    // tested here against what the tree holds and against each other: the same candidates (bounding boxes that
+    // touch), the same rules as the solver's (not both at rest, at least one dynamic body) and the same test.
+
+    private struct Candidates : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Found;
+        public readonly void Add(in IDynamicTreeProxy item) => Found.Add(item);
+    }
+
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
+
+    private struct DetachedShape
+    {
+        public Collider Collider;
+        public RigidBodyShape Shape;
+        public JBody Body;
+        public JBoundingBox Box;
+    }
+
+    private DetachedShape[] detachedShapes = new DetachedShape[64];
+
+    private void DetectDetachedTriggers()
+    {
+        // Each shape's box once, from its body's pose.
+        int count = 0;
+        for (int i = 0; i < detachedTriggers.Count; i++)
+        {
+            var c = detachedTriggers[i];
+            if (c.boundBody?.body is not { } jb) continue;
+            ref var data = ref jb.Data;
+            for (int k = 0; k < c.parts.Count; k++)
+            {
+                if (count == detachedShapes.Length) Array.Resize(ref detachedShapes, count * 2);
+                ref var d = ref detachedShapes[count++];
+                d.Collider = c;
+                d.Shape = c.parts[k].Shape;
+                d.Body = jb;
+                // A box that has not moved (a stop line's, between lamp changes) keeps the one worked out last.
+                if (c.parts.Count == 1 && c.detachedBoxValid && c.detachedAt == data.Position && c.detachedTurn == data.Orientation)
+                {
+                    d.Box = c.detachedBox;
+                    continue;
+                }
+                d.Shape.CalculateBoundingBox(in data.Orientation, in data.Position, out d.Box);
+                c.detachedBox = d.Box;
+                c.detachedAt = data.Position;
+                c.detachedTurn = data.Orientation;
+                c.detachedBoxValid = c.parts.Count == 1;
+            }
+        }
+        var tree = jw.DynamicTree;
+        for (int i = 0; i < count; i++)
+        {
+            ref var a = ref detachedShapes[i];
+            if (!QueryTree(tree, ref a))
+            {
+                // A tree too deep for the walk's stack: the solver's own query finds the same candidates.
+                candidates.Clear();
+                var sink = new Candidates { Found = candidates };
+                tree.Query(ref sink, in a.Box);
+                for (int n = 0; n < candidates.Count; n++)
+                    if (candidates[n] is RigidBodyShape other) TestAgainst(ref a, other);
+            }
+        }
+        // Against each other: in order along x, each shape only with those whose boxes start before its own ends.
+        if (sweepOrder.Length < count) { sweepOrder = new int[detachedShapes.Length]; sweepCount = 0; }
+        if (sweepCount != count)
+        {
+            for (int i = 0; i < count; i++) sweepOrder[i] = i;
+            sweepCount = count;
+        }
+        // The order of the last step is nearly right: an insertion sort puts it right in about one pass.
+        for (int i = 1; i < count; i++)
+        {
+            int v = sweepOrder[i];
+            float key = detachedShapes[v].Box.Min.X;
+            int j = i - 1;
+            while (j >= 0 && detachedShapes[sweepOrder[j]].Box.Min.X > key) { sweepOrder[j + 1] = sweepOrder[j]; j--; }
+            sweepOrder[j + 1] = v;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ref var a = ref detachedShapes[sweepOrder[i]];
+            ref var da = ref a.Body.Data;
+            for (int j = i + 1; j < count; j++)
+            {
+                ref var b = ref detachedShapes[sweepOrder[j]];
+                if (b.Box.Min.X > a.Box.Max.X) break;
+                if (ReferenceEquals(b.Body, a.Body) || JBoundingBox.Disjoint(in a.Box, in b.Box)) continue;
+                ref var db = ref b.Body.Data;
+                if (!Tested(ref da, ref db)) continue;
+                if (NarrowPhase.Overlap(a.Shape, b.Shape, da.Orientation, db.Orientation, da.Position, db.Position)) RecordOverlap(a.Collider, b.Collider);
+            }
+        }
+        // Let go of what the array held, so a removed collider is not kept alive by it.
+        Array.Clear(detachedShapes, 0, count);
+    }
+
+    private int[] sweepOrder = new int[64];
+    private int sweepCount;
+
+    private const int QueryDepth = 128;
+
+    /// <summary>
+    /// The solver's box query, walked here with the candidates tested as they are found: children whose expanded
+    /// boxes touch the shape's box, leaves whose own boxes do. False if the tree is too deep for the walk's stack.
+    /// </summary>
+    private bool QueryTree(DynamicTree tree, ref DetachedShape a)
+    {
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return true;
+        var nodes = tree.Nodes;
+        var query = new TreeBox(in a.Box);
+        Span<int> stack = stackalloc int[QueryDepth];
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.Proxy is { } leaf)
+            {
+                if (leaf is RigidBodyShape other && !JBoundingBox.Disjoint(other.WorldBoundingBox, in a.Box)) TestAgainst(ref a, other);
+                continue;
+            }
+            // Too deep for the stack: the caller asks the solver's query, and what was recorded here is recorded once.
+            if (top + 2 > QueryDepth) return false;
+            if (!TreeBox.Disjoint(in nodes[node.Left].ExpandedBox, in query)) stack[top++] = node.Left;
+            if (!TreeBox.Disjoint(in nodes[node.Right].ExpandedBox, in query)) stack[top++] = node.Right;
+        }
+        return true;
+    }
+
+    private void TestAgainst(ref DetachedShape a, RigidBodyShape other)
+    {
+        if (OwnerOf(other) is not { } oc) return;
+        ref var da = ref a.Body.Data;
+        ref var db = ref other.RigidBody.Data;
+        if (!Tested(ref da, ref db)) return;
+        if (NarrowPhase.Overlap(a.Shape, other, da.Orientation, db.Orientation, da.Position, db.Position)) RecordOverlap(a.Collider, oc);
+    }
+
+    /// <summary>The solver's rule for a pair it tests: not both at rest, and at least one of them dynamic.</summary>
+    private static bool Tested(ref RigidBodyData a, ref RigidBodyData b) =>
+        (a.IsActive || b.IsActive) && (a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic);
+
     private void RecordOverlap(Collider a, Collider b)
     {
         var p = new Pair(a, b);
@@ -91,6 +269,7 @@ public sealed partial class PhysicsWorld
 
     private void UpdateOverlaps()
     {
+        int from = reports.Count;
         for (int i = 0; i < overlapsNow.Count; i++)
         {
             var p = overlapsNow[i];
@@ -104,6 +283,7 @@ public sealed partial class PhysicsWorld
             if (IsResting(p.A) && IsResting(p.B)) { overlapSetNow.Add(p); overlapsNow.Add(p); continue; }
             reports.Add(new Report { Kind = ReportKind.Exit, A = p.A, B = p.B });
         }
+        OrderReports(from);
         overlapsBefore.Clear();
         overlapsBefore.AddRange(overlapsNow);
         overlapSetBefore.Clear();
@@ -119,6 +299,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider that leaves (disabled, destroyed) ends its overlaps with an exit.</summary>
     private void EndOverlaps(Collider c)
     {
+        int from = reports.Count;
         for (int i = overlapsBefore.Count - 1; i >= 0; i--)
         {
             var p = overlapsBefore[i];
@@ -127,6 +308,7 @@ public sealed partial class PhysicsWorld
             overlapSetBefore.Remove(p);
             reports.Add(new Report { Kind = ReportKind.Exit, A = p.A, B = p.B });
         }
+        OrderReports(from);
     }
 
     private void ForgetContacts(Collider c)
@@ -167,12 +349,19 @@ public sealed partial class PhysicsWorld
         if (!PairOf(arb, out var pair, out var c1, out var c2)) return;
         touching.TryGetValue(pair, out int n);
         touching[pair] = n + 1;
-        if (n > 0) return;
-        if (!HasListener(c1, HookMask.CollisionEntered) && !HasListener(c2, HookMask.CollisionEntered)) return;
         ref var cd = ref arb.Handle.Data;
+        int replace = -1;
+        if (n > 0)
+        {
+            // Colliders of many shapes (a mesh is one a triangle) begin several contacts at once; the report is made
+            // from the one of lowest key, whichever the solver raised first.
+            replace = StepReportOf(pair);
+            if (replace < 0 || !KeyBefore(cd.Key.Key1, cd.Key.Key2, reports[replace])) return;
+        }
+        if (!HasListener(c1, HookMask.CollisionEntered) && !HasListener(c2, HookMask.CollisionEntered)) return;
         var b1 = arb.Body1;
         var b2 = arb.Body2;
-        var report = new Report { Kind = ReportKind.Collision, A = c1, B = c2 };
+        var report = new Report { Kind = ReportKind.Collision, A = c1, B = c2, Key1 = cd.Key.Key1, Key2 = cd.Key.Key2 };
         Vector3 first = V(b1.Position);
         int k = 0;
         for (int i = 0; i < 4; i++)
@@ -188,8 +377,22 @@ public sealed partial class PhysicsWorld
         var v1 = V(b1.Velocity) + Vector3.Cross(V(b1.AngularVelocity), first - V(b1.Position));
         var v2 = V(b2.Velocity) + Vector3.Cross(V(b2.AngularVelocity), first - V(b2.Position));
         report.RelativeVelocity = v1 - v2;
-        reports.Add(report);
+        if (replace >= 0) reports[replace] = report;
+        else reports.Add(report);
     }
+
+    /// <summary>The collision report this step already holds for a pair, or -1.</summary>
+    private int StepReportOf(Pair pair)
+    {
+        for (int i = stepReportsFrom; i < reports.Count; i++)
+        {
+            var r = reports[i];
+            if (r.Kind == ReportKind.Collision && pair.Involves(r.A) && pair.Involves(r.B)) return i;
+        }
+        return -1;
+    }
+
+    private static bool KeyBefore(ulong key1, ulong key2, in Report r) => key1 < r.Key1 || (key1 == r.Key1 && key2 < r.Key2);
 
     private static ref ContactData.Contact Contact(ref ContactData cd, int i)
     {

@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly List<PhysicsWheel> wheels = new(32);
     private readonly Dictionary<ulong, Collider> shapeOwner = new(1024);
     private readonly List<RigidBodyShape> scratchShapes = new(64);
+    /// <summary>Trigger colliders of bodies of triggers alone, in id order; their shapes are not in the solver.</summary>
+    private readonly List<Collider> detachedTriggers = new(64);
     private bool structureDirty;
     private bool bindingDirty;
     private int nextId;
@@ -140,6 +142,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             var c = b.colliders[i];
             ForgetShapes(c);
+            detachedTriggers.Remove(c);
             ForgetContacts(c);
             c.boundBody = null;
             c.dirty = true;
@@ -375,6 +378,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             ForgetStaticContacts(sb);
             jw.Remove(sb);
             c.staticBody = null;
+            c.Transform.staticColliders--;
         }
         else if (c.boundBody is { } b)
         {
@@ -382,14 +386,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             for (int i = 0; i < c.parts.Count; i++)
             {
                 shapeOwner.Remove(c.parts[i].Shape.ShapeId);
-                if (jb is not null) jb.RemoveShape(c.parts[i].Shape, MassInertiaUpdateMode.Preserve);
+                if (jb is not null && !c.parts[i].Detached) jb.RemoveShape(c.parts[i].Shape, MassInertiaUpdateMode.Preserve);
             }
             c.parts.Clear();
+            detachedTriggers.Remove(c);
             b.colliders.Remove(c);
             b.dirty = true;
             structureDirty = true;
         }
         c.parts.Clear();
+        c.detachedBoxValid = false;
         ForgetContacts(c);
     }
 
@@ -418,6 +424,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         SolverStorage.Size(sb, isStatic: true);
         c.staticPosition = t.Position;
         c.staticRotation = t.Rotation;
+        t.staticColliders++;
         // Placed before its shapes join, so each shape enters the broadphase once, where it belongs.
         Teleport(sb, J(c.staticPosition), J(c.staticRotation));
         sb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
@@ -440,6 +447,26 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var bodyRot = Q(jb.Orientation);
         var origin = V(jb.Position) - Vector3.Transform(b.com, bodyRot);
         var invRot = Quaternion.Conjugate(bodyRot);
+        // A body of triggers alone keeps its shapes out of the solver (see DetectDetachedTriggers); one that gains
+        // a solid collider takes them back, and one that loses its last takes them out.
+        bool detach = TriggersOnly(b);
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            // The shapes may move within the body below (a new centre of mass): boxes are worked out afresh.
+            c.detachedBoxValid = false;
+            for (int k = 0; k < c.parts.Count; k++)
+            {
+                var part = c.parts[k];
+                if (part.Detached == detach) continue;
+                if (detach) jb.RemoveShape(part.Shape, MassInertiaUpdateMode.Preserve);
+                else jb.AddShape(part.Shape, MassInertiaUpdateMode.Preserve);
+                part.Detached = detach;
+                c.parts[k] = part;
+            }
+            if (c.parts.Count > 0 && !detach) detachedTriggers.Remove(c);
+            if (c.parts.Count > 0 && detach && !detachedTriggers.Contains(c)) InsertById(detachedTriggers, c);
+        }
         // Shapes for colliders that joined this body.
         for (int i = 0; i < b.colliders.Count; i++)
         {
@@ -469,9 +496,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 c.spareScale = scale;
                 c.spareRotation = localRot;
             }
-            jb.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            if (!detach) jb.AddShape(placed, MassInertiaUpdateMode.Preserve);
             shapeOwner[placed.ShapeId] = c;
-            c.parts.Add(new Collider.ShapePart { Shape = placed, Placed = placed, Offset = offset });
+            c.parts.Add(new Collider.ShapePart { Shape = placed, Placed = placed, Offset = offset, Detached = detach });
+            if (detach && !detachedTriggers.Contains(c)) InsertById(detachedTriggers, c);
         }
         // Centre of mass: the set one, or the solid colliders' centroid.
         Vector3 com;
@@ -531,8 +559,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
         PrepareWheels(dt);
         overlapsNow.Clear();
         overlapSetNow.Clear();
+        DetectDetachedTriggers();
         RememberSpin();
+        stepReportsFrom = reports.Count;
         jw.Step(dt, false);
+        OrderReports(stepReportsFrom);
         ForgetRays();
         LimitSeparation();
         SyncOut();
@@ -557,25 +588,36 @@ public sealed partial class PhysicsWorld : ISceneSystem
         return true;
     }
 
-    /// <summary>Static colliders follow their transforms when game code moves them.</summary>
-    private void SyncStatics()
+    /// <summary>
+    /// Static colliders follow their transforms when game code moves them. Only transforms whose world pose went
+    /// stale are looked at (of any world: each collider is synced in its own); a pose read here is fresh again, so
+    /// its next change queues it anew.
+    /// </summary>
+    private static void SyncStatics()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        var stale = Transform.StaleStatics;
+        for (int i = 0; i < stale.Count; i++)
         {
-            var c = colliders[i];
-            if (c.staticBody is not { } sb) continue;
-            var t = c.Transform;
-            // Nearly every static collider never moves: skip those whose world pose has not gone stale since.
-            if (t.WorldUnchangedSince(c.staticStamp)) continue;
-            var p = t.Position;
-            var r = t.Rotation;
-            c.staticStamp = t.WorldStamp;
-            if (p == c.staticPosition && r == c.staticRotation) continue;
-            c.staticPosition = p;
-            c.staticRotation = r;
-            Teleport(sb, J(p), J(r));
-            if (!c.IsTrigger) ForgetRays();
+            var t = stale[i];
+            t.Unqueue();
+            var comps = t.SceneObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider { staticBody: not null, world: { } w } c) w.SyncStatic(c);
+            _ = t.Position; // fresh again, whether or not a collider is still there to read it
         }
+        stale.Clear();
+    }
+
+    private void SyncStatic(Collider c)
+    {
+        var t = c.Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        if (p == c.staticPosition && r == c.staticRotation) return;
+        c.staticPosition = p;
+        c.staticRotation = r;
+        Teleport(c.staticBody!, J(p), J(r));
+        if (!c.IsTrigger) ForgetRays();
     }
 
     /// <summary>Teleports bodies that game code moved, drives kinematic bodies to their transforms, sets drag.</summary>
@@ -711,11 +753,19 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         disposed = true;
         for (int i = bodies.Count - 1; i >= 0; i--) { bodies[i].world = null; bodies[i].body = null; }
-        for (int i = colliders.Count - 1; i >= 0; i--) { colliders[i].world = null; colliders[i].staticBody = null; colliders[i].parts.Clear(); }
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            var c = colliders[i];
+            if (c.staticBody is not null) c.Transform.staticColliders--;
+            c.world = null;
+            c.staticBody = null;
+            c.parts.Clear();
+        }
         for (int i = wheels.Count - 1; i >= 0; i--) { wheels[i].world = null; wheels[i].boundBody = null; }
         bodies.Clear();
         colliders.Clear();
         wheels.Clear();
+        detachedTriggers.Clear();
         shapeOwner.Clear();
         ClearReports();
         ForgetRays();

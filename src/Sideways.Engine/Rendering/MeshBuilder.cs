@@ -145,8 +145,11 @@ public sealed class MeshBuilder
         return Quad(new(-x, 0, -z), new(-x, 0, z), new(x, 0, z), new(x, 0, -z), color, transform, new Vector2(width, depth) * uvPerMetre);
     }
 
-    /// <summary>A cylinder along y, centred on the origin, with caps.</summary>
-    public MeshBuilder Cylinder(float radius, float height, int segments, Color color, Matrix4x4? transform = null)
+    /// <summary>
+    /// A cylinder along y, centred on the origin, with caps unless told otherwise: a cap that is never seen (the foot
+    /// of a post on the ground, a trunk's top inside its crown) is as many triangles again as the side.
+    /// </summary>
+    public MeshBuilder Cylinder(float radius, float height, int segments, Color color, Matrix4x4? transform = null, bool top = true, bool bottom = true)
     {
         if (Discards) return this;
         var m = transform ?? Matrix4x4.Identity;
@@ -170,6 +173,7 @@ public sealed class MeshBuilder
         }
         foreach (float sy in new[] { 1f, -1f })
         {
+            if (!(sy > 0 ? top : bottom)) continue;
             int centre = AddVertex(new Vector3(0, sy * hy, 0), new Vector3(0, sy, 0), new Vector2(0.5f, 0.5f), color, m);
             int ring = vertices.Count;
             for (int i = 0; i <= segments; i++)
@@ -213,9 +217,10 @@ public sealed class MeshBuilder
             for (int s = 0; s < segments; s++)
             {
                 int a = start + r * row + s, b = a + row, c = b + 1, d = a + 1;
-                // a is above b and d follows a round the axis: (a, c, d) and (a, b, c) face outward.
-                AddTri(a, c, d, flip);
-                AddTri(a, b, c, flip);
+                // a is above b and d follows a round the axis: (a, c, d) and (a, b, c) face outward. At the poles
+                // a and d (or b and c) are the same point, and that triangle would be a line costing a draw its vertices.
+                if (r > 0) AddTri(a, c, d, flip);
+                if (r < rings - 1) AddTri(a, b, c, flip);
             }
         return this;
     }

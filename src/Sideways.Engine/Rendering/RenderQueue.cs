@@ -1,14 +1,23 @@
 namespace Sideways.Engine;
 
 /// <summary>
-/// What one camera draws: the renderers inside its view and within their detail group's reach, opaque ones in the
-/// order they joined the render world and blended ones sorted farthest first. Rebuilt per camera each frame; its arrays grow and are kept.
+/// What one camera draws: the renderers inside its view and within their detail group's reach, opaque ones nearest
+/// first and blended ones sorted farthest first. Rebuilt per camera each frame; its arrays grow and are kept.
 /// </summary>
 public sealed class RenderQueue
 {
     private MeshRenderer[] opaque = new MeshRenderer[256];
+    private long[] opaqueKeys = new long[256];
     private MeshRenderer[] transparent = new MeshRenderer[32];
     private float[] keys = new float[32];
+
+    /// <summary>
+    /// Opaque renderers nearest first by the centres of their bounds, so what they hide fails the depth test before
+    /// it is shaded: the car before the road under it, a block's front before the street behind it, and a ground
+    /// slab under a whole level after the nearer things standing on it. Off keeps the order they joined the render
+    /// world (for measuring what the order saves).
+    /// </summary>
+    public static bool NearFirst { get; set; } = true;
 
     public int OpaqueCount { get; private set; }
     public int TransparentCount { get; private set; }
@@ -50,10 +59,19 @@ public sealed class RenderQueue
             }
             else
             {
-                if (OpaqueCount == opaque.Length) Array.Resize(ref opaque, OpaqueCount * 2);
+                if (OpaqueCount == opaque.Length)
+                {
+                    Array.Resize(ref opaque, OpaqueCount * 2);
+                    Array.Resize(ref opaqueKeys, OpaqueCount * 2);
+                }
+                // By the distance to its centre in centimetres, then by the order it came in, so the order holds
+                // still from frame to frame (and a surface drawn on another keeps its place).
+                long near = (long)(MathF.Sqrt(distSq) * 100f);
+                opaqueKeys[OpaqueCount] = NearFirst ? (near << 24) | (uint)OpaqueCount : OpaqueCount;
                 opaque[OpaqueCount++] = r;
             }
         }
+        if (OpaqueCount > 1 && NearFirst) Array.Sort(opaqueKeys, opaque, 0, OpaqueCount);
         if (TransparentCount > 1) Array.Sort(keys, transparent, 0, TransparentCount);
     }
 

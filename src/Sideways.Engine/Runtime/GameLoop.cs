@@ -159,6 +159,7 @@ public sealed class GameLoop
     public static void ResetAll()
     {
         SceneManager.Reset();
+        Transform.StaleStatics.Clear();
         GameTime.Reset();
         Input.Reset();
         UiSystem.Reset();

@@ -17,11 +17,15 @@ public sealed class Transform : EngineObject
     private readonly List<Transform> children = new();
 
     private bool worldDirty = true;
+    /// <summary>Static colliders on this object: while there are any, its world pose going stale queues it for physics.</summary>
+    internal int staticColliders;
+    private bool queuedAsStatic;
+
     /// <summary>
-    /// Bumped each time the cached world pose goes stale. A reader that read the pose and kept this number knows the
-    /// pose is unchanged while the number is the same and the cache is fresh, without reading the pose again.
+    /// Transforms of static colliders whose world pose went stale since physics last looked: the few that may have
+    /// moved, so a step need not compare the pose of every static collider of a level with its solver body.
     /// </summary>
-    private int worldStamp;
+    internal static readonly List<Transform> StaleStatics = new(64);
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
@@ -223,14 +227,8 @@ public sealed class Transform : EngineObject
         parent = null;
     }
 
-    /// <summary>True when the world pose is the same as when <paramref name="stamp"/> was taken with <see cref="WorldStamp"/>.</summary>
-    internal bool WorldUnchangedSince(int stamp) => !worldDirty && worldStamp == stamp;
-
-    /// <summary>A stamp for <see cref="WorldUnchangedSince"/>; it brings the world pose up to date first.</summary>
-    internal int WorldStamp
-    {
-        get { UpdateWorld(); return worldStamp; }
-    }
+    /// <summary>Taken off <see cref="StaleStatics"/>; physics reads the pose next, so a later change queues it again.</summary>
+    internal void Unqueue() => queuedAsStatic = false;
 
     /// <summary>Writes a world pose without bumping <see cref="Version"/>; physics uses it to publish its results.</summary>
     internal void SetWorldPoseFromSimulation(Vector3 position, Quaternion rotation)
@@ -257,7 +255,7 @@ public sealed class Transform : EngineObject
     private void MarkDirty()
     {
         if (worldDirty && children.Count == 0) return;
-        if (!worldDirty) worldStamp++;
+        if (!worldDirty) WentStale();
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
@@ -265,9 +263,16 @@ public sealed class Transform : EngineObject
     private void MarkDirtyFromParent()
     {
         if (worldDirty) return; // descendants are already dirty
-        worldStamp++;
+        WentStale();
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+    }
+
+    private void WentStale()
+    {
+        if (staticColliders == 0 || queuedAsStatic) return;
+        queuedAsStatic = true;
+        StaleStatics.Add(this);
     }
 
     private void UpdateWorld()

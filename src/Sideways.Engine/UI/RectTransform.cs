@@ -140,6 +140,11 @@ public sealed class RectTransform : Component
         if (scale <= 0f) return false;
         var p = screenPoint / scale;
         var pivot = min + size * Pivot;
+        // Turning about the pivot keeps a point's distance to it, and no point of the rectangle is farther from the
+        // pivot than its farthest corner: a point beyond that (with room for rounding) is outside at any rotation,
+        // found without walking the parents for their rotations.
+        var far = Vector2.Max(Vector2.Abs(min - pivot), Vector2.Abs(min + size - pivot));
+        if ((p - pivot).LengthSquared() > far.LengthSquared() * 1.001f + 1e-3f) return false;
         float rad = -CanvasRotation * MathX.Deg2Rad;
         float c = MathF.Cos(rad), s = MathF.Sin(rad);
         var d = p - pivot;

@@ -56,7 +56,11 @@ public static class CityScene
         w.Surface("plain", Lit("city plain", Color.White, 0.15f));
         site.LampGlass = new Material("lamp glass", new Color(0.95f, 0.92f, 0.8f)) { Emission = new Color(0.25f, 0.23f, 0.18f), Specular = 0.4f };
         w.Surface("lamps", site.LampGlass, DetailGroup.LampGlows);
+        // Posts go with their heads and trunks with their crowns (in one mesh, a draw fewer per tile), so nothing is
+        // left standing bare past its reach.
+        w.Surface("posts", Lit("lamp posts", Color.White, 0.15f), DetailGroup.LampGlows);
         w.Surface("foliage", Lit("foliage", Color.White, 0f), DetailGroup.Foliage);
+        w.Surface("props", Lit("street props", Color.White, 0.15f), DetailGroup.SmallProps);
         w.Surface("water", new Material("pond", new Color(0.25f, 0.45f, 0.6f, 0.9f)) { Transparent = true, Specular = 0.9f });
 
         // The ground: one slab of asphalt under everything, its top at y = 0.
@@ -210,9 +214,9 @@ public static class CityScene
     /// <summary>A street lamp whose arm reaches over the road the given way (yaw 0 = +z).</summary>
     private static void LampPost(StaticWorld w, Vector3 foot, float yaw)
     {
-        var b = w.On("plain");
+        var b = w.On("posts");
         var dark = new Color(0.22f, 0.23f, 0.25f);
-        b.Cylinder(0.09f, 6.5f, 8, dark, At(foot + new Vector3(0, 3.25f, 0)));
+        b.Cylinder(0.09f, 6.5f, 8, dark, At(foot + new Vector3(0, 3.25f, 0)), bottom: false);
         var arm = Vector3.Transform(new Vector3(0, 0, 0.9f), MathX.Euler(0, yaw, 0));
         b.Box(new Vector3(0.08f, 0.08f, 1.8f), dark, At(foot + new Vector3(0, 6.4f, 0) + arm, yaw));
         var head = foot + new Vector3(0, 6.3f, 0) + arm * 1.8f;
@@ -224,7 +228,8 @@ public static class CityScene
     private static void Tree(StaticWorld w, Random random, float x, float z, float ground = KerbHeight)
     {
         float h = 3.5f + random.NextSingle() * 3f;
-        w.On("plain").Cylinder(0.18f, h, 6, new Color(0.36f, 0.26f, 0.17f), At(x, ground + h / 2, z));
+        // Open at both ends: the foot stands on the ground and the top is inside the crown.
+        w.On("foliage").Cylinder(0.18f, h, 6, new Color(0.36f, 0.26f, 0.17f), At(x, ground + h / 2, z), top: false, bottom: false);
         var leaf = new Color(0.2f + random.NextSingle() * 0.1f, 0.42f + random.NextSingle() * 0.15f, 0.16f);
         float r = 1.6f + random.NextSingle() * 1.2f;
         w.On("foliage").Sphere(r, 7, 4, leaf, At(x, ground + h + r * 0.5f, z));
@@ -306,7 +311,7 @@ public static class CityScene
         // Bollards mark the corners.
         foreach (var (x, z) in new[] { (x0, z0), (x1, z0), (x0, z1), (x1, z1) })
             for (int i = -1; i <= 1; i += 2)
-                w.Box("plain", new Vector3(x + i * 1.5f, 0.45f, z), new Vector3(0.3f, 0.9f, 0.3f), new Color(0.9f, 0.75f, 0.15f), name: "Bollard");
+                w.Box("props", new Vector3(x + i * 1.5f, 0.45f, z), new Vector3(0.3f, 0.9f, 0.3f), new Color(0.9f, 0.75f, 0.15f), name: "Bollard");
     }
 
     private static void ParkArea(StaticWorld w, Random random)
@@ -324,7 +329,7 @@ public static class CityScene
         for (int i = 0; i < 6; i++)
         {
             float x = -250 + i * 28;
-            w.Box("plain", new Vector3(x, GrassTop + 0.25f, 138), new Vector3(1.8f, 0.5f, 0.5f), new Color(0.45f, 0.3f, 0.18f), name: "Bench");
+            w.Box("props", new Vector3(x, GrassTop + 0.25f, 138), new Vector3(1.8f, 0.5f, 0.5f), new Color(0.45f, 0.3f, 0.18f), name: "Bench");
         }
         for (int i = 0; i < 40; i++)
         {

@@ -101,7 +101,8 @@ public static class CityTraffic
 
         var lights = new SceneObject("Traffic Lights");
         var w = new StaticWorld("Signal Poles", tileSize: 150f);
-        w.Surface("plain", MeshKit.Lit("signal poles", Color.White, 0.2f));
+        // The poles fade with the glows of their lamps.
+        w.Surface("plain", MeshKit.Lit("signal poles", Color.White, 0.2f), DetailGroup.LampGlows);
         foreach (var (x, z) in Signals)
             TrafficLights.Junction(lights.Transform, w, new Vector2(grid[x], grid[z]), CityScene.KerbHeight);
         w.Finish();

@@ -164,28 +164,75 @@ internal sealed class MeshBatch
     private const int MinTileTriangles = 64;
 
     /// <summary>
-    /// Which tile each tile's triangles end up in: every tile of fewer than <see cref="MinTileTriangles"/> triangles
-    /// folds into the nearest big tile (the first met of those as near), or all into the first when none is big.
+    /// Which tile each tile's triangles end up in. Tiles of fewer than <see cref="MinTileTriangles"/> triangles fold
+    /// into a tile at most two steps away, the smallest first and into the smallest of the nearest, so sparse detail
+    /// (a lamp head every 26 m) gathers into a few nearby tiles instead of joining one big tile far off, whose bounds
+    /// would then span the city and never be culled. A small tile with nothing that near joins the nearest tile
+    /// however far: a draw costs more than a wider bound.
     /// </summary>
     private static int[] MergeSmallTiles(List<(int X, int Z)> keys, List<int> counts)
     {
-        var into = new int[keys.Count];
-        bool anyBig = false;
-        for (int n = 0; n < into.Length; n++) { into[n] = n; anyBig |= counts[n] >= MinTileTriangles; }
-        for (int n = 0; n < into.Length; n++)
+        int n = keys.Count;
+        var into = new int[n];
+        var total = new int[n];
+        var live = new Dictionary<(int, int), int>(n);
+        for (int i = 0; i < n; i++) { into[i] = i; total[i] = counts[i]; live[keys[i]] = i; }
+        while (live.Count > 1)
         {
-            if (counts[n] >= MinTileTriangles) continue;
-            if (!anyBig) { into[n] = into[0]; continue; }
-            int best = -1, bestDist = int.MaxValue;
-            for (int other = 0; other < into.Length; other++)
+            int from = -1, to = -1;
+            foreach (var (key, i) in live)
             {
-                if (counts[other] < MinTileTriangles) continue;
-                int d = Math.Abs(keys[other].X - keys[n].X) + Math.Abs(keys[other].Z - keys[n].Z);
+                if (total[i] >= MinTileTriangles || (from >= 0 && total[i] >= total[from])) continue;
+                int near = Nearest(live, total, key, 2);
+                if (near >= 0) (from, to) = (i, near);
+            }
+            if (from < 0) break;
+            Fold(from, to);
+        }
+        var lonely = new List<int>();
+        foreach (var (_, i) in live) if (total[i] < MinTileTriangles) lonely.Add(i);
+        foreach (int i in lonely)
+        {
+            if (live.Count == 1) break;
+            int best = -1;
+            long bestDist = long.MaxValue;
+            foreach (var (key, other) in live)
+            {
+                if (other == i) continue;
+                long dx = key.Item1 - keys[i].X, dz = key.Item2 - keys[i].Z, d = dx * dx + dz * dz;
                 if (d < bestDist) { bestDist = d; best = other; }
             }
-            into[n] = best;
+            Fold(i, best);
+        }
+        // Flatten the chains so each tile names the tile that keeps its triangles.
+        for (int i = 0; i < n; i++)
+        {
+            int r = i;
+            while (into[r] != r) r = into[r];
+            into[i] = r;
         }
         return into;
+
+        void Fold(int a, int b)
+        {
+            into[a] = b;
+            total[b] += total[a];
+            live.Remove(keys[a]);
+        }
+    }
+
+    /// <summary>The live tile nearest to <paramref name="key"/> within <paramref name="reach"/> steps (Chebyshev), the smallest of those as near; -1 for none.</summary>
+    private static int Nearest(Dictionary<(int, int), int> live, int[] total, (int X, int Z) key, int reach)
+    {
+        int best = -1;
+        for (int d = 1; d <= reach && best < 0; d++)
+            for (int dx = -d; dx <= d; dx++)
+                for (int dz = -d; dz <= d; dz++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != d) continue;
+                    if (live.TryGetValue((key.X + dx, key.Z + dz), out int other) && (best < 0 || total[other] < total[best])) best = other;
+                }
+        return best;
     }
 
     private static T[] Pick<T>(T[] source, ReadOnlySpan<int> which)

@@ -13,7 +13,7 @@ internal sealed class StaticWorld
 {
     private readonly Transform root;
     private readonly Transform colliders;
-    private readonly Dictionary<string, (MeshBatch Batch, Material Material, DetailGroup Detail)> surfaces = new();
+    private readonly Dictionary<string, (MeshBatch Batch, Material Material, DetailGroup Detail, float TileSize)> surfaces = new();
 
     private readonly float tileSize;
 
@@ -27,8 +27,16 @@ internal sealed class StaticWorld
 
     public Transform Root => root;
 
-    /// <summary>A surface of one material; its detail group sets how far it is drawn.</summary>
-    public void Surface(string name, Material material, DetailGroup detail = DetailGroup.Always) => surfaces[name] = (new MeshBatch(name), material, detail);
+    /// <summary>
+    /// A surface of one material; its detail group sets how far it is drawn. Surfaces with a draw distance are cut
+    /// into tiles of a third of the world's tile side, so a tile past its reach or out of view leaves out its
+    /// vertices too, not only its pixels.
+    /// </summary>
+    public void Surface(string name, Material material, DetailGroup detail = DetailGroup.Always) =>
+        surfaces[name] = (new MeshBatch(name), material, detail, detail == DetailGroup.Always ? tileSize : tileSize / DetailTileShare);
+
+    /// <summary>How many detail tiles fit along one side of a scenery tile.</summary>
+    public const int DetailTileShare = 3;
 
     // What a run without a picture (headless) builds scenery into: the colliders are all it needs.
     private static readonly MeshBuilder unseen = new() { Discards = true };
@@ -74,7 +82,7 @@ internal sealed class StaticWorld
     /// <summary>Turns every surface into its renderers, with ambient occlusion baked in.</summary>
     public void Finish()
     {
-        foreach (var (_, (batch, material, detail)) in surfaces) batch.Emit(root, material, detail, tileSize, ShadowTileSize);
+        foreach (var (_, (batch, material, detail, tiles)) in surfaces) batch.Emit(root, material, detail, tiles, ShadowTileSize);
         surfaces.Clear();
     }
 }

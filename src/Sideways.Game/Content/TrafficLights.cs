@@ -46,7 +46,7 @@ internal static class TrafficLights
             float yaw = MathF.Atan2(-d.X, -d.Z) * MathX.Rad2Deg;   // the head faces the traffic it serves
             var foot = c - d * 8.6f + right * 8.6f + new Vector3(0, ground, 0);
             var b = w.On("plain");
-            b.Cylinder(0.1f, 4.4f, 8, Pole, At(foot + new Vector3(0, 2.2f, 0)));
+            b.Cylinder(0.1f, 4.4f, 8, Pole, At(foot + new Vector3(0, 2.2f, 0)), bottom: false);
             var headAt = foot + new Vector3(0, 3.6f, 0) - right * 0.05f;
             b.Box(new Vector3(0.42f, 1.2f, 0.3f), Housing, At(headAt, yaw));
             w.BoxCollider(foot + new Vector3(0, 2.2f, 0), new Vector3(0.24f, 4.4f, 0.24f), name: "Signal Pole");

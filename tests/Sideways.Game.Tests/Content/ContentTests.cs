@@ -141,10 +141,14 @@ public sealed class ContentTests : GameFixture
         var world = SceneObject.Find("City")!;
         var renderers = new List<MeshRenderer>();
         world.GetComponentsInChildren(renderers);
-        // A handful of surfaces, each cut into at most 4 x 4 tiles of 150 m; the casting ones also cast through
-        // finer shadow-only stand-ins, which no view draws, and cast nothing themselves.
+        // A handful of surfaces, each cut into at most 4 x 4 tiles of 150 m, and detail into 12 x 12 of 50 m; the
+        // casting ones also cast through finer shadow-only stand-ins, which no view draws, and cast nothing themselves.
         var drawn = renderers.Where(r => !r.ShadowsOnly).ToList();
-        Assert.InRange(drawn.Count, 1, 10 * 16);
+        Assert.InRange(drawn.Count(r => r.Detail == DetailGroup.Always), 1, 8 * 16);
+        Assert.InRange(drawn.Count(r => r.Detail != DetailGroup.Always), 1, 3 * 144);
+        // No draw of fewer than 64 triangles, unless its whole surface is that small.
+        var surfaces = drawn.GroupBy(r => r.Mesh!.Name[..r.Mesh.Name.IndexOf(' ')]);
+        Assert.All(surfaces, s => Assert.True(s.Count() == 1 || s.All(r => r.Mesh!.Indices.Length / 3 >= 64), s.Key));
         Assert.All(renderers, r => Assert.True(r.Mesh!.Vertices.Length <= 65535, r.Mesh.Name));
         Assert.All(drawn, r => Assert.False(r.CastShadows, r.Mesh!.Name));
         Assert.Contains(renderers, r => r.ShadowsOnly && r.Mesh!.Name.StartsWith("walls", StringComparison.Ordinal));

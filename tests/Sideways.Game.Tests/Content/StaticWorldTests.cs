@@ -19,7 +19,8 @@ public sealed class StaticWorldTests : GameFixture
     [InlineData(true)]
     public void Tiles_too_small_to_pay_for_a_draw_join_the_nearest_big_tile_and_keep_their_detail_group(bool smallFirst)
     {
-        var w = new StaticWorld("Tiles", tileSize: 10f);
+        // Detail is cut into tiles of a third of the side: 10 m here.
+        var w = new StaticWorld("Tiles", tileSize: 30f);
         w.Surface("trees", MeshKit.Lit("trees", Color.White), DetailGroup.Foliage);
         var trees = w.On("trees");
         // A dense tile (a fine sphere), a neighbour holding one box (12 triangles) and a far lone box; the small
@@ -50,6 +51,23 @@ public sealed class StaticWorldTests : GameFixture
         w.Finish();
         Assert.Equal(3, Renderers(w.Root).Count);
         Assert.All(Renderers(w.Root), r => Assert.Equal(DetailGroup.Always, r.Detail));
+    }
+
+    [Fact]
+    public void Detail_is_cut_into_finer_tiles_than_what_is_always_drawn_so_its_reach_and_the_view_leave_out_its_vertices()
+    {
+        var w = new StaticWorld("Tiles", tileSize: 60f);
+        w.Surface("ground", MeshKit.Lit("ground", Color.White));
+        w.Surface("trees", MeshKit.Lit("trees", Color.White), DetailGroup.Foliage);
+        for (int i = 0; i < 3; i++)
+        {
+            w.On("ground").Sphere(3f, 24, 12, Color.White, MeshKit.At(10f + 20f * i, 0f, 10f));
+            w.On("trees").Sphere(3f, 24, 12, Color.White, MeshKit.At(10f + 20f * i, 0f, 10f));
+        }
+        w.Finish();
+        var drawn = Renderers(w.Root).Where(r => !r.ShadowsOnly).ToList();
+        Assert.Single(drawn, r => r.Detail == DetailGroup.Always);
+        Assert.Equal(3, drawn.Count(r => r.Detail == DetailGroup.Foliage));
     }
 
     [Theory]
