@@ -71,6 +71,9 @@ public sealed partial class PhysicsWorld
     {
         public static readonly ReportOrder Instance = new();
 
+        // A list sorted with a comparer object makes a delegate of its method on every call; this one is made once.
+        public static readonly Comparison<Report> Comparison = Instance.Compare;
+
         public int Compare(Report x, Report y)
         {
             int xa = Math.Min(x.A.id, x.B.id), ya = Math.Min(y.A.id, y.B.id);
@@ -83,7 +86,7 @@ public sealed partial class PhysicsWorld
     private void OrderReports(int from)
     {
         int count = reports.Count - from;
-        if (count > 1) reports.Sort(from, count, ReportOrder.Instance);
+        if (count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reports).Slice(from, count).Sort(ReportOrder.Comparison);
     }
 
     /// <summary>
