@@ -199,6 +199,10 @@ internal sealed class WindowBench : IBench
             }
             GameTime.Scale = 0f;
             loop.InputHook = null;
+            // The replay plays no sound, and feeding the sound device is no part of drawing (the sounds line above
+            // prices it): the frozen rounds run with every source paused, on both sides.
+            bool wasPaused = AudioMaster.Paused;
+            AudioMaster.Paused = true;
             // The replay draws no particles or trails: the frozen frames leave them out on both sides.
             var effects = new List<Behaviour>();
             SceneManager.FindAll(effects);
@@ -224,7 +228,7 @@ internal sealed class WindowBench : IBench
             backend.ShadowStageEnabled = shadows;
             Effects(true);
             foreach (var c in canvases) c.SceneObject.SetActive(true);
-            Print($"   City, frozen, raw replay at {GetScreenWidth()} x {GetScreenHeight()}: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles, {raw.CasterDraws} shadow casters, {raw.UiDraws} UI draws");
+            Print($"   City, frozen, sound paused, raw replay at {GetScreenWidth()} x {GetScreenHeight()}: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles, {raw.CasterDraws} shadow casters, {raw.UiDraws} UI draws");
             Print($"   City, frozen, the game's frame:       {Spread(whole.A)} ms/frame, {engineDraws} mesh draws, {backend.ShadowDrawCalls} shadow casters last frame");
             Print($"   City, frozen, game / raw, shadows, meshes and UI:  {whole.Ratios} (goal <= 1.05)");
             Print($"   City, frozen, game / raw, shadows and meshes:      {noUi.Ratios}");
@@ -240,6 +244,7 @@ internal sealed class WindowBench : IBench
             var grade = Paired(() => { backend.GradeInPass = false; loop.Frame(); }, () => { backend.GradeInPass = true; loop.Frame(); });
             backend.GradeInPass = false;
             graded.ColorCorrection = wasGraded;
+            AudioMaster.Paused = wasPaused;
             Print($"   City, frozen, grade on, graded as drawn / in a pass: {grade.Ratios} ({Spread(grade.A)} against {Spread(grade.B)} ms/frame)");
         }
         finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }

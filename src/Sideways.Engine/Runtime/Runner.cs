@@ -97,7 +97,11 @@ public static class Runner
 
             backend = makeBackend(out string? backendError);
             if (backend is null) return Usage(errors, backendError ?? "no platform backend could start");
-            Services.App = new AppServices { ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow, LanguageOverride = options.Language };
+            Services.App = new AppServices
+            {
+                ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow, LanguageOverride = options.Language,
+                FirstLookHolds = !backend.HasWindow,
+            };
             Services.App.LookAtNetworkSoon();
             AdPicture.Enabled = backend.HasWindow;
             RenderWorld.Presented = backend.HasWindow;
