@@ -3,8 +3,11 @@ using Sideways.Engine;
 
 namespace Sideways.Game.Content;
 
-/// <summary>The meshes of a lofted body: painted panels, the glass, and the cabin's inside faces.</summary>
-internal sealed record BodyMeshes(Mesh Paint, Mesh Glass);
+/// <summary>
+/// The meshes of a lofted body: painted panels with the cabin's inside faces, the glass, and a coarse shell of
+/// the opaque panels that stands in for the body in the sun's shadow map.
+/// </summary>
+internal sealed record BodyMeshes(Mesh Paint, Mesh Glass, Mesh ShadowCaster);
 
 /// <summary>
 /// Builds a car body from a <see cref="CarShape"/>: cross-sections through the profile every few centimetres,
@@ -62,7 +65,61 @@ internal static class CarBodyKit
         Cap(paint, s, rings[^1], front: false, inward: false);
         // The tail's inside, for cabins that run to the back (hatch, estate, kei car).
         Cap(paint, s, rings[^1], front: false, inward: true);
-        return new BodyMeshes(paint.ToMesh(name + " body"), glass.ToMesh(name + " glass"));
+        return new BodyMeshes(paint.ToMesh(name + " body"), glass.ToMesh(name + " glass"), ShadowCaster(s, name));
+    }
+
+    // Sections of the shadow stand-in: a shadow on the road needs the outline, not the curvature.
+    private const float CasterStep = 0.45f;
+
+    /// <summary>
+    /// The body's opaque panels lofted through far fewer sections and without the inside lining: about a
+    /// sixth of the triangles, and the same outline on the ground (the windows stay see-through for the sun).
+    /// </summary>
+    private static Mesh ShadowCaster(CarShape s, string name)
+    {
+        var stations = CasterStations(s);
+        var rings = new Vector3[stations.Count][];
+        var glassTop = new float[stations.Count];
+        for (int i = 0; i < stations.Count; i++) rings[i] = Ring(s, stations[i], out glassTop[i]);
+        var f = new Facets();
+        for (int i = 0; i + 1 < stations.Count; i++)
+        {
+            float z = (stations[i] + stations[i + 1]) / 2f;
+            bool cabin = glassTop[i] > 0.5f && glassTop[i + 1] > 0.5f;
+            // The floor lies under the sills' shadow anyway.
+            for (int k = 1; k + 1 < Points; k++)
+            {
+                if (Panel(s, k, z, cabin) == PanelKind.Glass) continue;
+                foreach (float side in Sides)
+                {
+                    var a = Mirror(rings[i][k], side); var b = Mirror(rings[i][k + 1], side);
+                    var c = Mirror(rings[i + 1][k + 1], side); var d = Mirror(rings[i + 1][k], side);
+                    float mid = (rings[i][0].Y + rings[i][Points - 1].Y + rings[i + 1][0].Y + rings[i + 1][Points - 1].Y) / 4f;
+                    f.Quad(a, b, c, d, Color.White, Outward((a + b + c + d) / 4f, mid, k, side));
+                }
+            }
+        }
+        Cap(f, s, rings[0], front: true, inward: false);
+        Cap(f, s, rings[^1], front: false, inward: false);
+        return f.ToMesh(name + " body shadow");
+    }
+
+    /// <summary>Nose, tail, the cabin's corners and a few sections over each arch, about every <see cref="CasterStep"/> between.</summary>
+    private static List<float> CasterStations(CarShape s)
+    {
+        float front = s.HalfLength, rear = -s.HalfLength;
+        var z = new List<float>(32) { front, rear, s.Cowl, s.RoofFront, s.RoofRear, s.DeckZ };
+        for (float v = front - CasterStep; v > rear; v -= CasterStep) z.Add(v);
+        float b = s.BPillar ?? (s.RoofFront + s.RoofRear) / 2f - 0.1f;
+        z.Add(b - 0.045f); z.Add(b + 0.045f);
+        foreach (float axle in new[] { s.FrontAxle, s.RearAxle })
+            for (int i = -2; i <= 2; i++) z.Add(axle + s.ArchRadius * i / 2f);
+        z.Sort((x, y) => y.CompareTo(x));
+        var result = new List<float>(z.Count);
+        foreach (float v in z)
+            if (v <= front && v >= rear && (result.Count == 0 || result[^1] - v > 0.05f)) result.Add(v);
+        if (result[^1] > rear) result.Add(rear);
+        return result;
     }
 
     private static readonly float[] Sides = [1f, -1f];

@@ -66,8 +66,13 @@ public static class CarTemplates
         var meshes = CarBodyKit.Build(s, d.Name);
         var paint = Lit(d.Name + " paint", s.Paint, 0.6f);
         var bodyObject = Draw("Body", meshes.Paint, paint, at);
+        // The sun's map draws the coarse shell in the body's place; a child, so it comes and goes with the body.
+        bodyObject.GetComponent<MeshRenderer>()!.CastShadows = false;
+        MeshRenderer.Attach(new SceneObject("Body Shadow", bodyObject.Transform), meshes.ShadowCaster, paint).ShadowsOnly = true;
         var glass = Draw("Glass", meshes.Glass, GlassMaterial, at);
         var details = Draw("Details", Details(d).ToMesh(d.Name + " details"), DetailMaterial, at);
+        // Lamps, trim and the seats: too small outside and hidden inside the body's shadow.
+        details.GetComponent<MeshRenderer>()!.CastShadows = false;
 
         var cockpit = Cockpit.Of(d);
         // Seen only from the driver's seat: the instrument cluster in front of the wheel.
@@ -78,6 +83,8 @@ public static class CarTemplates
         var rightGrip = steering.Transform.FindDescendant("Grip R")!;
         var drivers = new SceneObject[2];
         for (int i = 0; i < 2; i++) drivers[i] = DriverKit.Build(at, i, cockpit.Hip, leftGrip, rightGrip);
+        // Inside the body, the driver and the wheel are in its shadow already.
+        foreach (var r in drivers.Append(steering).SelectMany(o => o.GetComponentsInChildren<MeshRenderer>(true))) r.CastShadows = false;
         drivers[1].SetActive(false);
         var lamps = BuildLamps(d, at);
 

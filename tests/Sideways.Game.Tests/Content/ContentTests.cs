@@ -71,8 +71,32 @@ public sealed class ContentTests : GameFixture
         Assert.InRange(Draws(car), 1, 13);
     }
 
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void A_car_casts_the_suns_shadow_through_a_coarse_shell_of_its_body_and_its_wheels(int number)
+    {
+        var car = SceneObject.Instantiate(CarCatalogue.TemplateName(number));
+        var all = car.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.ActiveInHierarchy && r.Mesh is { TriangleCount: > 0 }).ToList();
+        var casting = all.Where(r => r.CastShadows && !r.SharedMaterial.Transparent && !r.SharedMaterial.Unlit).ToList();
+        var body = car.Transform.FindDescendant("Body")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var shell = Assert.Single(casting, r => r.ShadowsOnly);
+        Assert.Same(body.Transform, shell.Transform.Parent);
+        Assert.False(body.CastShadows);
+        // The same outline on the ground: the shell spans the body to within a few centimetres.
+        Assert.True(Vector3.Distance(body.Mesh!.BoundsMin, shell.Mesh!.BoundsMin) < 0.05f && Vector3.Distance(body.Mesh.BoundsMax, shell.Mesh.BoundsMax) < 0.05f,
+            $"{body.Mesh.BoundsMin} {body.Mesh.BoundsMax} against {shell.Mesh.BoundsMin} {shell.Mesh.BoundsMax}");
+        // Nothing from inside the body, nor the lamps and trim.
+        Assert.DoesNotContain(casting, r => r.SceneObject.Name is "Details" or "Steering Wheel Model" || r.SceneObject.Name.StartsWith("Driver", StringComparison.Ordinal));
+        Assert.Equal(4, casting.Count(r => r.SceneObject.Name.StartsWith("Wheel Model", StringComparison.Ordinal)));
+        int drawn = all.Where(r => !r.ShadowsOnly).Sum(r => r.Mesh!.TriangleCount), cast = casting.Sum(r => r.Mesh!.TriangleCount);
+        Assert.True(cast * 2 < drawn, $"{cast} of {drawn} triangles cast");
+        // The shell comes and goes with the body.
+        body.SceneObject.SetActive(false);
+        Assert.False(shell.SceneObject.ActiveInHierarchy);
+    }
+
     private static int Draws(SceneObject car) =>
-        car.GetComponentsInChildren<MeshRenderer>().Count(r => r.SceneObject.ActiveInHierarchy && r.Visible && r.Mesh is { TriangleCount: > 0 }
+        car.GetComponentsInChildren<MeshRenderer>().Count(r => r.SceneObject.ActiveInHierarchy && r.Visible && !r.ShadowsOnly && r.Mesh is { TriangleCount: > 0 }
             && !(r.SharedMaterial.Transparent && r.SharedMaterial.Color.A <= 0f));
 
     [Theory]
