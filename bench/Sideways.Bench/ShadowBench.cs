@@ -9,7 +9,7 @@ namespace Sideways.Bench;
 
 /// <summary>
 /// What the sun's shadow map costs: City driven in a 1024 x 576 window, uncapped at quality 2 and 5 with the map,
-/// the same frames with the shadow stage skipped (in alternating rounds, so the ratio holds while the machine's
+/// the same frames with the shadow stage skipped and with its map drawn but never read (in turning rounds, so the ratio holds while the machine's
 /// speed drifts), and quality 2 with the frame cap of 60. Without a display it runs its own X server.
 /// </summary>
 internal sealed class ShadowBench : IBench
@@ -65,15 +65,17 @@ internal sealed class ShadowBench : IBench
         var loop = Load(backend, level, 0);
         var on = new List<double>();
         var off = new List<double>();
+        var unread = new List<double>();
         var stage = new List<double>();
         int casters = 0;
         for (int r = 0; r < Rounds; r++)
         {
-            bool first = r % 2 == 0;
-            for (int k = 0; k < 2; k++)
+            // The three states in a turning order: the stage on, off, and drawing its map that nothing reads.
+            for (int k = 0; k < 3; k++)
             {
-                bool shadows = (k == 0) == first;
-                backend.ShadowStageEnabled = shadows;
+                int state = (k + r) % 3;
+                backend.ShadowStageEnabled = state != 1;
+                backend.ShadowLookupsEnabled = state != 2;
                 double stageMs = 0;
                 var sw = Stopwatch.StartNew();
                 for (int i = 0; i < FramesPerRound; i++)
@@ -83,14 +85,16 @@ internal sealed class ShadowBench : IBench
                     casters = Math.Max(casters, backend.ShadowDrawCalls);
                 }
                 double ms = sw.Elapsed.TotalMilliseconds / FramesPerRound;
-                if (shadows) { on.Add(ms); stage.Add(stageMs / FramesPerRound); }
-                else off.Add(ms);
+                if (state == 0) { on.Add(ms); stage.Add(stageMs / FramesPerRound); }
+                else (state == 1 ? off : unread).Add(ms);
             }
         }
         backend.ShadowStageEnabled = true;
-        double mOn = Median(on), mOff = Median(off);
-        Print($"   City driven, 1024 x 576, quality {level}, shadow map {Quality.ShadowMapSize} redrawn every {Quality.ShadowUpdateInterval} frame(s): {mOn:F2} ms/frame ({1000 / mOn:F0} fps uncapped; goal {(level == 2 ? ">= 75" : ">= 45")}), {backend.MeshDrawCalls} mesh draws");
-        Print($"   same frames without the shadow stage: {mOff:F2} ms/frame ({1000 / mOff:F0} fps); the stage costs {mOn - mOff:F2} ms/frame in all, {Median(stage):F2} ms of it on the CPU (a frame's average), up to {casters} caster draws");
+        backend.ShadowLookupsEnabled = true;
+        double mOn = Median(on), mOff = Median(off), mUnread = Median(unread);
+        Print($"   City driven, 1024 x 576, quality {level}, shadow map {Quality.ShadowMapSize} redrawn every {Quality.ShadowUpdateInterval} frame(s), {Quality.ShadowFilterTaps} taps: {mOn:F2} ms/frame ({1000 / mOn:F0} fps uncapped; goal {(level == 2 ? ">= 75" : ">= 45")}), {backend.MeshDrawCalls} mesh draws");
+        Print($"   same frames without the shadow stage: {mOff:F2} ms/frame ({1000 / mOff:F0} fps); the stage costs {mOn - mOff:F2} ms/frame in all ({mOn / mOff:F3} times the frame), {Median(stage):F2} ms of it on the CPU (a frame's average), up to {casters} caster draws");
+        Print($"   of that, drawing the map {mUnread - mOff:F2} ms/frame and reading it in the lit surfaces {mOn - mUnread:F2} ms/frame (the map drawn but not read: {mUnread:F2} ms/frame)");
     }
 
     /// <summary>Quality 2 with the frame cap of 60, the shadow stage on and off in alternating rounds.</summary>

@@ -125,6 +125,9 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Off skips the shadow stage at every quality level, so a benchmark can price it.</summary>
     public bool ShadowStageEnabled { get => scene.Shadows.Enabled; set => scene.Shadows.Enabled = value; }
 
+    /// <summary>Off still draws the shadow map but reads it nowhere, so a benchmark can price the lookups alone.</summary>
+    public bool ShadowLookupsEnabled { get => scene.Shadows.Read; set => scene.Shadows.Read = value; }
+
     /// <summary>On grades the picture in a full-screen pass even at the window's size, so a bench can compare both ways.</summary>
     internal bool GradeInPass { get; set; }
 

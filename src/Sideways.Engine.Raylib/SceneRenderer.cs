@@ -58,7 +58,7 @@ internal sealed unsafe class SceneRenderer
         /// <summary>This frame's shadow map, or none.</summary>
         public void SetShadows(ShadowStage stage)
         {
-            if (!stage.Active)
+            if (!stage.Active || !stage.Read)
             {
                 SetShaderValue(Shader, ShadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
                 return;

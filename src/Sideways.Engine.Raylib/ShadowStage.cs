@@ -31,6 +31,9 @@ internal sealed unsafe class ShadowStage
     /// <summary>Off skips the stage whatever the quality level says (for measuring what it costs).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Off draws the map but lets the lit shader skip reading it (to price the lookups apart from the map).</summary>
+    public bool Read { get; set; } = true;
+
     /// <summary>Whether this frame's map holds shadows the lit shader should read.</summary>
     public bool Active { get; private set; }
     public ShadowView View { get; private set; }
