@@ -9,7 +9,8 @@ namespace Sideways.Bench;
 /// <summary>
 /// Managed bytes a frame in the steady state of every scene the player spends time in, headless: the levels
 /// driven (drifts, skids, gear changes, traffic and lights, the police chasing, the fuel gauge and banners), the
-/// pause and settings panels open over City, the garage while browsing, and the Gallery. Goal 0.0 everywhere.
+/// pause and settings panels open over City, the garage while browsing, and the Gallery. Goal 0.0 everywhere. The
+/// levels also print their skid-trail and spark pools, which are made while loading and must not grow in play.
 /// </summary>
 internal sealed class AllocBench : IBench
 {
@@ -18,12 +19,22 @@ internal sealed class AllocBench : IBench
     public void Run()
     {
         // One unmeasured pass, so the JIT and every first-use cache are behind the measured runs.
-        foreach (var c in Cases()) Measure(c, 20f);
+        foreach (var c in Cases()) Measure(c, 20f, out _);
         foreach (var c in Cases())
         {
-            double minute = Measure(c, 60f), tenMinutes = Measure(c, 600f);
-            Print($"   {c.Title}: {minute:F1} bytes/frame over a 60 s run, {tenMinutes:F1} over 600 s (goal 0.0)");
+            double minute = Measure(c, 60f, out _), tenMinutes = Measure(c, 600f, out var pools);
+            Print($"   {c.Title}: {minute:F2} bytes/frame over a 60 s run, {tenMinutes:F2} over 600 s (goal 0.00){pools}");
         }
+    }
+
+    /// <summary>The pools a drive draws on: skid trails (all wheels) and spark copies.</summary>
+    private static (int Trails, int Sparks) Pools()
+    {
+        var wheels = new List<WheelEffects>();
+        SceneManager.FindAll(wheels);
+        int trails = 0;
+        foreach (var w in wheels) trails += w.TrailsMade;
+        return (trails, EffectPool.CopyCount(EffectTemplates.Sparks));
     }
 
     private sealed record Case(string Title, string Scene, Action<GameLoop> Setup, Action<float> Script);
@@ -55,8 +66,11 @@ internal sealed class AllocBench : IBench
         yield return new Case("Gallery", "Gallery", _ => { }, _ => { });
     }
 
-    /// <summary>Bytes a frame after the first second of a run of this length, as the runner's report counts them.</summary>
-    private static double Measure(Case c, float seconds)
+    /// <summary>
+    /// Bytes a frame after the first second of a run of this length, as the runner's report counts them, and the
+    /// pools' sizes at the end of the run against the start of the measured part (empty when there are none).
+    /// </summary>
+    private static double Measure(Case c, float seconds, out string pools)
     {
         GameLoop.ResetAll();
         Log.ToConsole = false;
@@ -71,10 +85,14 @@ internal sealed class AllocBench : IBench
         c.Setup(loop);
         float start = GameTime.UnscaledNow;
         Run(loop, start + 1f, c.Script);
+        var (trails, sparks) = Pools();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int frames = 0;
         while (GameTime.UnscaledNow < start + seconds) { loop.Frame(); frames++; }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (trailsAfter, sparksAfter) = Pools();
+        pools = trailsAfter + sparksAfter == 0 ? "" : FormattableString.Invariant(
+            $"; pools at the end: skid trails {trailsAfter}, spark copies {sparksAfter} ({(trailsAfter == trails && sparksAfter == sparks ? "as loaded" : $"grew from {trails} and {sparks}")})");
         Log.ToConsole = true;
         GameLoop.ResetAll();
         return bytes / (double)frames;

@@ -145,6 +145,8 @@ internal sealed class ChaseTraceBench : IBench
     private static GameLoop Start(string scene)
     {
         GameLoop.ResetAll();
+        // The police's chase distance and the impact sounds draw from it: seeded, every chase repeats.
+        RandomSource.Shared = new RandomSource(EngineState.Seed);
         Log.ToConsole = false;
         Services.Prefs = new Prefs();
         Services.Prefs.SetInt("Playing", 1);

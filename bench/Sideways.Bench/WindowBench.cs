@@ -164,8 +164,10 @@ internal sealed class WindowBench : IBench
     {
         var loop = Load(backend, scene, setup);
         WarmUp(loop);
+        // The stopwatch is made before the count starts: it is the bench's, not the frame's.
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < MeasuredFrames; i++) loop.Frame();
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -174,8 +176,9 @@ internal sealed class WindowBench : IBench
     }
 
     /// <summary>
-    /// City driven at quality 2 in a 1024 x 576 window, in alternating rounds: the car's sounds on against off; then,
-    /// with the game frozen, the whole frame against a raw replay of the same draws, and the frame without its UI.
+    /// City driven at quality 2 in a 1024 x 576 window: the bytes a frame of plain driving, then in alternating rounds
+    /// the car's sounds on against off; then, with the game frozen, the whole frame against a raw replay of the same
+    /// draws, and the frame without its UI.
     /// </summary>
     internal static void DrivenCity(RaylibBackend backend)
     {
@@ -187,18 +190,24 @@ internal sealed class WindowBench : IBench
             WarmUp(loop);
             if (GetScreenWidth() != 1024) Print($"   note: the window is {GetScreenWidth()} x {GetScreenHeight()}, not 1024 x 576");
             // The sounds case drives; the replay case freezes the game so both sides draw the very same frame.
+            // The bytes of plain driving, apart from the rounds below, which switch the car's sounds on and off.
+            long driven = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < MeasuredFrames; i++) loop.Frame();
+            driven = GC.GetAllocatedBytesForCurrentThread() - driven;
+            Print($"   City driven, allocated: {driven / (double)MeasuredFrames:F1} bytes/frame over {MeasuredFrames} frames (goal 0)");
             var audio = SceneObject.FindWithTag("Player")?.Transform.FindChild("Audio")?.SceneObject;
             if (audio is not null)
             {
-                long driven = GC.GetAllocatedBytesForCurrentThread();
                 var sound = Paired(() => { audio.SetActive(true); Frames(loop); }, () => { audio.SetActive(false); Frames(loop); }, framesInside: true);
-                driven = GC.GetAllocatedBytesForCurrentThread() - driven;
                 audio.SetActive(true);
                 Print($"   City driven, car sounds on / off:  {Spread(sound.Ratio, "F3")} ({Spread(sound.A)} against {Spread(sound.B)} ms/frame{(backend.AudioReady ? "" : ", no sound device")})");
-                Print($"   City driven, allocated: {driven / (2.0 * Rounds * FramesPerRound):F1} bytes/frame (goal 0)");
             }
             GameTime.Scale = 0f;
             loop.InputHook = null;
+            // The replay plays no sound, and feeding the sound device is no part of drawing (the sounds line above
+            // prices it): the frozen rounds run with every source paused, on both sides.
+            bool wasPaused = AudioMaster.Paused;
+            AudioMaster.Paused = true;
             // The replay draws no particles or trails: the frozen frames leave them out on both sides.
             var effects = new List<Behaviour>();
             SceneManager.FindAll(effects);
@@ -224,7 +233,7 @@ internal sealed class WindowBench : IBench
             backend.ShadowStageEnabled = shadows;
             Effects(true);
             foreach (var c in canvases) c.SceneObject.SetActive(true);
-            Print($"   City, frozen, raw replay at {GetScreenWidth()} x {GetScreenHeight()}: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles, {raw.CasterDraws} shadow casters, {raw.UiDraws} UI draws");
+            Print($"   City, frozen, sound paused, raw replay at {GetScreenWidth()} x {GetScreenHeight()}: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles, {raw.CasterDraws} shadow casters, {raw.UiDraws} UI draws");
             Print($"   City, frozen, the game's frame:       {Spread(whole.A)} ms/frame, {engineDraws} mesh draws, {backend.ShadowDrawCalls} shadow casters last frame");
             Print($"   City, frozen, game / raw, shadows, meshes and UI:  {whole.Ratios} (goal <= 1.05)");
             Print($"   City, frozen, game / raw, shadows and meshes:      {noUi.Ratios}");
@@ -240,6 +249,7 @@ internal sealed class WindowBench : IBench
             var grade = Paired(() => { backend.GradeInPass = false; loop.Frame(); }, () => { backend.GradeInPass = true; loop.Frame(); });
             backend.GradeInPass = false;
             graded.ColorCorrection = wasGraded;
+            AudioMaster.Paused = wasPaused;
             Print($"   City, frozen, grade on, graded as drawn / in a pass: {grade.Ratios} ({Spread(grade.A)} against {Spread(grade.B)} ms/frame)");
         }
         finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }

@@ -10,8 +10,9 @@ namespace Sideways.Engine;
 /// pairs: that walk was a tenth of a City frame. A new world's empty table is resized to a small one by the
 /// solver's own resize, and pairs of two static bodies (which the solver never tests) are kept out of it; it still
 /// grows by itself should a pile-up need more. Where a pair sits in the table was never stable (the pair hash is
-/// seeded per process) and the solver sorts its contacts, so only the order of the walk changes. The members are
-/// reached by name; should a later version rename them, the table is left as it is.
+/// seeded per process): the solver sorts its contacts before it solves them, but it raises the contacts that begin
+/// in a step in the order of the walk, so the world puts those in an order of its own before anything acts on them.
+/// The members are reached by name; should a later version rename them, the table is left as it is.
 /// </summary>
 internal static class BroadphasePairs
 {
@@ -46,12 +47,18 @@ internal static class BroadphasePairs
     }
 
     /// <summary>Makes an empty world's table the small one (the table grows by itself when a pile-up needs more).</summary>
-    public static void UseSmallTable(DynamicTree tree)
+    public static void UseSmallTable(DynamicTree tree) => UseTable(tree, SmallSlots);
+
+    /// <summary>
+    /// Gives an empty world's table this many slots (a power of two). The same pairs then sit elsewhere in it and are
+    /// walked in another order, as they are in another process: how a test shows that the order does not matter.
+    /// </summary>
+    internal static void UseTable(DynamicTree tree, int slots)
     {
         if (PairsOf(tree) is not { } set) return;
         try
         {
-            if (CountOf(set) == 0 && SlotsOf(set) > SmallSlots) Resize(set, SmallSlots);
+            if (CountOf(set) == 0 && SlotsOf(set) != slots) Resize(set, slots);
         }
         catch (Exception e) when (e is MissingMethodException or NotSupportedException or TypeLoadException) { reachable = false; }
     }

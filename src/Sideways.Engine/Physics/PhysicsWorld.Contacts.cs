@@ -65,12 +65,19 @@ public sealed partial class PhysicsWorld
             var v = V(body.Velocity) + Vector3.Cross(V(body.AngularVelocity), r);
             closing = MathF.Max(closing, -Vector3.Dot(v, away));
         }
-        staticTouches.Add(new StaticTouch
+        // Kept in key order: the limits below push one after another, so their order changes the result, and the
+        // solver raises the contacts that begin in one step in the order of its pair table, which is hashed with a
+        // seed of its own for every process. Shape keys follow the order the level made its shapes in.
+        int at = staticTouches.Count;
+        while (at > 0 && KeyAfter(staticTouches[at - 1], cd.Key.Key1, cd.Key.Key2)) at--;
+        staticTouches.Insert(at, new StaticTouch
         {
             Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, Body = body, BodyIsFirst = s2, LastStep = StepCount, Hard = closing > HardHitSpeed,
             Spin = V(body.AngularVelocity),
         });
     }
+
+    private static bool KeyAfter(in StaticTouch t, ulong key1, ulong key2) => t.Key1 > key1 || (t.Key1 == key1 && t.Key2 > key2);
 
     /// <summary>Forgets the contacts of a solver body that leaves the world (the solver raises no end for it).</summary>
     private void ForgetStaticContacts(JBody jb)

@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld
     {
         public ReportKind Kind;
         public Collider A, B;
+        /// <summary>The solver's key of the contact a collision report was made from.</summary>
+        public ulong Key1, Key2;
         public FourContacts Contacts;
         public int ContactCount;
         public Vector3 RelativeVelocity;
@@ -56,6 +58,36 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<Pair, int> touching = new(256);
     private readonly List<Pair> scratchPairs = new(16);
     private readonly List<Report> reports = new(64);
+
+    /// <summary>Where the reports of the step being taken begin in <see cref="reports"/>.</summary>
+    private int stepReportsFrom;
+
+    /// <summary>
+    /// The solver finds the pairs of a step by walking its pair table, whose hash is seeded afresh in every process,
+    /// so contacts and overlaps that begin or end together come in an order that differs from run to run. Sorted by
+    /// the colliders' ids (the order the scene made them in), they reach the game the same way every run.
+    /// </summary>
+    private sealed class ReportOrder : IComparer<Report>
+    {
+        public static readonly ReportOrder Instance = new();
+
+        // A list sorted with a comparer object makes a delegate of its method on every call; this one is made once.
+        public static readonly Comparison<Report> Comparison = Instance.Compare;
+
+        public int Compare(Report x, Report y)
+        {
+            int xa = Math.Min(x.A.id, x.B.id), ya = Math.Min(y.A.id, y.B.id);
+            if (xa != ya) return xa.CompareTo(ya);
+            return Math.Max(x.A.id, x.B.id).CompareTo(Math.Max(y.A.id, y.B.id));
+        }
+    }
+
+    /// <summary>Puts the reports queued from <paramref name="from"/> on (one pair each) in collider order.</summary>
+    private void OrderReports(int from)
+    {
+        int count = reports.Count - from;
+        if (count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reports).Slice(from, count).Sort(ReportOrder.Comparison);
+    }
 
     /// <summary>
     /// Trigger pairs never reach the solver's contact search: a plain overlap test records them before it. That
@@ -240,6 +272,7 @@ public sealed partial class PhysicsWorld
 
     private void UpdateOverlaps()
     {
+        int from = reports.Count;
         for (int i = 0; i < overlapsNow.Count; i++)
         {
             var p = overlapsNow[i];
@@ -253,6 +286,7 @@ public sealed partial class PhysicsWorld
             if (IsResting(p.A) && IsResting(p.B)) { overlapSetNow.Add(p); overlapsNow.Add(p); continue; }
             reports.Add(new Report { Kind = ReportKind.Exit, A = p.A, B = p.B });
         }
+        OrderReports(from);
         overlapsBefore.Clear();
         overlapsBefore.AddRange(overlapsNow);
         overlapSetBefore.Clear();
@@ -268,6 +302,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider that leaves (disabled, destroyed) ends its overlaps with an exit.</summary>
     private void EndOverlaps(Collider c)
     {
+        int from = reports.Count;
         for (int i = overlapsBefore.Count - 1; i >= 0; i--)
         {
             var p = overlapsBefore[i];
@@ -276,6 +311,7 @@ public sealed partial class PhysicsWorld
             overlapSetBefore.Remove(p);
             reports.Add(new Report { Kind = ReportKind.Exit, A = p.A, B = p.B });
         }
+        OrderReports(from);
     }
 
     private void ForgetContacts(Collider c)
@@ -316,12 +352,19 @@ public sealed partial class PhysicsWorld
         if (!PairOf(arb, out var pair, out var c1, out var c2)) return;
         touching.TryGetValue(pair, out int n);
         touching[pair] = n + 1;
-        if (n > 0) return;
-        if (!HasListener(c1, HookMask.CollisionEntered) && !HasListener(c2, HookMask.CollisionEntered)) return;
         ref var cd = ref arb.Handle.Data;
+        int replace = -1;
+        if (n > 0)
+        {
+            // Colliders of many shapes (a mesh is one a triangle) begin several contacts at once; the report is made
+            // from the one of lowest key, whichever the solver raised first.
+            replace = StepReportOf(pair);
+            if (replace < 0 || !KeyBefore(cd.Key.Key1, cd.Key.Key2, reports[replace])) return;
+        }
+        if (!HasListener(c1, HookMask.CollisionEntered) && !HasListener(c2, HookMask.CollisionEntered)) return;
         var b1 = arb.Body1;
         var b2 = arb.Body2;
-        var report = new Report { Kind = ReportKind.Collision, A = c1, B = c2 };
+        var report = new Report { Kind = ReportKind.Collision, A = c1, B = c2, Key1 = cd.Key.Key1, Key2 = cd.Key.Key2 };
         Vector3 first = V(b1.Position);
         int k = 0;
         for (int i = 0; i < 4; i++)
@@ -337,8 +380,22 @@ public sealed partial class PhysicsWorld
         var v1 = V(b1.Velocity) + Vector3.Cross(V(b1.AngularVelocity), first - V(b1.Position));
         var v2 = V(b2.Velocity) + Vector3.Cross(V(b2.AngularVelocity), first - V(b2.Position));
         report.RelativeVelocity = v1 - v2;
-        reports.Add(report);
+        if (replace >= 0) reports[replace] = report;
+        else reports.Add(report);
     }
+
+    /// <summary>The collision report this step already holds for a pair, or -1.</summary>
+    private int StepReportOf(Pair pair)
+    {
+        for (int i = stepReportsFrom; i < reports.Count; i++)
+        {
+            var r = reports[i];
+            if (r.Kind == ReportKind.Collision && pair.Involves(r.A) && pair.Involves(r.B)) return i;
+        }
+        return -1;
+    }
+
+    private static bool KeyBefore(ulong key1, ulong key2, in Report r) => key1 < r.Key1 || (key1 == r.Key1 && key2 < r.Key2);
 
     private static ref ContactData.Contact Contact(ref ContactData cd, int i)
     {

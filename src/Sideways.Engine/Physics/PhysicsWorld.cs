@@ -561,7 +561,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
         overlapSetNow.Clear();
         DetectDetachedTriggers();
         RememberSpin();
+        stepReportsFrom = reports.Count;
         jw.Step(dt, false);
+        OrderReports(stepReportsFrom);
         ForgetRays();
         LimitSeparation();
         SyncOut();

@@ -12,8 +12,9 @@ public sealed class RenderQueue
     private float[] keys = new float[32];
 
     /// <summary>
-    /// Opaque renderers nearest first, so what they hide fails the depth test before it is shaded: the car before
-    /// the road under it, a block's front before the street behind it. Off keeps the order they joined the render
+    /// Opaque renderers nearest first by the centres of their bounds, so what they hide fails the depth test before
+    /// it is shaded: the car before the road under it, a block's front before the street behind it, and a ground
+    /// slab under a whole level after the nearer things standing on it. Off keeps the order they joined the render
     /// world (for measuring what the order saves).
     /// </summary>
     public static bool NearFirst { get; set; } = true;
@@ -63,9 +64,9 @@ public sealed class RenderQueue
                     Array.Resize(ref opaque, OpaqueCount * 2);
                     Array.Resize(ref opaqueKeys, OpaqueCount * 2);
                 }
-                // By the distance to the nearest point of its bounds in centimetres, then by the order it came in, so
-                // the order holds still from frame to frame (and a surface drawn on another keeps its place).
-                long near = (long)(MathF.Max(0f, MathF.Sqrt(distSq) - radius) * 100f);
+                // By the distance to its centre in centimetres, then by the order it came in, so the order holds
+                // still from frame to frame (and a surface drawn on another keeps its place).
+                long near = (long)(MathF.Sqrt(distSq) * 100f);
                 opaqueKeys[OpaqueCount] = NearFirst ? (near << 24) | (uint)OpaqueCount : OpaqueCount;
                 opaque[OpaqueCount++] = r;
             }

@@ -19,6 +19,7 @@ public static class EngineState
         Templates.ClearRegistrations();
         SceneManager.MinimumLoadSeconds = 0.2f;
         SceneManager.BuildBudgetSeconds = 0.008f;
+        SceneManager.BuildByWallClock = true;
         Services.Prefs = new Prefs();
         Services.App = new AppServices();
         RandomSource.Shared = new RandomSource(Seed);

@@ -97,10 +97,15 @@ public static class Runner
 
             backend = makeBackend(out string? backendError);
             if (backend is null) return Usage(errors, backendError ?? "no platform backend could start");
-            Services.App = new AppServices { ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow, LanguageOverride = options.Language };
+            Services.App = new AppServices
+            {
+                ReachabilityOverride = options.Reachability, CanOpenLinks = backend.HasWindow, LanguageOverride = options.Language,
+                FirstLookHolds = !backend.HasWindow,
+            };
             Services.App.LookAtNetworkSoon();
             AdPicture.Enabled = backend.HasWindow;
             RenderWorld.Presented = backend.HasWindow;
+            SceneManager.BuildByWallClock = backend.HasWindow;
             Ads.Network = new HouseAdNetwork(options.Ads ?? AdSettings.Default, options.Seed ?? HouseAdNetwork.DefaultSeed);
             Log.Info($"Sideways starting: scene '{scene}', {backend.Name} backend.");
 
@@ -152,6 +157,7 @@ public static class Runner
             try { trace?.Dispose(); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { Log.Error($"Could not finish the trace: {e.Message}"); }
             RenderWorld.Presented = true;
+            SceneManager.BuildByWallClock = true;
             try { backend?.Dispose(); }
             catch (Exception e) { Log.Error($"Closing the {backend?.Name} backend failed: {e.Message}"); }
             Log.OpenFile(null);

@@ -35,6 +35,13 @@ public static class SceneManager
     /// </summary>
     public static float BuildBudgetSeconds { get; set; } = 0.008f;
 
+    /// <summary>
+    /// False in a headless run: a stepped build then takes one step a frame instead of what fits in
+    /// <see cref="BuildBudgetSeconds"/> of the wall clock, so the frame a scene arrives on, and so the whole run,
+    /// does not depend on how fast the machine is or how busy.
+    /// </summary>
+    public static bool BuildByWallClock { get; set; } = true;
+
     /// <summary>The current scene.</summary>
     public static Scene Active => active;
 
@@ -115,7 +122,9 @@ public static class SceneManager
         else if (load.Started) load.TimeShare = MathF.Min(1f, load.TimeShare + unscaledDelta / MinimumLoadSeconds);
         if (!load.Built)
         {
-            long budget = load.Immediate ? long.MaxValue : (long)(Math.Max(0f, BuildBudgetSeconds) * Stopwatch.Frequency);
+            long budget = load.Immediate ? long.MaxValue
+                : BuildByWallClock ? (long)(Math.Max(0f, BuildBudgetSeconds) * Stopwatch.Frequency)
+                : 0L;
             BuildSteps(load, budget);
             if (load != pending || load.Failed) return;
         }

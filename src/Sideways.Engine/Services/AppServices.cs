@@ -11,6 +11,13 @@ public class AppServices
     /// <summary>Forces reachability (from --online / --offline); null asks the network interfaces.</summary>
     public bool? ReachabilityOverride { get; set; }
 
+    /// <summary>
+    /// Headless runs: the first look at the network holds for the whole run. The system reports a change on a
+    /// thread of its own, at a moment of its own, so a later look would make the frame the ads notice it, and all
+    /// that follows, depend on when it came.
+    /// </summary>
+    public bool FirstLookHolds { get; set; }
+
     /// <summary>When false (headless runs and tests) links are recorded but never opened.</summary>
     public bool CanOpenLinks { get; set; }
 
@@ -165,6 +172,7 @@ public class AppServices
                 checkedAt = now;
                 lastOnline = look.GetAwaiter().GetResult();
             }
+            if (FirstLookHolds && !double.IsNegativeInfinity(checkedAt)) return lastOnline;
             WatchNetwork();
             // The change flag is shared by every instance: one that never looked must look, whatever another saw.
             bool stale = networkChanged || double.IsNegativeInfinity(checkedAt)

@@ -91,18 +91,18 @@ public sealed class RenderWorldTests : EngineTest
     }
 
     [Fact]
-    public void Opaque_renderers_are_drawn_nearest_first_by_their_bounds_and_in_joining_order_at_equal_distance()
+    public void Opaque_renderers_are_drawn_nearest_first_by_their_centres_and_in_joining_order_at_equal_distance()
     {
         Box("far wall", new Vector3(0f, 0f, 60f));
-        Box("ground", new Vector3(0f, -1f, 40f), scale: 100f); // its bounds hold the eye: nearest of all
+        Box("ground", new Vector3(0f, -1f, 40f), scale: 100f); // holds the eye, but what stands on it nearer goes first
         Box("car", new Vector3(0f, 0f, 6f));
         Box("left post", new Vector3(-2f, 0f, 20f));
         Box("right post", new Vector3(2f, 0f, 20f));
         var q = new RenderQueue();
         q.Build(RenderWorld.Renderers, View());
-        Assert.Equal(["ground", "car", "left post", "right post", "far wall"], Names(q.Opaque));
+        Assert.Equal(["car", "left post", "right post", "ground", "far wall"], Names(q.Opaque));
         q.Build(RenderWorld.Renderers, View());
-        Assert.Equal(["ground", "car", "left post", "right post", "far wall"], Names(q.Opaque));
+        Assert.Equal(["car", "left post", "right post", "ground", "far wall"], Names(q.Opaque));
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class RenderWorldTests : EngineTest
         Box("big tile", new Vector3(0f, 0f, end + 50f), scale: 150f).Detail = DetailGroup.Foliage;
         var q = new RenderQueue();
         q.Build(RenderWorld.Renderers, far);
-        Assert.Equal(["big tile", "near tree", "road"], Names(q.Opaque)); // nearest point first
+        Assert.Equal(["near tree", "road", "big tile"], Names(q.Opaque)); // nearest first, joining order at a tie
 
         Quality.Level = 5; // a higher level reaches farther
         q.Build(RenderWorld.Renderers, far);

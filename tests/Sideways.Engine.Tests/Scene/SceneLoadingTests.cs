@@ -159,12 +159,15 @@ public sealed class SceneLoadingTests : EngineTest
         }
     }
 
-    [Fact]
-    public void A_stepped_builder_builds_a_step_a_frame_and_its_progress_follows_the_steps()
+    [Theory]
+    [InlineData(0f, true)]   // no wall-clock budget: one step a frame
+    [InlineData(10f, false)] // a headless run: one step a frame however much time the budget would allow
+    public void A_stepped_builder_builds_a_step_a_frame_and_its_progress_follows_the_steps(float budget, bool byWallClock)
     {
         SceneManager.LoadNow("City");
         SceneManager.RegisterStepped("Harbour", FourSteps);
-        SceneManager.BuildBudgetSeconds = 0f; // one step a frame
+        SceneManager.BuildBudgetSeconds = budget;
+        SceneManager.BuildByWallClock = byWallClock;
         SceneManager.MinimumLoadSeconds = 0f;
         try
         {
@@ -186,7 +189,7 @@ public sealed class SceneLoadingTests : EngineTest
             Assert.Null(SceneObject.Find("made by City"));
             Assert.Equal(4, Journal.Lines.FindAll(l => l.StartsWith("create part", StringComparison.Ordinal)).Count);
         }
-        finally { SceneManager.BuildBudgetSeconds = 0.008f; }
+        finally { SceneManager.BuildBudgetSeconds = 0.008f; SceneManager.BuildByWallClock = true; }
     }
 
     private static IEnumerable<float> BreaksHalfway(Engine.Scene scene)
