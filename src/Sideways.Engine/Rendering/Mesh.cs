@@ -7,26 +7,54 @@ public sealed class Mesh
 {
     public Mesh(string name = "mesh") { Name = name; }
 
-    public string Name { get; set; }
-    public Vector3[] Vertices { get; private set; } = [];
-    public Vector3[] Normals { get; private set; } = [];
-    public Vector2[] UVs { get; private set; } = [];
-    /// <summary>Per-vertex colours, multiplied with the material colour; empty for plain white.</summary>
-    public Color[] Colors { get; private set; } = [];
-    /// <summary>Triangles, three indices each, clockwise seen from the front in our left-handed axes.</summary>
-    public int[] Indices { get; private set; } = [];
+    /// <summary>
+    /// A mesh for drawing only. A run that makes pictures builds it at once, while loading; one that makes none
+    /// (headless) builds it at the first read of its geometry, so one that is never read is never built.
+    /// </summary>
+    public static Mesh Deferred(string name, Func<Mesh> build)
+    {
+        var mesh = new Mesh(name) { pending = build };
+        if (RenderWorld.Presented) mesh.Realize();
+        return mesh;
+    }
 
-    public Vector3 BoundsMin { get; private set; }
-    public Vector3 BoundsMax { get; private set; }
+    private Func<Mesh>? pending;
+    private Vector3[] vertices = [];
+    private Vector3[] normals = [];
+    private Vector2[] uvs = [];
+    private Color[] colors = [];
+    private int[] indices = [];
+    private Vector3 boundsMin, boundsMax;
+    private int version, shapeVersion;
+
+    public string Name { get; set; }
+    public Vector3[] Vertices { get { Realize(); return vertices; } }
+    public Vector3[] Normals { get { Realize(); return normals; } }
+    public Vector2[] UVs { get { Realize(); return uvs; } }
+    /// <summary>Per-vertex colours, multiplied with the material colour; empty for plain white.</summary>
+    public Color[] Colors { get { Realize(); return colors; } }
+    /// <summary>Triangles, three indices each, clockwise seen from the front in our left-handed axes.</summary>
+    public int[] Indices { get { Realize(); return indices; } }
+
+    public Vector3 BoundsMin { get { Realize(); return boundsMin; } }
+    public Vector3 BoundsMax { get { Realize(); return boundsMax; } }
 
     /// <summary>Bumped on every change so the backend knows to upload again.</summary>
-    public int Version { get; private set; }
+    public int Version { get { Realize(); return version; } }
 
     /// <summary>
     /// Bumped only when the arrays themselves are replaced (<see cref="Set"/>): while it holds, a change is vertices
     /// and normals moved in place, which the backend can write into the buffers it has.
     /// </summary>
-    public int ShapeVersion { get; private set; }
+    public int ShapeVersion { get { Realize(); return shapeVersion; } }
+
+    private void Realize()
+    {
+        if (pending is not { } build) return;
+        pending = null;
+        var built = build();
+        Set(built.Vertices, built.Normals, built.UVs, built.Indices, built.Colors);
+    }
 
     /// <summary>The backend's handle for the uploaded copy.</summary>
     public object? BackendHandle { get; set; }
@@ -42,30 +70,33 @@ public sealed class Mesh
         if (indices.Length % 3 != 0) throw new ArgumentException("Indices must come in threes.");
         foreach (var i in indices)
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentException("An index is outside the vertices.");
-        Vertices = vertices;
-        Normals = normals;
-        UVs = uvs;
-        Indices = indices;
-        Colors = colors ?? [];
+        // Geometry set outright replaces any still to be built.
+        pending = null;
+        this.vertices = vertices;
+        this.normals = normals;
+        this.uvs = uvs;
+        this.indices = indices;
+        this.colors = colors ?? [];
         RecalculateBounds();
-        Version++;
-        ShapeVersion++;
+        version++;
+        shapeVersion++;
     }
 
     /// <summary>After the vertex or normal arrays were written in place (a skin): new bounds, upload again.</summary>
     public void MarkChanged()
     {
+        Realize();
         RecalculateBounds();
-        Version++;
+        version++;
     }
 
     private void RecalculateBounds()
     {
-        if (Vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        if (vertices.Length == 0) { boundsMin = boundsMax = Vector3.Zero; return; }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var v in Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-        BoundsMin = min;
-        BoundsMax = max;
+        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        boundsMin = min;
+        boundsMax = max;
     }
 }

@@ -63,20 +63,21 @@ public static class CarTemplates
         shell.Transform.LocalPosition = new Vector3(0, -s.RideHeight, 0);
         var at = shell.Transform;
 
-        var meshes = CarBodyKit.Build(s, d.Name);
+        // The car's own meshes are built at their first draw, so a headless run never builds them.
+        var meshes = new Lazy<BodyMeshes>(() => CarBodyKit.Build(s, d.Name), LazyThreadSafetyMode.None);
         var paint = Lit(d.Name + " paint", s.Paint, 0.6f);
-        var bodyObject = Draw("Body", meshes.Paint, paint, at);
+        var bodyObject = Draw("Body", Mesh.Deferred(d.Name + " body", () => meshes.Value.Paint), paint, at);
         // The sun's map draws the coarse shell in the body's place; a child, so it comes and goes with the body.
         bodyObject.GetComponent<MeshRenderer>()!.CastShadows = false;
-        MeshRenderer.Attach(new SceneObject("Body Shadow", bodyObject.Transform), meshes.ShadowCaster, paint).ShadowsOnly = true;
-        var glass = Draw("Glass", meshes.Glass, GlassMaterial, at);
-        var details = Draw("Details", Details(d).ToMesh(d.Name + " details"), DetailMaterial, at);
+        MeshRenderer.Attach(new SceneObject("Body Shadow", bodyObject.Transform), Mesh.Deferred(d.Name + " body shadow", () => meshes.Value.ShadowCaster), paint).ShadowsOnly = true;
+        var glass = Draw("Glass", Mesh.Deferred(d.Name + " glass", () => meshes.Value.Glass), GlassMaterial, at);
+        var details = Draw("Details", Mesh.Deferred(d.Name + " details", () => Details(d).ToMesh(d.Name + " details")), DetailMaterial, at);
         // Lamps, trim and the seats: too small outside and hidden inside the body's shadow.
         details.GetComponent<MeshRenderer>()!.CastShadows = false;
 
         var cockpit = Cockpit.Of(d);
         // Seen only from the driver's seat: the instrument cluster in front of the wheel.
-        var gauges = Draw("Gauges", Gauges(s, cockpit).ToMesh(d.Name + " gauges"), DetailInsideMaterial, at);
+        var gauges = Draw("Gauges", Mesh.Deferred(d.Name + " gauges", () => Gauges(s, cockpit).ToMesh(d.Name + " gauges")), DetailInsideMaterial, at);
         gauges.SetActive(false);
         var steering = BuildSteeringWheel(at, cockpit);
         var leftGrip = steering.Transform.FindDescendant("Grip L")!;
@@ -228,17 +229,14 @@ public static class CarTemplates
         }
     }
 
-    private static SceneObject BuildSteeringWheel(Transform at, Cockpit c)
+    /// <summary>The steering wheel's rim radius, in metres.</summary>
+    private const float R = 0.17f;
+
+    private static Mesh SteeringWheelMesh()
     {
-        // Turns about its own z axis, which points away from the driver's chest; the grips turn with it.
-        var wheel = new SceneObject("SteeringWheel", at);
-        wheel.Transform.LocalPosition = c.Wheel;
-        // Its top leans away from the driver and its column runs forward and down into the dashboard.
-        wheel.Transform.LocalEulerAngles = new Vector3(22f, 0, 0);
         var f = new Facets();
         var dark = new Color(0.12f, 0.12f, 0.13f);
         const int Segments = 12;
-        const float R = 0.17f;
         for (int i = 0; i < Segments; i++)
         {
             float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
@@ -248,7 +246,17 @@ public static class CarTemplates
         f.Box(new Vector3(0, -0.1f, 0), new Vector3(0.035f, 0.14f, 0.025f), dark);
         f.Cylinder(new Vector3(0, 0, -0.015f), new Vector3(0, 0, 0.03f), 0.055f, 8, new Color(0.3f, 0.3f, 0.32f));
         f.Cylinder(new Vector3(0, 0, 0.03f), new Vector3(0, 0, 0.35f), 0.03f, 6, dark);
-        Draw("Steering Wheel Model", f.ToMesh("steering wheel"), DetailMaterial.Clone(), wheel.Transform);
+        return f.ToMesh("steering wheel");
+    }
+
+    private static SceneObject BuildSteeringWheel(Transform at, Cockpit c)
+    {
+        // Turns about its own z axis, which points away from the driver's chest; the grips turn with it.
+        var wheel = new SceneObject("SteeringWheel", at);
+        wheel.Transform.LocalPosition = c.Wheel;
+        // Its top leans away from the driver and its column runs forward and down into the dashboard.
+        wheel.Transform.LocalEulerAngles = new Vector3(22f, 0, 0);
+        Draw("Steering Wheel Model", Mesh.Deferred("steering wheel", SteeringWheelMesh), DetailMaterial.Clone(), wheel.Transform);
         // Hands at ten to two: high enough on the rim for the cockpit camera to see them.
         foreach (var (name, x) in new[] { ("Grip L", -1f), ("Grip R", 1f) })
         {
@@ -370,12 +378,9 @@ public static class CarTemplates
 
     private readonly record struct Lamps(SceneObject Head, SceneObject Brake, SceneObject Reverse, SceneObject[] Indicators);
 
-    private static Lamps BuildLamps(CarDesign d, Transform at)
+    private static (Mesh Head, Mesh Brake, Mesh Reverse) LampMeshes(CarDesign d)
     {
         var s = d.Body;
-        var head = new SceneObject("Headlights", at);
-        var brake = new SceneObject("BrakeLights", at);
-        var reverse = new SceneObject("ReverseLights", at);
         var headMesh = new Facets();
         var brakeMesh = new Facets();
         var reverseMesh = new Facets();
@@ -387,15 +392,30 @@ public static class CarTemplates
             LampShape(brakeMesh, s.Lamps, new Vector3(x * ts.X, ts.Y, ts.Z + 0.006f), Color.White, front: false);
             // With the lights on the tail lamps glow dimly; braking lights the brighter lamp just outside them.
             LampShape(headMesh, s.Lamps, new Vector3(x * ts.X, ts.Y, ts.Z + 0.009f), TailRunning, front: false);
-            Flare(head, new Vector3(x * ts.X, ts.Y, ts.Z - 0.01f), new Color(0.9f, 0.08f, 0.05f, 0.45f), 0.32f);
             reverseMesh.Box(new Vector3(x * (ts.X - 0.05f), s.BottomAt(ts.Z) + 0.2f, ts.Z - 0.005f), new Vector3(0.1f, 0.06f, 0.03f), Color.White);
+        }
+        return (headMesh.ToMesh("headlights"), brakeMesh.ToMesh("brake lights"), reverseMesh.ToMesh("reverse lights"));
+    }
+
+    private static Lamps BuildLamps(CarDesign d, Transform at)
+    {
+        var s = d.Body;
+        var head = new SceneObject("Headlights", at);
+        var brake = new SceneObject("BrakeLights", at);
+        var reverse = new SceneObject("ReverseLights", at);
+        var hs = HeadSpot(d);
+        var ts = TailSpot(d);
+        foreach (float x in new[] { -1f, 1f })
+        {
+            Flare(head, new Vector3(x * ts.X, ts.Y, ts.Z - 0.01f), new Color(0.9f, 0.08f, 0.05f, 0.45f), 0.32f);
             Flare(head, new Vector3(x * hs.X, hs.Y, hs.Z + 0.01f), new Color(1f, 0.95f, 0.8f, 0.8f), 0.9f);
             Flare(brake, new Vector3(x * ts.X, ts.Y, ts.Z - 0.01f), new Color(1f, 0.12f, 0.08f, 0.85f), 0.6f);
             Flare(reverse, new Vector3(x * (ts.X - 0.05f), s.BottomAt(ts.Z) + 0.2f, ts.Z - 0.01f), new Color(0.95f, 0.95f, 1f, 0.8f), 0.45f);
         }
-        Draw("Headlight Glow", headMesh.ToMesh("headlights"), HeadlightMaterial, head.Transform);
-        Draw("Brake Glow", brakeMesh.ToMesh("brake lights"), BrakeLightMaterial, brake.Transform);
-        Draw("Reverse Glow", reverseMesh.ToMesh("reverse lights"), ReverseLightMaterial, reverse.Transform);
+        var shapes = new Lazy<(Mesh Head, Mesh Brake, Mesh Reverse)>(() => LampMeshes(d), LazyThreadSafetyMode.None);
+        Draw("Headlight Glow", Mesh.Deferred("headlights", () => shapes.Value.Head), HeadlightMaterial, head.Transform);
+        Draw("Brake Glow", Mesh.Deferred("brake lights", () => shapes.Value.Brake), BrakeLightMaterial, brake.Transform);
+        Draw("Reverse Glow", Mesh.Deferred("reverse lights", () => shapes.Value.Reverse), ReverseLightMaterial, reverse.Transform);
         head.SetActive(false);
         brake.SetActive(false);
         reverse.SetActive(false);

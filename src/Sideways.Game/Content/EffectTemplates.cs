@@ -34,9 +34,18 @@ public static class EffectTemplates
     }
 
     private static IReadOnlyList<Preset>? presets;
+    private static Task<IReadOnlyList<Preset>>? reading;
 
     /// <summary>Every effect of the data file.</summary>
-    public static IReadOnlyList<Preset> Presets => presets ??= Parse(ContentJson.ReadResourceUtf8(Resource));
+    public static IReadOnlyList<Preset> Presets => presets ??= reading is { } r ? r.GetAwaiter().GetResult() : Read();
+
+    private static IReadOnlyList<Preset> Read() => Parse(ContentJson.ReadResourceUtf8(Resource));
+
+    /// <summary>Starts reading the data file on a worker, so the first read of <see cref="Presets"/> finds it read or under way.</summary>
+    public static void ReadSoon()
+    {
+        if (presets is null) reading ??= Task.Run(Read);
+    }
 
     public static void Register()
     {

@@ -25,9 +25,9 @@ public static class GameContent
         // Once per process, unless a fresh engine forgot the registrations (tests reset it between runs).
         if (registered && SceneManager.IsRegistered(StartScene.Name)) return;
         registered = true;
-        // The car catalogue is read on a worker while this thread reads the effects and registers the rest.
+        // The car catalogue and the effects are read on workers while this thread registers the rest.
         ThreadPool.UnsafeQueueUserWorkItem<object?>(static _ => { try { _ = CarCatalogue.Cars; } catch (Exception) { } }, null, preferLocal: false);
-        EffectTemplates.Register();
+        EffectTemplates.ReadSoon();
         SceneManager.Register(SandboxScene.Name, SandboxScene.Build);
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         CarTemplates.Register();
@@ -37,6 +37,7 @@ public static class GameContent
         GarageScene.Register();
         AdmobObject.Register();
         CarLineupScene.Register();
+        EffectTemplates.Register();
     }
 
     private static void BeforeFirstScene()

@@ -97,9 +97,17 @@ internal static class TrafficCars
         return car;
     }
 
+    // A shape's meshes are built at their first draw, so a headless run never builds them.
     private static Mesh BodyMesh(Shape s, Color paint)
     {
         if (bodies.TryGetValue((s.Name, paint), out var mesh)) return mesh;
+        mesh = Mesh.Deferred(s.Name + " body", () => BuildBody(s, paint));
+        bodies[(s.Name, paint)] = mesh;
+        return mesh;
+    }
+
+    private static Mesh BuildBody(Shape s, Color paint)
+    {
         var m = new MeshBuilder();
         float halfL = s.Length / 2f, halfW = s.Width / 2f;
         float top = Clearance + s.BodyHeight;
@@ -143,14 +151,22 @@ internal static class TrafficCars
             m.Box(new Vector3(0.3f, 0.12f, 0.03f), new Color(0.4f, 0.04f, 0.04f), At(x, top - 0.14f, -halfL - 0.01f));
             m.Box(new Vector3(0.12f, 0.09f, 0.16f), Trim, At(x + MathF.Sign(x) * 0.3f, top + 0.08f, cz + halfC - 0.1f));
         }
-        mesh = m.ToMesh(s.Name + " body");
-        bodies[(s.Name, paint)] = mesh;
-        return mesh;
+        return m.ToMesh(s.Name + " body");
     }
 
     private static (Mesh, Mesh, Mesh) Parts(Shape s)
     {
         if (parts.TryGetValue(s.Name, out var p)) return p;
+        var built = new Lazy<(Mesh Axle, Mesh Brake, Mesh Night)>(() => BuildParts(s), LazyThreadSafetyMode.None);
+        p = (Mesh.Deferred(s.Name + " axle", () => built.Value.Axle),
+            Mesh.Deferred(s.Name + " brake lamps", () => built.Value.Brake),
+            Mesh.Deferred(s.Name + " night lamps", () => built.Value.Night));
+        parts[s.Name] = p;
+        return p;
+    }
+
+    private static (Mesh, Mesh, Mesh) BuildParts(Shape s)
+    {
         float halfL = s.Length / 2f, halfW = s.Width / 2f, top = Clearance + s.BodyHeight;
         var axle = new MeshBuilder();
         var side = new Vector3(0, 0, 90);
@@ -169,8 +185,6 @@ internal static class TrafficCars
             brake.Box(new Vector3(0.32f, 0.13f, 0.03f), Color.White, At(x, top - 0.14f, -halfL - 0.03f));
             night.Box(new Vector3(0.34f, 0.13f, 0.03f), Color.White, At(x, top - 0.14f, halfL + 0.03f));
         }
-        p = (axle.ToMesh(s.Name + " axle"), brake.ToMesh(s.Name + " brake lamps"), night.ToMesh(s.Name + " night lamps"));
-        parts[s.Name] = p;
-        return p;
+        return (axle.ToMesh(s.Name + " axle"), brake.ToMesh(s.Name + " brake lamps"), night.ToMesh(s.Name + " night lamps"));
     }
 }

@@ -30,16 +30,17 @@ internal static class WheelDesigns
         return m;
     }
 
+    // Made at their first draw: a headless run, and a garage showing one design, never build the rest.
     private static Mesh[] BuildAll()
     {
         var all = new Mesh[Count];
-        all[0] = Build("Star", new Color(0.78f, 0.79f, 0.82f), spokes: 5, spokeWidth: 0.2f, rimDepth: 0.04f, hub: 0.2f);
-        all[1] = Build("Mesh", new Color(0.72f, 0.72f, 0.7f), spokes: 12, spokeWidth: 0.05f, rimDepth: 0.05f, hub: 0.18f, cross: true);
-        all[2] = Build("Steel", new Color(0.1f, 0.1f, 0.11f), spokes: 0, spokeWidth: 0f, rimDepth: 0.02f, hub: 0.3f, holes: 6);
-        all[3] = Build("Dish", new Color(0.9f, 0.9f, 0.93f), spokes: 8, spokeWidth: 0.08f, rimDepth: 0.16f, hub: 0.15f, lip: true);
-        all[4] = Build("Blade", new Color(0.85f, 0.62f, 0.18f), spokes: 6, spokeWidth: 0.09f, rimDepth: 0.06f, hub: 0.17f, twist: 22f);
-        all[5] = Build("Turbine", new Color(0.93f, 0.93f, 0.95f), spokes: 16, spokeWidth: 0.05f, rimDepth: 0.05f, hub: 0.22f, twist: 35f);
-        all[6] = Build("Split", new Color(0.25f, 0.26f, 0.3f), spokes: 10, spokeWidth: 0.06f, rimDepth: 0.08f, hub: 0.16f, lip: true);
+        all[0] = Engine.Mesh.Deferred("wheel Star", () => Build("Star", new Color(0.78f, 0.79f, 0.82f), spokes: 5, spokeWidth: 0.2f, rimDepth: 0.04f, hub: 0.2f));
+        all[1] = Engine.Mesh.Deferred("wheel Mesh", () => Build("Mesh", new Color(0.72f, 0.72f, 0.7f), spokes: 12, spokeWidth: 0.05f, rimDepth: 0.05f, hub: 0.18f, cross: true));
+        all[2] = Engine.Mesh.Deferred("wheel Steel", () => Build("Steel", new Color(0.1f, 0.1f, 0.11f), spokes: 0, spokeWidth: 0f, rimDepth: 0.02f, hub: 0.3f, holes: 6));
+        all[3] = Engine.Mesh.Deferred("wheel Dish", () => Build("Dish", new Color(0.9f, 0.9f, 0.93f), spokes: 8, spokeWidth: 0.08f, rimDepth: 0.16f, hub: 0.15f, lip: true));
+        all[4] = Engine.Mesh.Deferred("wheel Blade", () => Build("Blade", new Color(0.85f, 0.62f, 0.18f), spokes: 6, spokeWidth: 0.09f, rimDepth: 0.06f, hub: 0.17f, twist: 22f));
+        all[5] = Engine.Mesh.Deferred("wheel Turbine", () => Build("Turbine", new Color(0.93f, 0.93f, 0.95f), spokes: 16, spokeWidth: 0.05f, rimDepth: 0.05f, hub: 0.22f, twist: 35f));
+        all[6] = Engine.Mesh.Deferred("wheel Split", () => Build("Split", new Color(0.25f, 0.26f, 0.3f), spokes: 10, spokeWidth: 0.06f, rimDepth: 0.08f, hub: 0.16f, lip: true));
         return all;
     }
 

@@ -84,6 +84,25 @@ public sealed class SpawnAndDriverTests : GameFixture
     }
 
     [Fact]
+    public void A_car_built_without_a_picture_has_the_same_parts_and_draws_the_same_geometry_when_read()
+    {
+        static List<(string Path, int Vertices, Vector3 Min, Vector3 Max)> Parts(SceneObject car) =>
+            car.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+                .Select(r => (Path(r.Transform), r.Mesh?.Vertices.Length ?? -1, r.Mesh?.BoundsMin ?? default, r.Mesh?.BoundsMax ?? default))
+                .ToList();
+        static string Path(Transform t) => t.Parent is null ? t.SceneObject.Name : Path(t.Parent) + "/" + t.SceneObject.Name;
+
+        var drawn = Parts(CarTemplates.Build(2));
+        RenderWorld.Presented = false;
+        try
+        {
+            var unseen = Parts(CarTemplates.Build(2));
+            Assert.Equal(drawn, unseen);
+        }
+        finally { RenderWorld.Presented = true; }
+    }
+
+    [Fact]
     public void A_car_missing_a_part_logs_one_error_naming_it_and_still_drives()
     {
         Templates.Register("Car Without Interior", () =>
