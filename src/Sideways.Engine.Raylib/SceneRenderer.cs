@@ -145,7 +145,9 @@ internal sealed unsafe class SceneRenderer
         reaching.SetLighting(lighting, grade);
         lit.SetShadows(shadows);
         reaching.SetShadows(shadows);
-        if (!shadows.Active) return;
+        // Unread, the map stays unbound too: the software renderer runs a shader's taps on a bound map even
+        // where a branch on the uniforms skips them, so only an unbound map prices the lookups apart.
+        if (!shadows.Active || !shadows.Read) return;
         Rlgl.ActiveTextureSlot(ShadowStage.TextureUnit);
         Rlgl.EnableTexture(shadows.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
@@ -203,7 +205,7 @@ internal sealed unsafe class SceneRenderer
     public void EndFrame()
     {
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
-        if (!shadows.Active) return;
+        if (!shadows.Active || !shadows.Read) return;
         Rlgl.ActiveTextureSlot(ShadowStage.TextureUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
