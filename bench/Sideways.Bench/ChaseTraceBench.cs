@@ -87,7 +87,8 @@ internal sealed class ChaseTraceBench : IBench
 
     private static void Trace(string scene)
     {
-        var loop = Start(scene);
+        var loop = WorldBench.Start(scene);
+        Log.ToConsole = false; // the trace is the output; the game's log lines would bury it
         var dispatch = SceneObject.Find("Police Dispatch")!.GetComponent<PoliceDispatch>()!;
         dispatch.Delay = 0f;
         var police = dispatch.Police!.GetComponent<ArtificialPolis>()!;
@@ -142,19 +143,6 @@ internal sealed class ChaseTraceBench : IBench
         Print($"{scene}: {puts} put-backs in 10 min; within 20 m {near / (float)frames:P0}, within 5.2 m {contact / (float)frames:P0}, waiting {waiting / (float)frames:P0} of the time; touched the player {touches.PlayerHits} times, {touches.HardPlayerHits} above 3 m/s, {touches.PoliceRams} of them mostly the police's doing; longest over 30 m away {longestFar:F0} s");
     }
 
-    private static GameLoop Start(string scene)
-    {
-        GameLoop.ResetAll();
-        // The police's chase distance and the impact sounds draw from it: seeded, every chase repeats.
-        RandomSource.Shared = new RandomSource(EngineState.Seed);
-        Log.ToConsole = false;
-        Services.Prefs = new Prefs();
-        Services.Prefs.SetInt("Playing", 1);
-        Services.App = new AppServices { ReachabilityOverride = false };
-        GameContent.Register();
-        SceneManager.LoadNow(scene);
-        return new GameLoop(new HeadlessBackend());
-    }
 
     private static void Print(FormattableString s) => Console.WriteLine(s.ToString(CultureInfo.InvariantCulture));
 }

@@ -41,21 +41,8 @@ internal sealed class LodBench : IBench
         }
     }
 
-    private static GameLoop Load(RaylibBackend backend, int level)
-    {
-        GameLoop.ResetAll();
-        Services.Prefs = new Prefs();
-        Services.Prefs.SetInt("Playing", 1);
-        Services.Prefs.SetInt("Graphics", level);
-        SceneManager.LoadNow("City");
-        Quality.Level = level;
-        Quality.VSync = false;
-        Quality.TargetFrameRate = 0;
-        var loop = new GameLoop(backend) { InputHook = () => CarBench.Script(GameTime.Now) };
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < 2.5) loop.Frame();
-        return loop;
-    }
+    // Uncapped, driven by the car bench's script, as the shadow bench loads it.
+    private static GameLoop Load(RaylibBackend backend, int level) => ShadowBench.Load(backend, level, 0);
 
     private static void Level(RaylibBackend backend, int level)
     {

@@ -44,7 +44,7 @@ internal sealed class ShadowBench : IBench
         }
     }
 
-    private static GameLoop Load(RaylibBackend backend, int level, int fps)
+    internal static GameLoop Load(RaylibBackend backend, int level, int fps)
     {
         GameLoop.ResetAll();
         Services.Prefs = new Prefs();

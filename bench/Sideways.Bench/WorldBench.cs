@@ -364,7 +364,7 @@ internal sealed class WorldBench : IBench
         return dispatch.Police!.GetComponent<ArtificialPolis>()!;
     }
 
-    private static GameLoop Start(string scene)
+    internal static GameLoop Start(string scene)
     {
         GameLoop.ResetAll();
         // The police's chase distance and the impact sounds draw from it: seeded, every chase repeats.
