@@ -15,104 +15,29 @@ namespace Sideways.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
-    /// <summary>One compiled variant of the lit shader, its uniform places and the surface values it holds now.</summary>
-    private sealed class LitProgram
-    {
-        public Shader Shader;
-        public readonly int Base, Emission, Surface, Uv, SunDir, SunColor, Ambient, Fog, ViewPos, Reach;
-        public readonly int ShadowMap, LightVP, ShadowParams, ShadowTaps, Grade;
-        // The last uploaded surface uniforms, so consecutive draws of one look skip the uploads.
-        public Vector4 LastBase = new(float.NaN), LastUv = new(float.NaN);
-        public Vector3 LastEmission = new(float.NaN);
-        public Vector3 LastSurface = new(float.NaN);
-        public Vector2 LastReach = new(float.NaN);
-
-        public LitProgram(string fragment)
-        {
-            Shader = LoadShaderFromMemory(Shaders.LitVertex, fragment);
-            if (Shader.Id == Rlgl.GetShaderIdDefault())
-                Log.Error("A shader failed to compile; drawing falls back to plain colours.");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(Shader, "mvp");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(Shader, "matNormal");
-            Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = GetShaderLocation(Shader, "texture0");
-            Base = GetShaderLocation(Shader, "baseColor");
-            Emission = GetShaderLocation(Shader, "emission");
-            Surface = GetShaderLocation(Shader, "surface");
-            Uv = GetShaderLocation(Shader, "uvTransform");
-            SunDir = GetShaderLocation(Shader, "sunDir");
-            SunColor = GetShaderLocation(Shader, "sunColor");
-            Ambient = GetShaderLocation(Shader, "ambient");
-            Fog = GetShaderLocation(Shader, "fog");
-            ViewPos = GetShaderLocation(Shader, "viewPos");
-            Reach = GetShaderLocation(Shader, "reach");
-            ShadowMap = GetShaderLocation(Shader, "shadowMap");
-            LightVP = GetShaderLocation(Shader, "lightVP");
-            ShadowParams = GetShaderLocation(Shader, "shadowParams");
-            ShadowTaps = GetShaderLocation(Shader, "shadowTaps");
-            Grade = GetShaderLocation(Shader, "grade");
-            // The map's sampler keeps its own unit even while shadows are off, so it never shares one with the albedo.
-            SetShaderValue(Shader, ShadowMap, ShadowStage.TextureUnit, ShaderUniformDataType.Int);
-        }
-
-        /// <summary>This frame's shadow map, or none.</summary>
-        public void SetShadows(ShadowStage stage)
-        {
-            if (!stage.Active || !stage.Read)
-            {
-                SetShaderValue(Shader, ShadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
-                return;
-            }
-            var v = stage.View;
-            SetShaderValueMatrix(Shader, LightVP, stage.LightViewProjection);
-            // A normal offset of about one and a half texels keeps lit faces free of self-shadowing speckle.
-            SetShaderValue(Shader, ShadowParams, new Vector4(1f, 1f / v.MapSize, Quality.ShadowSoftness, v.TexelSize * 1.5f), ShaderUniformDataType.Vec4);
-            SetShaderValue(Shader, ShadowTaps, Quality.ShadowFilterTaps, ShaderUniformDataType.Int);
-        }
-
-        public void SetLighting(in SceneLighting lighting, bool grade)
-        {
-            SetShaderValue(Shader, Grade, grade ? 1f : 0f, ShaderUniformDataType.Float);
-            var amb = lighting.Ambient;
-            var fog = lighting.FogColor;
-            SetShaderValue(Shader, SunDir, GlSpace.ToGl(lighting.SunDirection), ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, SunColor, lighting.SunColor, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, Fog, new Vector4(fog.R, fog.G, fog.B, lighting.FogDensity), ShaderUniformDataType.Vec4);
-        }
-
-        public void SetSurface(Material m)
-        {
-            var baseColor = RlColor.Vec4(m.Color);
-            if (!m.Transparent) baseColor.W = 1f;
-            if (baseColor != LastBase) { SetShaderValue(Shader, Base, baseColor, ShaderUniformDataType.Vec4); LastBase = baseColor; }
-            var e = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
-            if (e != LastEmission) { SetShaderValue(Shader, Emission, e, ShaderUniformDataType.Vec3); LastEmission = e; }
-            var s = new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow));
-            if (s != LastSurface) { SetShaderValue(Shader, Surface, s, ShaderUniformDataType.Vec3); LastSurface = s; }
-            var uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
-            if (uv != LastUv) { SetShaderValue(Shader, Uv, uv, ShaderUniformDataType.Vec4); LastUv = uv; }
-        }
-
-        public void SetReach(DrawReach reach)
-        {
-            var r = new Vector2(reach.FadeStart, reach.End);
-            if (r != LastReach) { SetShaderValue(Shader, Reach, r, ShaderUniformDataType.Vec2); LastReach = r; }
-        }
-    }
-
     private readonly GpuCache gpu;
     private readonly RenderQueue queue = new();
-    private readonly LitProgram lit;
-    private readonly LitProgram reaching;
+    private readonly LitPrograms programs = new();
     private readonly ShadowStage shadows;
+    private SceneLighting lighting;
+    private Vector3 eye;
+    // This frame's map as the lit variants that read it take it; off when there is none or it is not read.
+    private bool shadowsRead;
+    private Vector4 shadowParams;
 
     /// <summary>The shadow stage and its figures for the last frame (casters drawn, time).</summary>
     public ShadowStage Shadows => shadows;
     private RlMaterial rlMaterial;
+    private Shader defaultShader;
     private Texture2D whiteTexture;
     private bool glClearMissing;
     private bool grade;
+
+    /// <summary>On draws every surface with the variant that has every feature (for a bench to price the variants).</summary>
+    internal static bool OneVariant { get; set; }
+    /// <summary>Bench knobs: taps per pixel instead of the quality level's (0: the level's), and every lit draw reading the map.</summary>
+    internal static int TapsOverride { get; set; }
+    internal static bool AllShadowed { get; set; }
 
     /// <summary>Draw calls issued for meshes since <see cref="BeginFrame"/>.</summary>
     public int MeshDrawCalls { get; private set; }
@@ -120,10 +45,9 @@ internal sealed unsafe class SceneRenderer
     public SceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
-        lit = new LitProgram(Shaders.LitFragment);
-        reaching = new LitProgram(Shaders.LitFragmentWithReach);
         shadows = new ShadowStage(gpu);
         rlMaterial = LoadMaterialDefault();
+        defaultShader = rlMaterial.Shader;
         whiteTexture = rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
@@ -141,13 +65,14 @@ internal sealed unsafe class SceneRenderer
     {
         MeshDrawCalls = 0;
         this.grade = grade;
-        lit.SetLighting(lighting, grade);
-        reaching.SetLighting(lighting, grade);
-        lit.SetShadows(shadows);
-        reaching.SetShadows(shadows);
-        // Unread, the map stays unbound too: the software renderer runs a shader's taps on a bound map even
-        // where a branch on the uniforms skips them, so only an unbound map prices the lookups apart.
-        if (!shadows.Active || !shadows.Read) return;
+        this.lighting = lighting;
+        shadowsRead = shadows.Active && shadows.Read;
+        // A normal offset of about one and a half texels keeps lit faces free of self-shadowing speckle.
+        if (shadowsRead)
+            shadowParams = new Vector4(1f, 1f / shadows.View.MapSize, Quality.ShadowSoftness, shadows.View.TexelSize * 1.5f);
+        // Unread, the map stays unbound too: the software renderer samples a bound map in more places than the
+        // shader's code says, so only an unbound map prices the lookups apart.
+        if (!shadowsRead) return;
         Rlgl.ActiveTextureSlot(ShadowStage.TextureUnit);
         Rlgl.EnableTexture(shadows.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
@@ -181,8 +106,8 @@ internal sealed unsafe class SceneRenderer
             Projection = CameraProjection.Perspective,
         };
         BeginMode3D(c3);
-        SetShaderValue(lit.Shader, lit.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
-        SetShaderValue(reaching.Shader, reaching.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
+        eye = c3.Position;
+        programs.NextView();
         queue.Build(RenderWorld.Renderers, view);
         Rlgl.SetBlendMode(Shaders.LitBlend);
         foreach (var r in queue.Opaque) DrawRenderer(r);
@@ -205,7 +130,7 @@ internal sealed unsafe class SceneRenderer
     public void EndFrame()
     {
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
-        if (!shadows.Active || !shadows.Read) return;
+        if (!shadowsRead) return;
         Rlgl.ActiveTextureSlot(ShadowStage.TextureUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -216,9 +141,21 @@ internal sealed unsafe class SceneRenderer
         var g = gpu.MeshOf(r.Mesh!);
         var mat = r.SharedMaterial;
         var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail);
-        var program = reach.IsLimited ? reaching : lit;
-        if (reach.IsLimited) program.SetReach(reach);
-        program.SetSurface(mat);
+        // Only surfaces that reach into the map's square read it; the rest are lit in the open, as the map's
+        // faded border would have left them.
+        bool shadowed = shadowsRead && !mat.Unlit && (AllShadowed || shadows.View.Reaches(r));
+        var features = Shaders.FeaturesFor(mat, mat.Texture is not null, reach.IsLimited, shadowed, grade);
+        if (OneVariant) features = Shaders.LitFeatures.Specular | Shaders.LitFeatures.Glow | Shaders.LitFeatures.Textured
+            | (features & (Shaders.LitFeatures.Reach | Shaders.LitFeatures.Grade)) | (shadowsRead ? Shaders.LitFeatures.Shadows : 0);
+        var program = programs.Get(features);
+        if (program.View != programs.View)
+        {
+            program.View = programs.View;
+            program.SetLighting(lighting, eye);
+            if (shadowsRead) program.SetShadows(shadows.LightViewProjection, shadowParams, TapsOverride > 0 ? TapsOverride : Quality.ShadowFilterTaps);
+        }
+        if (reach.IsLimited) program.SetReach(new Vector2(reach.FadeStart, reach.End));
+        program.SetSurface(SurfaceColour(mat), new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), SurfaceTerms(mat), UvTransform(mat));
         rlMaterial.Shader = program.Shader;
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? gpu.TextureOf(tex) : whiteTexture;
         var gl = GlWorld(r.Transform);
@@ -226,6 +163,19 @@ internal sealed unsafe class SceneRenderer
         for (int i = 0; i < parts.Length; i++) DrawMesh(parts[i], rlMaterial, gl);
         MeshDrawCalls += parts.Length;
     }
+
+    /// <summary>A material's colour as the lit shader takes it: opaque surfaces write alpha 1.</summary>
+    internal static Vector4 SurfaceColour(Material m)
+    {
+        var c = RlColor.Vec4(m.Color);
+        if (!m.Transparent) c.W = 1f;
+        return c;
+    }
+
+    /// <summary>Unlit, specular strength and texture glow, as the lit shader's <c>surface</c> uniform.</summary>
+    internal static Vector3 SurfaceTerms(Material m) => new(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow));
+
+    internal static Vector4 UvTransform(Material m) => new(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
 
     /// <summary>A transform's world matrix in GL space, in the column order raylib reads.</summary>
     internal static Matrix4x4 GlWorld(Transform t)
@@ -254,8 +204,8 @@ internal sealed unsafe class SceneRenderer
         queue.Clear();
         shadows.Dispose();
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
-        rlMaterial.Shader = lit.Shader;
-        UnloadMaterial(rlMaterial); // also unloads the lit shader
-        UnloadShader(reaching.Shader);
+        rlMaterial.Shader = defaultShader;
+        UnloadMaterial(rlMaterial);
+        programs.Dispose();
     }
 }

@@ -67,6 +67,21 @@ public readonly struct ShadowView
     }
 
     /// <summary>
+    /// Whether a renderer's bounding sphere reaches into the square: as a caster it may throw a shadow into it, as
+    /// a surface it may lie in a shadow. Surfaces that do not can be drawn without reading the map.
+    /// </summary>
+    public bool Reaches(MeshRenderer r)
+    {
+        if (r.Mesh is not { } mesh) return false;
+        var t = r.Transform;
+        var c = t.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
+        var s = t.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * scale;
+        return Covers(c, radius);
+    }
+
+    /// <summary>
     /// The visible shadow casters this square needs, in the render world's order: renderers that cast shadows,
     /// are drawn opaque and reach into the square. Returns how many were written.
     /// </summary>
@@ -77,12 +92,7 @@ public readonly struct ShadowView
         {
             if (!r.CastShadows || !r.Visible || r.SharedMaterial.Transparent || r.SharedMaterial.Unlit) continue;
             if (r.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
-            var t = r.Transform;
-            var c = t.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
-            var s = t.LossyScale;
-            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * scale;
-            if (!Covers(c, radius)) continue;
+            if (!Reaches(r)) continue;
             if (n == casters.Length) Array.Resize(ref casters, Math.Max(16, n * 2));
             casters[n++] = r;
         }
