@@ -112,9 +112,9 @@ public sealed class Transform : EngineObject
     /// <summary>Approximate world scale (exact without rotated, non-uniformly scaled parents).</summary>
     public Vector3 LossyScale { get { UpdateWorld(); return lossyScale; } }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Forward => MathX.Rotate(Rotation, Vector3.UnitZ);
+    public Vector3 Up => MathX.Rotate(Rotation, Vector3.UnitY);
+    public Vector3 Right => MathX.Rotate(Rotation, Vector3.UnitX);
 
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -126,21 +126,21 @@ public sealed class Transform : EngineObject
     public Vector3 TransformPoint(Vector3 local)
     {
         UpdateWorld();
-        return worldPosition + Vector3.Transform(local * lossyScale, worldRotation);
+        return worldPosition + MathX.Rotate(worldRotation, local * lossyScale);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         UpdateWorld();
-        var v = Vector3.Transform(world - worldPosition, Quaternion.Conjugate(worldRotation));
+        var v = MathX.Rotate(Quaternion.Conjugate(worldRotation), world - worldPosition);
         return new Vector3(Div(v.X, lossyScale.X), Div(v.Y, lossyScale.Y), Div(v.Z, lossyScale.Z));
     }
 
     /// <summary>Direction from local to world axes (rotation only, no scale).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => MathX.Rotate(Rotation, local);
 
     /// <summary>Direction from world to local axes (rotation only, no scale).</summary>
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Conjugate(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => MathX.Rotate(Quaternion.Conjugate(Rotation), world);
 
     public void Translate(Vector3 delta, Space space = Space.Self)
     {
@@ -288,7 +288,7 @@ public sealed class Transform : EngineObject
         {
             parent.UpdateWorld();
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.lossyScale, parent.worldRotation);
+            worldPosition = parent.worldPosition + MathX.Rotate(parent.worldRotation, localPosition * parent.lossyScale);
             lossyScale = parent.lossyScale * localScale;
         }
         worldDirty = false;
