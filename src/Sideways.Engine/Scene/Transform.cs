@@ -235,6 +235,9 @@ public sealed class Transform : EngineObject
     {
         if (parent is null)
         {
+            // A body at rest hands back the very pose it has: nothing below it needs working out again. Compared
+            // bit for bit, so a zero's sign is kept as the solver gave it.
+            if (!worldDirty && SameBits(localPosition, position) && SameBits(localRotation, rotation)) return;
             localPosition = position;
             localRotation = rotation;
         }
@@ -295,4 +298,15 @@ public sealed class Transform : EngineObject
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }
