@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             SolverStorage.Size(jb, isStatic: false);
             SubscribeContacts(jb);
             // A new solver body has the solver's damping, whatever this body applied to an earlier one.
-            b.appliedDamping = b.appliedAngularDamping = -1f;
+            b.ForgetDamping();
         }
         b.body = jb;
         jb.Tag = b;
@@ -196,7 +196,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var jb = jw.CreateRigidBody();
         SolverStorage.Size(jb, isStatic: false);
         SubscribeContacts(jb);
-        b.appliedDamping = b.appliedAngularDamping = -1f;
+        b.ForgetDamping();
         Park(b, jb);
         prepareScratch.Clear();
         b.SceneObject.GetComponentsInChildren(prepareScratch, includeInactive: true);
@@ -658,6 +658,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
             }
+            // The same drags over the same step give the same damping: worked out again only when one changes.
+            if (b.Drag == b.dampedDrag && b.AngularDrag == b.dampedAngularDrag && dt == b.dampedDt) continue;
+            b.dampedDrag = b.Drag;
+            b.dampedAngularDrag = b.AngularDrag;
+            b.dampedDt = dt;
             float lin = 1f - MathF.Exp(-b.Drag * dt);
             float ang = 1f - MathF.Exp(-b.AngularDrag * dt);
             if (lin != b.appliedDamping || ang != b.appliedAngularDamping)
