@@ -73,9 +73,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (int z = 0; z < PrewarmSide; z++)
         {
             var jb = jw.CreateRigidBody();
-            // Boxes overlapping deeper than the solver trusts its quick test for, so its deep search (and the
-            // storage it makes at first use) runs now too.
-            jb.AddShape(new BoxShape(1.1f));
+            // The corner box overlaps its three neighbours deeper than the solver trusts its quick test for, so its
+            // deep search (and the storage it makes at first use) runs now too; the others only just overlap, which
+            // makes the same pairs and contacts without running that search 144 times (a third of the cost here).
+            jb.AddShape(new BoxShape(x + y + z == 0 ? 1.3f : 1.02f));
             jb.Position = new JVector(x, y - 10000f, z);
             jb.AffectedByGravity = false;
             temp.Add(jb);
