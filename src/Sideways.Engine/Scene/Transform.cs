@@ -71,19 +71,19 @@ public sealed class Transform : EngineObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { bool same = value == localPosition; localPosition = value; Changed(same); }
+        set { bool same = SameBits(value, localPosition); localPosition = value; Changed(same); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { var q = Quaternion.Normalize(value); bool same = q == localRotation; localRotation = q; Changed(same); }
+        set { var q = Quaternion.Normalize(value); bool same = SameBits(q, localRotation); localRotation = q; Changed(same); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { bool same = value == localScale; localScale = value; Changed(same); }
+        set { bool same = SameBits(value, localScale); localScale = value; Changed(same); }
     }
 
     /// <summary>Local Euler angles in degrees, each read back in 0..360.</summary>
@@ -99,7 +99,7 @@ public sealed class Transform : EngineObject
         set
         {
             var p = parent is null ? value : parent.InverseTransformPoint(value);
-            bool same = p == localPosition;
+            bool same = SameBits(p, localPosition);
             localPosition = p;
             Changed(same);
         }
@@ -112,7 +112,7 @@ public sealed class Transform : EngineObject
         {
             var q = Quaternion.Normalize(value);
             q = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
-            bool same = q == localRotation;
+            bool same = SameBits(q, localRotation);
             localRotation = q;
             Changed(same);
         }
@@ -127,9 +127,9 @@ public sealed class Transform : EngineObject
     /// <summary>Approximate world scale (exact without rotated, non-uniformly scaled parents).</summary>
     public Vector3 LossyScale { get { UpdateWorld(); return lossyScale; } }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Forward => MathX.Rotate(Rotation, Vector3.UnitZ);
+    public Vector3 Up => MathX.Rotate(Rotation, Vector3.UnitY);
+    public Vector3 Right => MathX.Rotate(Rotation, Vector3.UnitX);
 
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -141,21 +141,21 @@ public sealed class Transform : EngineObject
     public Vector3 TransformPoint(Vector3 local)
     {
         UpdateWorld();
-        return worldPosition + Vector3.Transform(local * lossyScale, worldRotation);
+        return worldPosition + MathX.Rotate(worldRotation, local * lossyScale);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         UpdateWorld();
-        var v = Vector3.Transform(world - worldPosition, Quaternion.Conjugate(worldRotation));
+        var v = MathX.Rotate(Quaternion.Conjugate(worldRotation), world - worldPosition);
         return new Vector3(Div(v.X, lossyScale.X), Div(v.Y, lossyScale.Y), Div(v.Z, lossyScale.Z));
     }
 
     /// <summary>Direction from local to world axes (rotation only, no scale).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => MathX.Rotate(Rotation, local);
 
     /// <summary>Direction from world to local axes (rotation only, no scale).</summary>
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Conjugate(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => MathX.Rotate(Quaternion.Conjugate(Rotation), world);
 
     public void Translate(Vector3 delta, Space space = Space.Self)
     {
@@ -260,8 +260,9 @@ public sealed class Transform : EngineObject
             q = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
             p = parent.InverseTransformPoint(position);
         }
-        // A body at rest publishes the pose it has: nothing below it need be worked out again.
-        if (p == localPosition && q == localRotation) return;
+        // A body at rest hands back the very pose it has: nothing below it needs working out again. Compared
+        // bit for bit, so a zero's sign is kept as the solver gave it.
+        if (!worldDirty && SameBits(localPosition, p) && SameBits(localRotation, q)) return;
         localPosition = p;
         localRotation = q;
         MarkDirty();
@@ -323,11 +324,22 @@ public sealed class Transform : EngineObject
         {
             parent.UpdateWorld();
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.lossyScale, parent.worldRotation);
+            worldPosition = parent.worldPosition + MathX.Rotate(parent.worldRotation, localPosition * parent.lossyScale);
             lossyScale = parent.lossyScale * localScale;
         }
         worldDirty = false;
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }
