@@ -196,6 +196,7 @@ public sealed class SceneObject : EngineObject
         if (component is null || component.destroyed) return;
         var so = component.SceneObject;
         component.destroyed = true;
+        component.Discarded();
         if (component.wasLive) { component.wasLive = false; Component.SafeCall(component, static c => c.OnDisabled(), "disable"); }
         if (component.ShouldHearDestroy) Component.SafeCall(component, static c => c.OnDestroyed(), "destroy");
         so.components.Remove(component);
@@ -222,6 +223,7 @@ public sealed class SceneObject : EngineObject
         {
             var c = components[i];
             c.destroyed = true;
+            c.Discarded();
             if (c.ShouldHearDestroy) Component.SafeCall(c, static x => x.OnDestroyed(), "destroy");
             Scene.ComponentRemoved(c);
         }
