@@ -114,7 +114,7 @@ internal sealed unsafe class RawReplay : IDisposable
         var cam = EngineCamera.Main ?? throw new InvalidOperationException("no camera to replay");
         var view = ViewFrustum.Of(cam, width / (float)Math.Max(1, height));
         var queue = new RenderQueue();
-        queue.Build(RenderWorld.Renderers, view);
+        queue.Build(view);
         foreach (var r in queue.Opaque) Add(r);
         foreach (var r in queue.Transparent) Add(r);
         foreach (var d in draws)
@@ -156,7 +156,7 @@ internal sealed unsafe class RawReplay : IDisposable
             var t = cam.Transform;
             var sv = ShadowView.Follow(t.Position, t.Forward, light.SunDirection, Quality.ShadowDistance, shadowSize);
             var picked = new MeshRenderer[64];
-            int n = sv.SelectCasters(RenderWorld.Renderers, ref picked);
+            int n = sv.SelectCasters(ref picked);
             for (int i = 0; i < n; i++)
             {
                 if (picked[i].Mesh?.BackendHandle is not GpuMesh g || !g.Loaded) continue;

@@ -183,7 +183,7 @@ internal sealed unsafe class SceneRenderer
         BeginMode3D(c3);
         SetShaderValue(lit.Shader, lit.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
         SetShaderValue(reaching.Shader, reaching.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
-        queue.Build(RenderWorld.Renderers, view);
+        queue.Build(view);
         Rlgl.SetBlendMode(Shaders.LitBlend);
         foreach (var r in queue.Opaque) DrawRenderer(r);
         // Blended drawing: depth tested against the opaque scene but not written.
@@ -221,18 +221,14 @@ internal sealed unsafe class SceneRenderer
         program.SetSurface(mat);
         rlMaterial.Shader = program.Shader;
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? gpu.TextureOf(tex) : whiteTexture;
-        var gl = GlWorld(r.Transform);
+        var gl = GlWorld(r);
         var parts = g.Parts;
         for (int i = 0; i < parts.Length; i++) DrawMesh(parts[i], rlMaterial, gl);
         MeshDrawCalls += parts.Length;
     }
 
-    /// <summary>A transform's world matrix in GL space, in the column order raylib reads.</summary>
-    internal static Matrix4x4 GlWorld(Transform t)
-    {
-        var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-        return Matrix4x4.Transpose(GlSpace.ToGl(world));
-    }
+    /// <summary>A renderer's world matrix in GL space, in the column order raylib reads.</summary>
+    internal static Matrix4x4 GlWorld(MeshRenderer r) => Matrix4x4.Transpose(GlSpace.ToGl(RenderWorld.World(r)));
 
     private void ClearDepth()
     {

@@ -33,7 +33,9 @@ internal static class BroadphasePairs
 
     private static object? PairsOf(DynamicTree tree) => reachable ? PairsField?.GetValue(tree) : null;
 
-    private static int SlotsOf(object set) => set.GetType().GetField("Slots")?.GetValue(set) is Array a ? a.Length : 0;
+    private static readonly FieldInfo? SlotsField = Type.GetType(SetType)?.GetField("Slots");
+
+    private static int SlotsOf(object set) => SlotsField?.GetValue(set) is Array a ? a.Length : 0;
 
     /// <summary>The table's slot count, or 0 where it cannot be reached.</summary>
     public static int Slots(DynamicTree tree) => PairsOf(tree) is { } set ? SlotsOf(set) : 0;

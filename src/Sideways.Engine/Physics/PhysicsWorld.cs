@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         jb.Tag = b;
         var t = b.Transform;
         b.com = b.ComIsSet ? b.SetCom : Vector3.Zero;
-        Teleport(jb, J(t.Position + Vector3.Transform(b.com, t.Rotation)), J(t.Rotation));
+        Teleport(jb, J(t.Position + MathX.Rotate(t.Rotation, b.com)), J(t.Rotation));
         jb.AffectedByGravity = b.UseGravity;
         jb.Friction = 0.25f;
         ApplyMotionType(b);
@@ -445,7 +445,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var jb = b.body!;
         var bt = b.Transform;
         var bodyRot = Q(jb.Orientation);
-        var origin = V(jb.Position) - Vector3.Transform(b.com, bodyRot);
+        var origin = V(jb.Position) - MathX.Rotate(bodyRot, b.com);
         var invRot = Quaternion.Conjugate(bodyRot);
         // A body of triggers alone keeps its shapes out of the solver (see DetectDetachedTriggers); one that gains
         // a solid collider takes them back, and one that loses its last takes them out.
@@ -475,7 +475,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var ct = c.Transform;
             var scale = Collider.PositiveScale(ct.LossyScale);
             // Offsets come from the transforms, which hold the simulated pose between steps.
-            var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, Quaternion.Conjugate(bt.Rotation));
+            var offset = MathX.Rotate(Quaternion.Conjugate(bt.Rotation), ct.TransformPoint(c.Center) - bt.Position);
             TransformedShape placed;
             if (c.spare is { RigidBody: null } spare && c.spareVersion == c.shapeVersion && c.spareScale == scale)
             {
@@ -543,7 +543,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         if (total > 0f && inertia.Determinant() > 0f) jb.SetMassInertia(inertia * (b.Mass / total), b.Mass, false);
         else jb.SetMassInertia(JSymmetricMatrix.Identity * (b.Mass * 0.4f), b.Mass, false);
-        var newPos = origin + Vector3.Transform(com, bodyRot);
+        var newPos = origin + MathX.Rotate(bodyRot, com);
         if (newPos != V(jb.Position)) jb.Position = J(newPos);
         b.massVersion++;
     }
@@ -632,7 +632,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             {
                 var pos = t.Position;
                 var rot = t.Rotation;
-                var target = pos + Vector3.Transform(b.com, rot);
+                var target = pos + MathX.Rotate(rot, b.com);
                 if (b.IsKinematic)
                 {
                     // Reach the transform's pose by the end of the step, so pushed bodies feel its speed.
@@ -684,7 +684,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 if (len2 > max * max) jb.AngularVelocity = J(w * (max / MathF.Sqrt(len2)));
             }
             var rot = Q(jb.Orientation);
-            var pos = V(jb.Position) - Vector3.Transform(b.com, rot);
+            var pos = V(jb.Position) - MathX.Rotate(rot, b.com);
             var t = b.Transform;
             t.SetWorldPoseFromSimulation(pos, rot);
             b.syncedVersion = t.Version;
@@ -744,7 +744,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (b.Interpolation != RigidBodyInterpolation.Interpolate) continue;
             var t = b.Transform;
             if (t.Version != b.syncedVersion) continue; // moved by game code: that pose wins
-            t.SetWorldPoseFromSimulation(Vector3.Lerp(b.prevPosition, b.currPosition, alpha),
+            t.SetWorldPoseFromSimulation(MathX.LerpUnclamped(b.prevPosition, b.currPosition, alpha),
                 Quaternion.Slerp(b.prevRotation, b.currRotation, alpha));
         }
     }

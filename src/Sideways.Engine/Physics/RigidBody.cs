@@ -176,7 +176,7 @@ public sealed class RigidBody : Component
     public void AddTorque(Vector3 t, Space space = Space.World)
     {
         if (!IsFinite(t)) return;
-        torque += space == Space.Self ? Vector3.Transform(t, Rotation) : t;
+        torque += space == Space.Self ? MathX.Rotate(Rotation, t) : t;
         Wake();
     }
 

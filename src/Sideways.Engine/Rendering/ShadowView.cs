@@ -70,19 +70,17 @@ public readonly struct ShadowView
     /// The visible shadow casters this square needs, in the render world's order: renderers that cast shadows,
     /// are drawn opaque and reach into the square. Returns how many were written.
     /// </summary>
-    public int SelectCasters(ReadOnlySpan<MeshRenderer> renderers, ref MeshRenderer[] casters)
+    public int SelectCasters(ref MeshRenderer[] casters)
     {
         int n = 0;
-        foreach (var r in renderers)
+        var renderers = RenderWorld.Renderers;
+        var bounds = RenderWorld.Bounds;
+        for (int i = 0; i < bounds.Length; i++)
         {
+            ref readonly var b = ref bounds[i];
+            if (!b.Drawable || !Covers(b.Centre, b.Radius)) continue;
+            var r = renderers[i];
             if (!r.CastShadows || !r.Visible || r.SharedMaterial.Transparent || r.SharedMaterial.Unlit) continue;
-            if (r.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
-            var t = r.Transform;
-            var c = t.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
-            var s = t.LossyScale;
-            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * scale;
-            if (!Covers(c, radius)) continue;
             if (n == casters.Length) Array.Resize(ref casters, Math.Max(16, n * 2));
             casters[n++] = r;
         }
