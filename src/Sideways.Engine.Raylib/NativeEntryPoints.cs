@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.InteropServices;
 
@@ -14,6 +15,9 @@ internal static class NativeEntryPoints
 
     public static void BindSoon() => binding ??= Task.Run(BindAll);
 
+    // Binds what the build kept: a method trimmed away (the native build keeps only those called) is never called,
+    // so it needs no binding.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only the kept methods need binding.")]
     private static void BindAll()
     {
         foreach (var type in new[] { typeof(Raylib_cs.Raylib), typeof(Raylib_cs.Rlgl) })
