@@ -208,6 +208,7 @@ public sealed class SceneObject : EngineObject
         var so = component.SceneObject;
         component.destroyed = true;
         StructureVersion++;
+        component.Discarded();
         if (component.wasLive) { component.wasLive = false; Component.SafeCall(component, static c => c.OnDisabled(), "disable"); }
         if (component.ShouldHearDestroy) Component.SafeCall(component, static c => c.OnDestroyed(), "destroy");
         so.components.Remove(component);
@@ -235,6 +236,7 @@ public sealed class SceneObject : EngineObject
         {
             var c = components[i];
             c.destroyed = true;
+            c.Discarded();
             if (c.ShouldHearDestroy) Component.SafeCall(c, static x => x.OnDestroyed(), "destroy");
             Scene.ComponentRemoved(c);
         }
