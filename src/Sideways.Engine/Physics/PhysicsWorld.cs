@@ -68,6 +68,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             try
             {
+                // The classes whose constants they read are set up first: compiled before that, the same methods come
+                // out larger, with checks that those classes are ready.
                 System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(JVector).TypeHandle);
                 System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(JQuaternion).TypeHandle);
                 System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(JMatrix).TypeHandle);
