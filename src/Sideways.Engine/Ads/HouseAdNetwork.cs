@@ -230,7 +230,7 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         {
             if (destroyed || network.now < refreshAt) return;
             refreshAt = double.PositiveInfinity;
-            if (visible) LoadAd(AutoRefresh);
+            if (visible) LoadAd(network.autoRefresh);
             else refreshAt = network.now + BannerRefreshSeconds;
         }
 
@@ -244,7 +244,9 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         }
     }
 
-    private static readonly AdRequest AutoRefresh = new();
+    // The request of a banner's own refresh. Made with the network: as a static it was made by the first refresh,
+    // in the middle of a drive (a class's statics are set up when they are first touched).
+    private readonly AdRequest autoRefresh = new();
 
     /// <summary>What the full-screen screens share: one show each, the checks before it, and the events after.</summary>
     internal sealed class Session
@@ -254,6 +256,8 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         private bool used;
         private bool destroyed;
         private Action<Reward>? onReward;
+        // The events a show and its close queue, made with the ad rather than at each show.
+        private readonly Action raiseOpened, raiseClosed;
 
         public Session(HouseAdNetwork network, FullScreenAd ad, HouseAd creative, double? reward)
         {
@@ -261,6 +265,8 @@ public sealed partial class HouseAdNetwork : IAdNetwork
             this.ad = ad;
             Creative = creative;
             RewardAmount = reward;
+            raiseOpened = ad.RaiseOpened;
+            raiseClosed = ad.RaiseClosed;
         }
 
         public FullScreenAd Ad => ad;
@@ -291,19 +297,22 @@ public sealed partial class HouseAdNetwork : IAdNetwork
             used = true;
             if (error is not null)
             {
-                network.Schedule(0, () => ad.RaiseFailed(error));
+                Fail(error);
                 return;
             }
             onReward = reward;
             network.overlay.Open(this);
-            network.Schedule(0, ad.RaiseOpened);
+            network.Schedule(0, raiseOpened);
         }
+
+        // Apart from Show: a closure over one of Show's locals would be made at every show, failed or not.
+        private void Fail(AdError error) => network.Schedule(0, () => ad.RaiseFailed(error));
 
         /// <summary>The screen went away; an unfinished rewarded ad pays nothing.</summary>
         public void Closed()
         {
             onReward = null;
-            network.Schedule(0, ad.RaiseClosed);
+            network.Schedule(0, raiseClosed);
         }
 
         public void Clicked()

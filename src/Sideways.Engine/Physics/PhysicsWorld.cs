@@ -73,9 +73,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (int z = 0; z < PrewarmSide; z++)
         {
             var jb = jw.CreateRigidBody();
-            // Boxes overlapping deeper than the solver trusts its quick test for, so its deep search (and the
-            // storage it makes at first use) runs now too.
-            jb.AddShape(new BoxShape(1.1f));
+            // The corner box overlaps its three neighbours deeper than the solver trusts its quick test for, so its
+            // deep search (and the storage it makes at first use) runs now too; the others only just overlap, which
+            // makes the same pairs and contacts without running that search 144 times (a third of the cost here).
+            jb.AddShape(new BoxShape(x + y + z == 0 ? 1.3f : 1.02f));
             jb.Position = new JVector(x, y - 10000f, z);
             jb.AffectedByGravity = false;
             temp.Add(jb);
@@ -111,7 +112,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             SolverStorage.Size(jb, isStatic: false);
             SubscribeContacts(jb);
             // A new solver body has the solver's damping, whatever this body applied to an earlier one.
-            b.appliedDamping = b.appliedAngularDamping = -1f;
+            b.ForgetDamping();
         }
         b.body = jb;
         jb.Tag = b;
@@ -196,7 +197,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var jb = jw.CreateRigidBody();
         SolverStorage.Size(jb, isStatic: false);
         SubscribeContacts(jb);
-        b.appliedDamping = b.appliedAngularDamping = -1f;
+        b.ForgetDamping();
         Park(b, jb);
         prepareScratch.Clear();
         b.SceneObject.GetComponentsInChildren(prepareScratch, includeInactive: true);
@@ -658,6 +659,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
             }
+            // The same drags over the same step give the same damping: worked out again only when one changes.
+            if (b.Drag == b.dampedDrag && b.AngularDrag == b.dampedAngularDrag && dt == b.dampedDt) continue;
+            b.dampedDrag = b.Drag;
+            b.dampedAngularDrag = b.AngularDrag;
+            b.dampedDt = dt;
             float lin = 1f - MathF.Exp(-b.Drag * dt);
             float ang = 1f - MathF.Exp(-b.AngularDrag * dt);
             if (lin != b.appliedDamping || ang != b.appliedAngularDamping)

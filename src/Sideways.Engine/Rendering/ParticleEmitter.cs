@@ -58,6 +58,10 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
 
     int ILiveMember.LiveIndex { get => liveIndex; set => liveIndex = value; }
 
+    public ParticleEmitter() => Live.Made();
+
+    internal override void Discarded() => Live.Gone();
+
     // ---- settings ----
 
     /// <summary>Particles per second while playing (before the quality level's density).</summary>

@@ -36,6 +36,9 @@ public abstract class Component : EngineObject
     /// <summary>Called once when the component is destroyed, after <see cref="OnDisabled"/>.</summary>
     protected internal virtual void OnDestroyed() { }
 
+    /// <summary>The engine's own bookkeeping when the component is destroyed, whether or not it was ever created.</summary>
+    internal virtual void Discarded() { }
+
     /// <summary>True while the component takes part in the frame: its object is active in the hierarchy (and, for behaviours, it is enabled).</summary>
     /// A scene still being loaded is not live yet, so its cameras and renderers stay out of the frame.
     public virtual bool IsLive => !destroyed && owner is not null && owner.ActiveInHierarchy && owner.Scene.IsLive;
