@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Sideways.Engine.Raylib;
 
@@ -81,28 +82,35 @@ internal sealed unsafe class SceneRenderer
             SetShaderValue(Shader, Fog, new Vector4(fog.R, fog.G, fog.B, lighting.FogDensity), ShaderUniformDataType.Vec4);
         }
 
-        public void SetSurface(Material m)
+        public void SetSurface(in Draw d)
         {
-            var baseColor = RlColor.Vec4(m.Color);
-            if (!m.Transparent) baseColor.W = 1f;
-            if (baseColor != LastBase) { SetShaderValue(Shader, Base, baseColor, ShaderUniformDataType.Vec4); LastBase = baseColor; }
-            var e = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
-            if (e != LastEmission) { SetShaderValue(Shader, Emission, e, ShaderUniformDataType.Vec3); LastEmission = e; }
-            var s = new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow));
-            if (s != LastSurface) { SetShaderValue(Shader, Surface, s, ShaderUniformDataType.Vec3); LastSurface = s; }
-            var uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
-            if (uv != LastUv) { SetShaderValue(Shader, Uv, uv, ShaderUniformDataType.Vec4); LastUv = uv; }
+            if (d.Base != LastBase) { SetShaderValue(Shader, Base, d.Base, ShaderUniformDataType.Vec4); LastBase = d.Base; }
+            if (d.Emission != LastEmission) { SetShaderValue(Shader, Emission, d.Emission, ShaderUniformDataType.Vec3); LastEmission = d.Emission; }
+            if (d.Surface != LastSurface) { SetShaderValue(Shader, Surface, d.Surface, ShaderUniformDataType.Vec3); LastSurface = d.Surface; }
+            if (d.Uv != LastUv) { SetShaderValue(Shader, Uv, d.Uv, ShaderUniformDataType.Vec4); LastUv = d.Uv; }
         }
 
-        public void SetReach(DrawReach reach)
+        public void SetReach(Vector2 r)
         {
-            var r = new Vector2(reach.FadeStart, reach.End);
             if (r != LastReach) { SetShaderValue(Shader, Reach, r, ShaderUniformDataType.Vec2); LastReach = r; }
         }
     }
 
+    /// <summary>One renderer's draw with everything it needs looked up: its parts, matrix, surface uniforms and texture.</summary>
+    private struct Draw
+    {
+        public RlMesh[] Parts;
+        public Matrix4x4 Gl;
+        public Vector4 Base, Uv;
+        public Vector3 Emission, Surface;
+        public Vector2 Reach;
+        public bool Reaching;
+        public Texture2D Texture;
+    }
+
     private readonly GpuCache gpu;
     private readonly RenderQueue queue = new();
+    private Draw[] draws = new Draw[256];
     private readonly LitProgram lit;
     private readonly LitProgram reaching;
     private readonly ShadowStage shadows;
@@ -184,13 +192,21 @@ internal sealed unsafe class SceneRenderer
         SetShaderValue(lit.Shader, lit.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
         SetShaderValue(reaching.Shader, reaching.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
         queue.Build(view);
+        // Everything each draw needs is looked up first, in one pass with no GL call between renderers, so the
+        // reads of meshes, textures and materials the software renderer pushed out of the cache overlap.
+        int opaque = queue.OpaqueCount, count = opaque + queue.TransparentCount;
+        if (draws.Length < count) Array.Resize(ref draws, Math.Max(count, draws.Length * 2));
+        Gather(queue.Opaque, 0);
+        Gather(queue.Transparent, opaque);
+        queue.Clear();
         Rlgl.SetBlendMode(Shaders.LitBlend);
-        foreach (var r in queue.Opaque) DrawRenderer(r);
+        for (int i = 0; i < opaque; i++) Submit(in draws[i]);
         // Blended drawing: depth tested against the opaque scene but not written.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var r in queue.Transparent) DrawRenderer(r);
-        queue.Clear();
+        for (int i = opaque; i < count; i++) Submit(in draws[i]);
+        // The draws hold meshes' part arrays: let go of them until the next camera.
+        Array.Clear(draws, 0, count);
     }
 
     public void EndCamera()
@@ -211,19 +227,38 @@ internal sealed unsafe class SceneRenderer
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void Gather(ReadOnlySpan<MeshRenderer> renderers, int at)
     {
-        var g = gpu.MeshOf(r.Mesh!);
-        var mat = r.SharedMaterial;
-        var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail);
-        var program = reach.IsLimited ? reaching : lit;
-        if (reach.IsLimited) program.SetReach(reach);
-        program.SetSurface(mat);
+        int level = Quality.Level;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            var m = r.SharedMaterial;
+            ref var d = ref draws[at + i];
+            d.Parts = gpu.MeshOf(r.Mesh!).Parts;
+            d.Gl = GlWorld(r);
+            var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
+            d.Reaching = reach.IsLimited;
+            d.Reach = new Vector2(reach.FadeStart, reach.End);
+            var baseColor = RlColor.Vec4(m.Color);
+            if (!m.Transparent) baseColor.W = 1f;
+            d.Base = baseColor;
+            d.Emission = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
+            d.Surface = new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow));
+            d.Uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
+            d.Texture = m.Texture is { } tex ? gpu.TextureOf(tex) : whiteTexture;
+        }
+    }
+
+    private void Submit(in Draw d)
+    {
+        var program = d.Reaching ? reaching : lit;
+        if (d.Reaching) program.SetReach(d.Reach);
+        program.SetSurface(in d);
         rlMaterial.Shader = program.Shader;
-        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? gpu.TextureOf(tex) : whiteTexture;
-        var gl = GlWorld(r);
-        var parts = g.Parts;
-        for (int i = 0; i < parts.Length; i++) DrawMesh(parts[i], rlMaterial, gl);
+        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+        var parts = d.Parts;
+        for (int i = 0; i < parts.Length; i++) DrawMesh(parts[i], rlMaterial, d.Gl);
         MeshDrawCalls += parts.Length;
     }
 

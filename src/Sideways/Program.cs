@@ -18,6 +18,8 @@ internal static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // Meanwhile, the solver's few methods that are always compiled on first use are compiled on a thread of their own.
+        PhysicsWorld.PrecompileSolver();
         // Without a reachable display the window library fails deep inside (or crashes); say it plainly, before any work.
         DisplayConnection? display = null;
         if (!options.Headless && (display = DisplayConnection.Open(out var displayError)) is null)
