@@ -82,7 +82,7 @@ internal sealed class LodBench : IBench
         var cam = RenderWorld.MainCamera;
         if (cam is null) return;
         var queue = new RenderQueue();
-        queue.Build(RenderWorld.Renderers, ViewFrustum.Of(cam, Width / (float)Height));
+        queue.Build(ViewFrustum.Of(cam, Width / (float)Height));
         foreach (var list in new[] { queue.Opaque.ToArray(), queue.Transparent.ToArray() })
             foreach (var r in list)
             {
@@ -96,7 +96,7 @@ internal sealed class LodBench : IBench
         if (!Quality.Shadows || lighting.Sun is null) return;
         var sun = lighting.SunDirection;
         var shadow = ShadowView.Follow(cam.Transform.Position, cam.Transform.Forward, sun, Quality.ShadowDistance, Quality.ShadowMapSize);
-        int n = shadow.SelectCasters(RenderWorld.Renderers, ref casterList);
+        int n = shadow.SelectCasters(ref casterList);
         for (int i = 0; i < n; i++)
         {
             string kind = KindOf(casterList[i]);

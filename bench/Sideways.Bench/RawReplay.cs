@@ -14,8 +14,9 @@ namespace Sideways.Bench;
 /// the back buffer with no scene, no culling and no layout. The same work on the GPU side: the sun's shadow map
 /// (the same casters, the same depth shader and map size, redrawn as often as the game redraws it), the meshes one
 /// camera drew with the same matrices, the same lit shader variant for each (the one the game picks), the same
-/// uniforms and blending, then the same UI (the shown labels' lines in the same font and size, the shown images as
-/// the same quads and rounded rectangles). Particles and trails are not replayed: compare with them switched off.
+/// uniforms and blending (the blended ones without depth writes), the lamps' and lights' glows as the same additive
+/// quads, then the same UI (the shown labels' lines in the same font and size, the shown images as the same quads and
+/// rounded rectangles). Particles and trails are not replayed: compare with them switched off.
 /// </summary>
 internal sealed unsafe class RawReplay : IDisposable
 {
@@ -27,6 +28,10 @@ internal sealed unsafe class RawReplay : IDisposable
     private const int ShadowTextureUnit = 10;
 
     private readonly List<Draw> draws = new(256);
+    private int opaqueDraws;
+    /// <summary>The glows' quads as drawn: four corners in GL space and a premultiplied colour each.</summary>
+    private readonly List<(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Raylib_cs.Color Color)> glows = new(64);
+    private readonly Texture2D softTexture;
     private readonly List<Caster> casters = new(128);
     private readonly List<UiDraw> ui = new(64);
     private byte[] text = new byte[256];
@@ -105,7 +110,7 @@ internal sealed unsafe class RawReplay : IDisposable
             var sv = ShadowView.Follow(t.Position, t.Forward, light.SunDirection, Quality.ShadowDistance, shadowSize);
             shadowView = sv;
             var picked = new MeshRenderer[64];
-            int n = sv.SelectCasters(RenderWorld.Renderers, ref picked);
+            int n = sv.SelectCasters(ref picked);
             for (int i = 0; i < n; i++)
             {
                 if (picked[i].Mesh?.BackendHandle is not GpuMesh g || !g.Loaded) continue;
@@ -144,8 +149,9 @@ internal sealed unsafe class RawReplay : IDisposable
 
         // The game's draws, each with the lit variant the game picks for it (shadowed where it reaches into the map).
         var queue = new RenderQueue();
-        queue.Build(RenderWorld.Renderers, view);
+        queue.Build(view);
         foreach (var r in queue.Opaque) Add(r);
+        opaqueDraws = draws.Count;
         foreach (var r in queue.Transparent) Add(r);
         foreach (var d in draws)
         {
@@ -153,6 +159,9 @@ internal sealed unsafe class RawReplay : IDisposable
             foreach (var p in d.Parts) Triangles += p.TriangleCount;
         }
         queue.Clear();
+
+        RecordGlows(view, cam, light);
+        softTexture = SoftTexture();
 
         faces = (new UiFont(fontPath), new UiFont(Path.Combine(Path.GetDirectoryName(fontPath)!, "DejaVuSans-Bold.ttf")));
         RecordUi(height);
@@ -170,13 +179,15 @@ internal sealed unsafe class RawReplay : IDisposable
         if (r.Mesh?.BackendHandle is not GpuMesh gpu || !gpu.Loaded) return;
         var m = r.SharedMaterial;
         var tex = m.Texture?.BackendHandle is GpuTexture gt && gt.Loaded ? gt.Texture : default;
+        var baseColor = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Transparent ? m.Color.A : 1f);
         var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail);
         bool shadowed = shadows && !m.Unlit && shadowView.Reaches(r);
         var features = Shaders.FeaturesFor(m, m.Texture is not null, reach.IsLimited, shadowed, grade: false);
         Program(features);
         if (shadowed) Program(features & ~Shaders.LitFeatures.Shadows);
-        draws.Add(new Draw(gpu.Parts, World(r.Transform), SceneRenderer.SurfaceColour(m),
-            new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), SceneRenderer.SurfaceTerms(m), SceneRenderer.UvTransform(m), tex,
+        draws.Add(new Draw(gpu.Parts, World(r.Transform), baseColor,
+            new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow)),
+            new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y), tex,
             reach.IsLimited ? new Vector2(reach.FadeStart, reach.End) : new Vector2(float.NaN), features, shadowed));
     }
 
@@ -194,7 +205,7 @@ internal sealed unsafe class RawReplay : IDisposable
             if (g is Sideways.Engine.Image img)
             {
                 if (size.X <= 0f || size.Y <= 0f || img.FillAmount <= 0f) continue;
-                if (img.Sprite is null && img.CornerRadius > 0f)
+                if (img.Sprite is null && img.CornerRadius > 0f && img.FillAmount >= 1f)
                 {
                     float r = MathF.Min(img.CornerRadius, MathF.Min(size.X, size.Y) * 0.5f);
                     ui.Add(new UiDraw(UiKind.Rounded, rect, 2f * r / MathF.Min(size.X, size.Y), 0, col, 0, default, 0f, default));
@@ -202,20 +213,50 @@ internal sealed unsafe class RawReplay : IDisposable
                 else
                 {
                     uint id = img.Sprite?.BackendHandle is GpuTexture gt && gt.Loaded ? gt.Texture.Id : Rlgl.GetTextureIdDefault();
+                    // A bar filled part way covers that share of its rectangle (as a plain quad; the texture is not cut).
+                    float fill = img.FillAmount;
+                    if (fill < 1f && img.FillMethod == FillMethod.Horizontal)
+                    {
+                        if (img.FillReversed) rect.X += rect.Width * (1f - fill);
+                        rect.Width *= fill;
+                    }
+                    else if (fill < 1f && img.FillMethod == FillMethod.Vertical)
+                    {
+                        if (!img.FillReversed) rect.Y += rect.Height * (1f - fill);
+                        rect.Height *= fill;
+                    }
                     ui.Add(new UiDraw(UiKind.Quad, rect, 0f, id, col, 0, default, 0f, default));
                 }
             }
             else if (g is Sideways.Engine.Label label && label.BackendHandle is LabelLayout layout && label.FontSize > 0f)
             {
                 var font = (label.Bold ? faces.Bold : faces.Regular).Font;
-                float fs = label.FontSize * MathF.Abs(g.Rect.CanvasScale.Y) * scale;
+                // Placed as the UI pass places each line: the block aligned in its rectangle, each line in its column.
+                float k = MathF.Abs(g.Rect.CanvasScale.Y);
+                float fs = label.FontSize * k * scale;
+                float lineH = label.FontSize * k * UiFont.LineSpacing;
+                float blockH = (layout.LineCount - 1) * lineH + label.FontSize * k;
+                float top = label.Alignment switch
+                {
+                    TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => min.Y + size.Y,
+                    TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => min.Y + blockH,
+                    _ => min.Y + size.Y * 0.5f + blockH * 0.5f,
+                };
+                int column = label.Alignment switch
+                {
+                    TextAlign.UpperCenter or TextAlign.MiddleCenter or TextAlign.LowerCenter => 1,
+                    TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => 2,
+                    _ => 0,
+                };
                 for (int i = 0; i < layout.LineCount; i++)
                 {
                     int start = layout.LineStart[i];
                     int len = Array.IndexOf(layout.Utf8, (byte)0, start) - start + 1;
                     if (used + len > text.Length) Array.Resize(ref text, Math.Max(used + len, text.Length * 2));
                     Array.Copy(layout.Utf8, start, text, used, len);
-                    var at = new Vector2(rect.X, rect.Y + i * fs * UiFont.LineSpacing);
+                    float lw = layout.LineWidth[i] * k;
+                    float x = column switch { 1 => min.X + (size.X - lw) * 0.5f, 2 => min.X + size.X - lw, _ => min.X };
+                    var at = new Vector2(x * scale, h - (top - i * lineH) * scale);
                     ui.Add(new UiDraw(UiKind.Text, rect, 0f, 0, col, used, at, fs, font));
                     used += len;
                 }
@@ -246,6 +287,8 @@ internal sealed unsafe class RawReplay : IDisposable
         Rlgl.SetBlendMode(Shaders.LitBlend);
         for (int i = 0; i < draws.Count; i++)
         {
+            // Blended surfaces test depth but do not write it, as in the game.
+            if (i == opaqueDraws) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
             var d = draws[i];
             // With the replay's shadows off, a shadowed draw takes the variant that reads no map.
             var f = d.Shadowed && !withShadows ? d.Features & ~Shaders.LitFeatures.Shadows : d.Features;
@@ -259,7 +302,10 @@ internal sealed unsafe class RawReplay : IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture.Id != 0 ? d.Texture : white;
             foreach (var part in d.Parts) DrawMesh(part, material, d.Gl);
         }
+        if (opaqueDraws == draws.Count) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
+        DrawGlows();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         EndMode3D();
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
@@ -317,6 +363,90 @@ internal sealed unsafe class RawReplay : IDisposable
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
     }
 
+    /// <summary>
+    /// Every shown glow as the effects pass lays it for this camera: a camera-facing quad pulled toward the eye and a
+    /// small white core, faded with the fog and the lamps' draw distance, premultiplied.
+    /// </summary>
+    private void RecordGlows(in ViewFrustum view, EngineCamera cam, in SceneLighting light)
+    {
+        var ct = cam.Transform;
+        var eye = ct.Position;
+        var right = ct.Right;
+        var up = ct.Up;
+        float fogDensity = light.FogDensity;
+        for (int i = 0; i < LensFlare.LiveCount; i++)
+        {
+            var f = LensFlare.GetLive(i);
+            float size = f.DrawnSize;
+            if (size <= 0f) continue;
+            var p = f.Transform.Position;
+            var toEye = eye - p;
+            float dist = toEye.Length();
+            float keep = DrawReach.For(DetailGroup.LampGlows).Keep(dist);
+            if (keep <= 0f) continue;
+            if (dist > 1e-4f) p += toEye * (MathF.Min(size * 0.5f, dist * 0.5f) / dist);
+            float fog = 1f;
+            if (fogDensity > 0f) { float d = Vector3.Distance(p, eye) * fogDensity; fog = MathF.Exp(-d * d); }
+            float h = size * 0.5f;
+            var c = f.Color;
+            Glow(p, right * h, up * h, new Vector3(c.R, c.G, c.B), c.A * fog * keep);
+            Glow(p, right * (h * 0.3f), up * (h * 0.3f), Vector3.One, c.A * fog * keep * 0.8f);
+        }
+    }
+
+    private void Glow(Vector3 p, Vector3 r, Vector3 u, Vector3 rgb, float alpha)
+    {
+        float a = Math.Clamp(alpha, 0f, 1f);
+        var pm = Vector3.Clamp(Vector3.Clamp(rgb, Vector3.Zero, Vector3.One) * a, Vector3.Zero, Vector3.One) * 255f;
+        var col = new Raylib_cs.Color((byte)MathF.Round(pm.X), (byte)MathF.Round(pm.Y), (byte)MathF.Round(pm.Z), (byte)MathF.Round(a * 255f));
+        glows.Add((GlSpace.ToGl(p - r - u), GlSpace.ToGl(p - r + u), GlSpace.ToGl(p + r + u), GlSpace.ToGl(p + r - u), col));
+    }
+
+    private void DrawGlows()
+    {
+        if (glows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        BeginBlendMode(BlendMode.AddColors);
+        Rlgl.SetTexture(softTexture.Id);
+        Rlgl.Begin(0x0007);
+        foreach (var g in glows)
+        {
+            Rlgl.Color4ub(g.Color.R, g.Color.G, g.Color.B, g.Color.A);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(g.A.X, g.A.Y, g.A.Z);
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(g.B.X, g.B.Y, g.B.Z);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(g.C.X, g.C.Y, g.C.Z);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(g.D.X, g.D.Y, g.D.Z);
+        }
+        Rlgl.End();
+        EndBlendMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The effects pass's soft round sprite: white, a smooth falloff to a clear rim, premultiplied, 64 pixels.</summary>
+    private static Texture2D SoftTexture()
+    {
+        const int s = 64;
+        var pixels = new byte[s * s * 4];
+        for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            {
+                float dx = (x + 0.5f) / s * 2f - 1f, dy = (y + 0.5f) / s * 2f - 1f;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                int i = (y * s + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+        fixed (byte* data = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = s, Height = s, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = LoadTextureFromImage(image);
+            SetTextureFilter(t, TextureFilter.Bilinear);
+            return t;
+        }
+    }
+
     private void DrawUi()
     {
         Rlgl.DrawRenderBatchActive();
@@ -352,6 +482,7 @@ internal sealed unsafe class RawReplay : IDisposable
     public void Dispose()
     {
         if (textPin.IsAllocated) textPin.Free();
+        UnloadTexture(softTexture);
         faces.Regular.Unload();
         faces.Bold.Unload();
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;

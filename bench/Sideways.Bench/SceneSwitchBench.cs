@@ -81,20 +81,25 @@ internal sealed class SceneSwitchBench : IBench
     {
         // The game's own build (precompiled in Release), as a player starts it; the bench's copy is not precompiled.
         var game = HeadlessProcessBench.GameExecutable() ?? Path.Combine(AppContext.BaseDirectory, "Sideways.dll");
+        // The native build beside it, where there is one, launched in turn with it.
+        var native = game.EndsWith(".dll", StringComparison.Ordinal) ? null : HeadlessProcessBench.NativeExecutable(game, out _);
+        var builds = native is null ? new[] { game } : new[] { game, native };
         var prefs = Directory.CreateTempSubdirectory("sideways-bench-start-");
         var report = Path.Combine(prefs.FullName, "report.json");
-        var figures = new List<double>();
+        var figures = builds.Select(_ => new List<double>()).ToArray();
         try
         {
             foreach (bool headless in new[] { true, false })
             {
                 if (!headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) continue;
-                figures.Clear();
+                foreach (var list in figures) list.Clear();
                 for (int i = 0; i < 5; i++)
+                for (int k = 0; k < builds.Length; k++)
                 {
-                    bool dll = game.EndsWith(".dll", StringComparison.Ordinal);
-                    var psi = new ProcessStartInfo(dll ? "dotnet" : game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-                    if (dll) psi.ArgumentList.Add(game);
+                    var build = builds[k];
+                    bool dll = build.EndsWith(".dll", StringComparison.Ordinal);
+                    var psi = new ProcessStartInfo(dll ? "dotnet" : build) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+                    if (dll) psi.ArgumentList.Add(build);
                     foreach (var a in new[] { "--frames", "1", "--prefs-dir", prefs.FullName, "--report", report }) psi.ArgumentList.Add(a);
                     if (headless) psi.ArgumentList.Add("--headless");
                     File.Delete(report);
@@ -104,12 +109,17 @@ internal sealed class SceneSwitchBench : IBench
                     p.WaitForExit();
                     if (p.ExitCode != 0 || !File.Exists(report)) { Console.WriteLine($"   launch scene: the game exited with {p.ExitCode}"); return; }
                     using var doc = JsonDocument.Parse(File.ReadAllText(report));
-                    if (doc.RootElement.TryGetProperty("firstFrameSeconds", out var f) && f.TryGetDouble(out var s)) figures.Add(s);
+                    if (doc.RootElement.TryGetProperty("firstFrameSeconds", out var f) && f.TryGetDouble(out var s)) figures[k].Add(s);
                 }
-                figures.Sort();
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"   launch scene \"Start\" ({(headless ? "headless" : "window")}): process start to end of first frame, median {figures[figures.Count / 2]:F3} s, " +
-                    $"min {figures[0]:F3}, max {figures[^1]:F3} (goal < 1.5 s, 5 runs)"));
+                for (int k = 0; k < builds.Length; k++)
+                {
+                    var w = figures[k];
+                    w.Sort();
+                    string which = builds.Length == 1 ? "" : k == 0 ? ", ReadyToRun" : ", native";
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"   launch scene \"Start\" ({(headless ? "headless" : "window")}{which}): process start to end of first frame, median {w[w.Count / 2]:F3} s, " +
+                        $"min {w[0]:F3}, max {w[^1]:F3} (goal < 1.5 s, 5 runs)"));
+                }
             }
         }
         finally { prefs.Delete(recursive: true); }

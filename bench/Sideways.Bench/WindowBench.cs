@@ -20,6 +20,7 @@ internal sealed class WindowBench : IBench
     private const int ColdRuns = 5;
     private const double WarmUpSeconds = 2.0;
     private const int MeasuredFrames = 600;
+    private const float DrivenSeconds = 60f;
     private const int Rounds = 7;
     private const int FramesPerRound = 120;
 
@@ -190,11 +191,16 @@ internal sealed class WindowBench : IBench
             WarmUp(loop);
             if (GetScreenWidth() != 1024) Print($"   note: the window is {GetScreenWidth()} x {GetScreenHeight()}, not 1024 x 576");
             // The sounds case drives; the replay case freezes the game so both sides draw the very same frame.
-            // The bytes of plain driving, apart from the rounds below, which switch the car's sounds on and off.
-            long driven = GC.GetAllocatedBytesForCurrentThread();
+            // The bytes of plain driving, apart from the rounds below, which switch the car's sounds on and off: the
+            // first frames, and a whole minute from the same start (the police set off after 30 s, siren and all).
+            float drivenFrom = GameTime.UnscaledNow;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < MeasuredFrames; i++) loop.Frame();
-            driven = GC.GetAllocatedBytesForCurrentThread() - driven;
-            Print($"   City driven, allocated: {driven / (double)MeasuredFrames:F1} bytes/frame over {MeasuredFrames} frames (goal 0)");
+            long firstFrames = GC.GetAllocatedBytesForCurrentThread() - before;
+            int drivenFrames = MeasuredFrames;
+            while (GameTime.UnscaledNow < drivenFrom + DrivenSeconds) { loop.Frame(); drivenFrames++; }
+            long minute = GC.GetAllocatedBytesForCurrentThread() - before;
+            Print($"   City driven, allocated: {firstFrames / (double)MeasuredFrames:F1} bytes/frame over the first {MeasuredFrames} frames, {minute / (double)drivenFrames:F1} over {DrivenSeconds:F0} s ({drivenFrames} frames) (goal 0)");
             var audio = SceneObject.FindWithTag("Player")?.Transform.FindChild("Audio")?.SceneObject;
             if (audio is not null)
             {

@@ -79,6 +79,7 @@ public sealed class RaylibBackend : IPlatformBackend
             error = $"cannot load the graphics library: {e.Message}";
             return null;
         }
+        NativeEntryPoints.BindSoon();
         var b = new RaylibBackend();
         current = b;
         SetExitKey(KeyboardKey.Null);
@@ -188,6 +189,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             uploadedScene = SceneManager.Active;
             gpu.UploadScene(SceneManager.allComponents);
+            ui.Prepare(SceneManager.allComponents);
         }
         BeginDrawing();
         try { DrawPicture(toScreen: true); }

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Sideways.Engine.Raylib;
 
@@ -15,8 +16,21 @@ namespace Sideways.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
+    /// <summary>One renderer's draw with everything it needs looked up: its parts, matrix, surface uniforms and texture.</summary>
+    private struct Draw
+    {
+        public RlMesh[] Parts;
+        public Matrix4x4 Gl;
+        public Vector4 Base, Uv;
+        public Vector3 Emission, Surface;
+        public Vector2 Reach;
+        public Texture2D Texture;
+        public LitProgram Program;
+    }
+
     private readonly GpuCache gpu;
     private readonly RenderQueue queue = new();
+    private Draw[] draws = new Draw[256];
     private readonly LitPrograms programs = new();
     private readonly ShadowStage shadows;
     private SceneLighting lighting;
@@ -33,9 +47,9 @@ internal sealed unsafe class SceneRenderer
     private bool glClearMissing;
     private bool grade;
 
-    /// <summary>On draws every surface with the variant that has every feature (for a bench to price the variants).</summary>
+    /// <summary>Bench knobs: every surface drawn with the variant that has every feature, taps per pixel instead of
+    /// the quality level's (0: the level's), and every lit draw reading the map.</summary>
     internal static bool OneVariant { get; set; }
-    /// <summary>Bench knobs: taps per pixel instead of the quality level's (0: the level's), and every lit draw reading the map.</summary>
     internal static int TapsOverride { get; set; }
     internal static bool AllShadowed { get; set; }
 
@@ -70,8 +84,7 @@ internal sealed unsafe class SceneRenderer
         // A normal offset of about one and a half texels keeps lit faces free of self-shadowing speckle.
         if (shadowsRead)
             shadowParams = new Vector4(1f, 1f / shadows.View.MapSize, Quality.ShadowSoftness, shadows.View.TexelSize * 1.5f);
-        // Unread, the map stays unbound too: the software renderer samples a bound map in more places than the
-        // shader's code says, so only an unbound map prices the lookups apart.
+        // Unread, the map stays unbound too, so a bench prices the lookups apart from drawing the map.
         if (!shadowsRead) return;
         Rlgl.ActiveTextureSlot(ShadowStage.TextureUnit);
         Rlgl.EnableTexture(shadows.DepthTexture);
@@ -108,14 +121,22 @@ internal sealed unsafe class SceneRenderer
         BeginMode3D(c3);
         eye = c3.Position;
         programs.NextView();
-        queue.Build(RenderWorld.Renderers, view);
+        queue.Build(view);
+        // Everything each draw needs is looked up first, in one pass with no GL call between renderers, so the
+        // reads of meshes, textures and materials the software renderer pushed out of the cache overlap.
+        int opaque = queue.OpaqueCount, count = opaque + queue.TransparentCount;
+        if (draws.Length < count) Array.Resize(ref draws, Math.Max(count, draws.Length * 2));
+        Gather(queue.Opaque, 0);
+        Gather(queue.Transparent, opaque);
+        queue.Clear();
         Rlgl.SetBlendMode(Shaders.LitBlend);
-        foreach (var r in queue.Opaque) DrawRenderer(r);
+        for (int i = 0; i < opaque; i++) Submit(in draws[i]);
         // Blended drawing: depth tested against the opaque scene but not written.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var r in queue.Transparent) DrawRenderer(r);
-        queue.Clear();
+        for (int i = opaque; i < count; i++) Submit(in draws[i]);
+        // The draws hold meshes' part arrays: let go of them until the next camera.
+        Array.Clear(draws, 0, count);
     }
 
     public void EndCamera()
@@ -136,53 +157,56 @@ internal sealed unsafe class SceneRenderer
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void Gather(ReadOnlySpan<MeshRenderer> renderers, int at)
     {
-        var g = gpu.MeshOf(r.Mesh!);
-        var mat = r.SharedMaterial;
-        var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail);
-        // Only surfaces that reach into the map's square read it; the rest are lit in the open, as the map's
-        // faded border would have left them.
-        bool shadowed = shadowsRead && !mat.Unlit && (AllShadowed || shadows.View.Reaches(r));
-        var features = Shaders.FeaturesFor(mat, mat.Texture is not null, reach.IsLimited, shadowed, grade);
-        if (OneVariant) features = Shaders.LitFeatures.Specular | Shaders.LitFeatures.Glow | Shaders.LitFeatures.Textured
-            | (features & (Shaders.LitFeatures.Reach | Shaders.LitFeatures.Grade)) | (shadowsRead ? Shaders.LitFeatures.Shadows : 0);
-        var program = programs.Get(features);
+        int level = Quality.Level;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            var m = r.SharedMaterial;
+            ref var d = ref draws[at + i];
+            d.Parts = gpu.MeshOf(r.Mesh!).Parts;
+            d.Gl = GlWorld(r);
+            var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
+            d.Reach = new Vector2(reach.FadeStart, reach.End);
+            // Only surfaces that reach into the map's square read it; the rest are lit in the open, as the map's
+            // faded border would have left them.
+            bool shadowed = shadowsRead && !m.Unlit && (AllShadowed || shadows.View.Reaches(r));
+            var features = Shaders.FeaturesFor(m, m.Texture is not null, reach.IsLimited, shadowed, grade);
+            if (OneVariant) features = Shaders.LitFeatures.Specular | Shaders.LitFeatures.Glow | Shaders.LitFeatures.Textured
+                | (features & (Shaders.LitFeatures.Reach | Shaders.LitFeatures.Grade)) | (shadowsRead ? Shaders.LitFeatures.Shadows : 0);
+            d.Program = programs.Get(features);
+            var baseColor = RlColor.Vec4(m.Color);
+            if (!m.Transparent) baseColor.W = 1f;
+            d.Base = baseColor;
+            d.Emission = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
+            d.Surface = new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow));
+            d.Uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
+            d.Texture = m.Texture is { } tex ? gpu.TextureOf(tex) : whiteTexture;
+        }
+    }
+
+    private void Submit(in Draw d)
+    {
+        var program = d.Program;
         if (program.View != programs.View)
         {
+            // The first draw with this variant in this view hands it the view's light, eye and map.
             program.View = programs.View;
             program.SetLighting(lighting, eye);
             if (shadowsRead) program.SetShadows(shadows.LightViewProjection, shadowParams, TapsOverride > 0 ? TapsOverride : Quality.ShadowFilterTaps);
         }
-        if (reach.IsLimited) program.SetReach(new Vector2(reach.FadeStart, reach.End));
-        program.SetSurface(SurfaceColour(mat), new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), SurfaceTerms(mat), UvTransform(mat));
+        if ((program.Features & Shaders.LitFeatures.Reach) != 0) program.SetReach(d.Reach);
+        program.SetSurface(d.Base, d.Emission, d.Surface, d.Uv);
         rlMaterial.Shader = program.Shader;
-        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? gpu.TextureOf(tex) : whiteTexture;
-        var gl = GlWorld(r.Transform);
-        var parts = g.Parts;
-        for (int i = 0; i < parts.Length; i++) DrawMesh(parts[i], rlMaterial, gl);
+        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+        var parts = d.Parts;
+        for (int i = 0; i < parts.Length; i++) DrawMesh(parts[i], rlMaterial, d.Gl);
         MeshDrawCalls += parts.Length;
     }
 
-    /// <summary>A material's colour as the lit shader takes it: opaque surfaces write alpha 1.</summary>
-    internal static Vector4 SurfaceColour(Material m)
-    {
-        var c = RlColor.Vec4(m.Color);
-        if (!m.Transparent) c.W = 1f;
-        return c;
-    }
-
-    /// <summary>Unlit, specular strength and texture glow, as the lit shader's <c>surface</c> uniform.</summary>
-    internal static Vector3 SurfaceTerms(Material m) => new(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow));
-
-    internal static Vector4 UvTransform(Material m) => new(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
-
-    /// <summary>A transform's world matrix in GL space, in the column order raylib reads.</summary>
-    internal static Matrix4x4 GlWorld(Transform t)
-    {
-        var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-        return Matrix4x4.Transpose(GlSpace.ToGl(world));
-    }
+    /// <summary>A renderer's world matrix in GL space, in the column order raylib reads.</summary>
+    internal static Matrix4x4 GlWorld(MeshRenderer r) => Matrix4x4.Transpose(GlSpace.ToGl(RenderWorld.World(r)));
 
     private void ClearDepth()
     {

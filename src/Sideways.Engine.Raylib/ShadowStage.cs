@@ -82,7 +82,7 @@ internal sealed unsafe class ShadowStage
         var t = view.Transform;
         var shadow = ShadowView.Follow(t.Position, t.Forward, lighting.SunDirection, Quality.ShadowDistance, size);
         View = shadow;
-        int count = shadow.SelectCasters(RenderWorld.Renderers, ref casters);
+        int count = shadow.SelectCasters(ref casters);
 
         BeginTextureMode(target);
         ClearBackground(RlColor.White);
@@ -102,7 +102,7 @@ internal sealed unsafe class ShadowStage
         for (int i = 0; i < count; i++)
         {
             var g = gpu.MeshOf(casters[i].Mesh!);
-            var gl = SceneRenderer.GlWorld(casters[i].Transform);
+            var gl = SceneRenderer.GlWorld(casters[i]);
             var parts = g.Parts;
             for (int p = 0; p < parts.Length; p++) DrawMesh(parts[p], depthMaterial, gl);
             CasterDraws += parts.Length;

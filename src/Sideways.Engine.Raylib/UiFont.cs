@@ -86,6 +86,13 @@ internal sealed class LabelLayout
     public float[] LineWidth = new float[4];
     public int LineCount;
 
+    /// <summary>Room for a one-line text of this many characters, encoded.</summary>
+    public void Reserve(int chars)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(chars) + 1;
+        if (need > Utf8.Length) Array.Resize(ref Utf8, need);
+    }
+
     public bool IsCurrent(Label l, UiFont face, float width) =>
         Version == l.Version && FontSize == l.FontSize && Wrap == l.Wrap && Face == face && (!l.Wrap || WrapWidth == width);
 

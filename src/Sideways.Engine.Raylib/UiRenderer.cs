@@ -32,6 +32,21 @@ internal sealed unsafe class UiRenderer
         regularFace = boldFace = null;
     }
 
+    /// <summary>
+    /// Makes the text layout of every label loaded, hidden ones too, with room for its text and for the characters
+    /// it keeps for a changing one, when a scene comes in: a label first shown in play (a drift's score, a fuel
+    /// stop's panel) then draws without making its layout in the middle of a drive.
+    /// </summary>
+    public void Prepare(List<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Label label || label.IsDestroyed) continue;
+            if (label.BackendHandle is not LabelLayout layout) label.BackendHandle = layout = new LabelLayout();
+            layout.Reserve(Math.Max(label.Chars.Length, label.CharRoom));
+        }
+    }
+
     /// <summary>Draws the UI system's draw list into a target of w by h pixels.</summary>
     public void Draw(int w, int h)
     {

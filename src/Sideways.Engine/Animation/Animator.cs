@@ -97,7 +97,7 @@ public sealed class Animator : Component
             var root = limb.Upper.Position;
             var mid = limb.Lower.Position;
             var end = limb.End.Position;
-            var target = Vector3.Lerp(end, limb.GoalPosition, limb.PositionWeight);
+            var target = MathX.LerpUnclamped(end, limb.GoalPosition, limb.PositionWeight);
             TwoBoneIk.Solve(root, mid, end, target, limb.Hint.Position, out var newMid, out var newEnd);
             limb.Upper.Rotation = TwoBoneIk.FromTo(mid - root, newMid - root) * limb.Upper.Rotation;
             var midNow = limb.Lower.Position;

@@ -64,7 +64,7 @@ public static class TwoBoneIk
         {
             var axis = Vector3.Cross(Vector3.UnitX, from);
             if (axis.LengthSquared() < Tiny) axis = Vector3.Cross(Vector3.UnitY, from);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+            return MathX.AxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
         var c = Vector3.Cross(from, to);
         return Quaternion.Normalize(new Quaternion(c, 1f + dot));

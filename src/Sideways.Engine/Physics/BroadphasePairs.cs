@@ -33,7 +33,14 @@ internal static class BroadphasePairs
 
     private static object? PairsOf(DynamicTree tree) => reachable ? PairsField?.GetValue(tree) : null;
 
-    private static int SlotsOf(object set) => set.GetType().GetField("Slots")?.GetValue(set) is Array a ? a.Length : 0;
+    /// <summary>Found on first use, not when a world is made: finding the table's type by its name costs a few
+    /// milliseconds of the start-up, and only the benches and tests read the slot count.</summary>
+    private static class SlotsLookup
+    {
+        public static readonly FieldInfo? Field = Type.GetType(SetType)?.GetField("Slots");
+    }
+
+    private static int SlotsOf(object set) => SlotsLookup.Field?.GetValue(set) is Array a ? a.Length : 0;
 
     /// <summary>The table's slot count, or 0 where it cannot be reached.</summary>
     public static int Slots(DynamicTree tree) => PairsOf(tree) is { } set ? SlotsOf(set) : 0;
@@ -58,7 +65,8 @@ internal static class BroadphasePairs
         if (PairsOf(tree) is not { } set) return;
         try
         {
-            if (CountOf(set) == 0 && SlotsOf(set) != slots) Resize(set, slots);
+            // The solver's resize leaves a table that has this size already as it is.
+            if (CountOf(set) == 0) Resize(set, slots);
         }
         catch (Exception e) when (e is MissingMethodException or NotSupportedException or TypeLoadException) { reachable = false; }
     }

@@ -39,8 +39,8 @@ public sealed class CapsuleCollider : Collider
         // The solver's capsule lies along its y axis.
         localRotation = direction switch
         {
-            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
-            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            0 => MathX.AxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            2 => MathX.AxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
         return new CapsuleShape(r, length);

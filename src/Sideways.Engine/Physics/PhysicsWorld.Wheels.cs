@@ -31,10 +31,10 @@ public sealed partial class PhysicsWorld
             var up = t.Up;
             var fwd = t.Forward;
             if (w.SteerAngle != 0f && float.IsFinite(w.SteerAngle))
-                fwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, w.SteerAngle * (MathF.PI / 180f)));
-            w.originRel = Vector3.Transform(origin - com, inv);
-            w.dirRel = Vector3.Transform(-up, inv);
-            w.fwdRel = Vector3.Transform(fwd, inv);
+                fwd = MathX.Rotate(MathX.AxisAngle(up, w.SteerAngle * (MathF.PI / 180f)), fwd);
+            w.originRel = MathX.Rotate(inv, origin - com);
+            w.dirRel = MathX.Rotate(inv, -up);
+            w.fwdRel = MathX.Rotate(inv, fwd);
 
             float reach = MathF.Max(0f, w.SuspensionDistance) + w.Radius;
             var vOrigin = V(jb.Velocity) + Vector3.Cross(V(jb.AngularVelocity), origin - com);
@@ -86,8 +86,8 @@ public sealed partial class PhysicsWorld
         var com = V(jb.Position);
         var v = V(jb.Velocity);
         var av = V(jb.AngularVelocity);
-        var origin = com + Vector3.Transform(w.originRel, rot);
-        var dir = Vector3.Transform(w.dirRel, rot);
+        var origin = com + MathX.Rotate(rot, w.originRel);
+        var dir = MathX.Rotate(rot, w.dirRel);
         var up = -dir;
         float radius = w.Radius;
         float travel = MathF.Max(0f, w.SuspensionDistance);
@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
         float load = springForce * -denom;
 
         // Tyre axes on the ground plane.
-        var fwd0 = Vector3.Transform(w.fwdRel, rot);
+        var fwd0 = MathX.Rotate(rot, w.fwdRel);
         var fwd = fwd0 - normal * Vector3.Dot(fwd0, normal);
         float fl = fwd.Length();
         fwd = fl > 1e-6f ? fwd / fl : Vector3.Normalize(Vector3.Cross(Vector3.Cross(normal, fwd0), normal) + new Vector3(0f, 0f, 1e-6f));
@@ -259,13 +259,13 @@ public sealed partial class PhysicsWorld
         if (count == 0) return;
         var bt = b.Transform;
         var inv = Quaternion.Conjugate(bt.Rotation);
-        var comWorld = bt.Position + Vector3.Transform(b.com, bt.Rotation);
+        var comWorld = bt.Position + MathX.Rotate(bt.Rotation, b.com);
         double s1 = count, sx = 0, sz = 0, sxx = 0, sxz = 0, szz = 0;
         Span<float> xs = stackalloc float[count];
         Span<float> zs = stackalloc float[count];
         for (int i = 0; i < count; i++)
         {
-            var p = Vector3.Transform(ws[i].Transform.TransformPoint(ws[i].Center) - comWorld, inv);
+            var p = MathX.Rotate(inv, ws[i].Transform.TransformPoint(ws[i].Center) - comWorld);
             xs[i] = p.X; zs[i] = p.Z;
             sx += p.X; sz += p.Z; sxx += p.X * p.X; sxz += p.X * p.Z; szz += p.Z * p.Z;
         }

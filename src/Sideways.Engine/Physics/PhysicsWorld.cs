@@ -53,6 +53,44 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     private bool reserved;
 
+    private static int precompiling;
+
+    /// <summary>
+    /// Compiles the solver's contact methods on a thread of their own. They are marked to be compiled fully optimised
+    /// and are never precompiled, so the first step with a contact (a level's contact reservation, while it loads)
+    /// stopped for about 10 ms while the runtime compiled them on the main thread; started when the process starts,
+    /// they are ready by then. A solver without them is left to compile where it is first called, as before.
+    /// </summary>
+    public static void PrecompileSolver()
+    {
+        if (Interlocked.Exchange(ref precompiling, 1) != 0) return;
+        new Thread(static () =>
+        {
+            try
+            {
+                // The classes whose constants they read are set up first: compiled before that, the same methods come
+                // out larger, with checks that those classes are ready.
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(JVector).TypeHandle);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(JQuaternion).TypeHandle);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(JMatrix).TypeHandle);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(MathHelper).TypeHandle);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ContactData).TypeHandle);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(RigidBodyData).TypeHandle);
+                var contact = typeof(ContactData.Contact);
+                Prepare(contact.GetMethod(nameof(ContactData.Contact.PrepareForIterationAccelerated)));
+                Prepare(contact.GetMethod(nameof(ContactData.Contact.Initialize)));
+                Prepare(contact.GetMethod(nameof(ContactData.Contact.IterateAccelerated)));
+                Prepare(contact.GetMethod(nameof(ContactData.Contact.UpdatePosition)));
+            }
+            catch (Exception e) when (e is System.Reflection.AmbiguousMatchException or NotSupportedException or ArgumentException) { }
+        }) { IsBackground = true, Name = "Solver compile" }.Start();
+
+        static void Prepare(System.Reflection.MethodInfo? m)
+        {
+            if (m is not null) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        }
+    }
+
     /// <summary>Bodies touching in a 4 x 4 x 4 block, stepped with a contact each side (144 pairs).</summary>
     private const int PrewarmSide = 4;
 
@@ -73,9 +111,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (int z = 0; z < PrewarmSide; z++)
         {
             var jb = jw.CreateRigidBody();
-            // Boxes overlapping deeper than the solver trusts its quick test for, so its deep search (and the
-            // storage it makes at first use) runs now too.
-            jb.AddShape(new BoxShape(1.1f));
+            // The corner box overlaps its three neighbours deeper than the solver trusts its quick test for, so its
+            // deep search (and the storage it makes at first use) runs now too; the others only just overlap, which
+            // makes the same pairs and contacts without running that search 144 times (a third of the cost here).
+            jb.AddShape(new BoxShape(x + y + z == 0 ? 1.3f : 1.02f));
             jb.Position = new JVector(x, y - 10000f, z);
             jb.AffectedByGravity = false;
             temp.Add(jb);
@@ -111,13 +150,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
             SolverStorage.Size(jb, isStatic: false);
             SubscribeContacts(jb);
             // A new solver body has the solver's damping, whatever this body applied to an earlier one.
-            b.appliedDamping = b.appliedAngularDamping = -1f;
+            b.ForgetDamping();
         }
         b.body = jb;
         jb.Tag = b;
         var t = b.Transform;
         b.com = b.ComIsSet ? b.SetCom : Vector3.Zero;
-        Teleport(jb, J(t.Position + Vector3.Transform(b.com, t.Rotation)), J(t.Rotation));
+        Teleport(jb, J(t.Position + MathX.Rotate(t.Rotation, b.com)), J(t.Rotation));
         jb.AffectedByGravity = b.UseGravity;
         jb.Friction = 0.25f;
         ApplyMotionType(b);
@@ -196,7 +235,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var jb = jw.CreateRigidBody();
         SolverStorage.Size(jb, isStatic: false);
         SubscribeContacts(jb);
-        b.appliedDamping = b.appliedAngularDamping = -1f;
+        b.ForgetDamping();
         Park(b, jb);
         prepareScratch.Clear();
         b.SceneObject.GetComponentsInChildren(prepareScratch, includeInactive: true);
@@ -445,7 +484,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var jb = b.body!;
         var bt = b.Transform;
         var bodyRot = Q(jb.Orientation);
-        var origin = V(jb.Position) - Vector3.Transform(b.com, bodyRot);
+        var origin = V(jb.Position) - MathX.Rotate(bodyRot, b.com);
         var invRot = Quaternion.Conjugate(bodyRot);
         // A body of triggers alone keeps its shapes out of the solver (see DetectDetachedTriggers); one that gains
         // a solid collider takes them back, and one that loses its last takes them out.
@@ -475,7 +514,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var ct = c.Transform;
             var scale = Collider.PositiveScale(ct.LossyScale);
             // Offsets come from the transforms, which hold the simulated pose between steps.
-            var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, Quaternion.Conjugate(bt.Rotation));
+            var offset = MathX.Rotate(Quaternion.Conjugate(bt.Rotation), ct.TransformPoint(c.Center) - bt.Position);
             TransformedShape placed;
             if (c.spare is { RigidBody: null } spare && c.spareVersion == c.shapeVersion && c.spareScale == scale)
             {
@@ -543,7 +582,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         if (total > 0f && inertia.Determinant() > 0f) jb.SetMassInertia(inertia * (b.Mass / total), b.Mass, false);
         else jb.SetMassInertia(JSymmetricMatrix.Identity * (b.Mass * 0.4f), b.Mass, false);
-        var newPos = origin + Vector3.Transform(com, bodyRot);
+        var newPos = origin + MathX.Rotate(bodyRot, com);
         if (newPos != V(jb.Position)) jb.Position = J(newPos);
         b.massVersion++;
     }
@@ -632,7 +671,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             {
                 var pos = t.Position;
                 var rot = t.Rotation;
-                var target = pos + Vector3.Transform(b.com, rot);
+                var target = pos + MathX.Rotate(rot, b.com);
                 if (b.IsKinematic)
                 {
                     // Reach the transform's pose by the end of the step, so pushed bodies feel its speed.
@@ -658,6 +697,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
             }
+            // The same drags over the same step give the same damping: worked out again only when one changes.
+            if (b.Drag == b.dampedDrag && b.AngularDrag == b.dampedAngularDrag && dt == b.dampedDt) continue;
+            b.dampedDrag = b.Drag;
+            b.dampedAngularDrag = b.AngularDrag;
+            b.dampedDt = dt;
             float lin = 1f - MathF.Exp(-b.Drag * dt);
             float ang = 1f - MathF.Exp(-b.AngularDrag * dt);
             if (lin != b.appliedDamping || ang != b.appliedAngularDamping)
@@ -684,7 +728,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 if (len2 > max * max) jb.AngularVelocity = J(w * (max / MathF.Sqrt(len2)));
             }
             var rot = Q(jb.Orientation);
-            var pos = V(jb.Position) - Vector3.Transform(b.com, rot);
+            var pos = V(jb.Position) - MathX.Rotate(rot, b.com);
             var t = b.Transform;
             t.SetWorldPoseFromSimulation(pos, rot);
             b.syncedVersion = t.Version;
@@ -744,7 +788,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (b.Interpolation != RigidBodyInterpolation.Interpolate) continue;
             var t = b.Transform;
             if (t.Version != b.syncedVersion) continue; // moved by game code: that pose wins
-            t.SetWorldPoseFromSimulation(Vector3.Lerp(b.prevPosition, b.currPosition, alpha),
+            t.SetWorldPoseFromSimulation(MathX.LerpUnclamped(b.prevPosition, b.currPosition, alpha),
                 Quaternion.Slerp(b.prevRotation, b.currRotation, alpha));
         }
     }

@@ -40,6 +40,15 @@ public sealed class RigidBody : Component
     internal int sprungKey;
     internal bool sprungKeyValid;
     internal float appliedDamping = -1f, appliedAngularDamping = -1f;
+    /// <summary>The drags and step the applied damping was worked out from (NaN: none yet).</summary>
+    internal float dampedDrag = float.NaN, dampedAngularDrag = float.NaN, dampedDt = float.NaN;
+
+    /// <summary>A new solver body has the solver's damping, whatever this body applied to an earlier one.</summary>
+    internal void ForgetDamping()
+    {
+        appliedDamping = appliedAngularDamping = -1f;
+        dampedDt = float.NaN;
+    }
     /// <summary>The solver body kept while this component's object is hidden, and the world that keeps it.</summary>
     internal Jitter2.Dynamics.RigidBody? parked;
     internal PhysicsWorld? parkedIn;
@@ -176,7 +185,7 @@ public sealed class RigidBody : Component
     public void AddTorque(Vector3 t, Space space = Space.World)
     {
         if (!IsFinite(t)) return;
-        torque += space == Space.Self ? Vector3.Transform(t, Rotation) : t;
+        torque += space == Space.Self ? MathX.Rotate(Rotation, t) : t;
         Wake();
     }
 

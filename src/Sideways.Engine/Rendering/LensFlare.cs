@@ -15,6 +15,10 @@ public sealed class LensFlare : Component, ILiveMember
 
     int ILiveMember.LiveIndex { get => liveIndex; set => liveIndex = value; }
 
+    public LensFlare() => Live.Made();
+
+    internal override void Discarded() => Live.Gone();
+
     public float Brightness { get; set; } = 1f;
     public Color Color { get; set; } = Color.White;
     /// <summary>Diameter of the glow in metres at brightness 1.</summary>

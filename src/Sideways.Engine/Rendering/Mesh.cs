@@ -26,6 +26,16 @@ public sealed class Mesh
     private int[] indices = [];
     private Vector3 boundsMin, boundsMax;
     private int version, shapeVersion;
+    private bool queuedAsReshaped;
+
+    /// <summary>
+    /// Meshes whose bounds or triangles changed since the render world last looked (only while frames are
+    /// presented), so it works out again the bounds of just the renderers that draw them.
+    /// </summary>
+    internal static readonly List<Mesh> Reshaped = new(64);
+
+    /// <summary>Taken off <see cref="Reshaped"/>; a later change queues it again.</summary>
+    internal void UnqueueReshaped() => queuedAsReshaped = false;
 
     public string Name { get; set; }
     public Vector3[] Vertices { get { Realize(); return vertices; } }
@@ -92,11 +102,19 @@ public sealed class Mesh
 
     private void RecalculateBounds()
     {
-        if (vertices.Length == 0) { boundsMin = boundsMax = Vector3.Zero; return; }
+        if (vertices.Length == 0) { boundsMin = boundsMax = Vector3.Zero; Queue(); return; }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         boundsMin = min;
         boundsMax = max;
+        Queue();
+    }
+
+    private void Queue()
+    {
+        if (queuedAsReshaped || !RenderWorld.Presented) return;
+        queuedAsReshaped = true;
+        Reshaped.Add(this);
     }
 }

@@ -5,13 +5,30 @@ public sealed class MeshRenderer : Component, ILiveMember
 {
     private int liveIndex = -1;
     int ILiveMember.LiveIndex { get => liveIndex; set => liveIndex = value; }
+    /// <summary>Its place in the render world's set, or -1 while it is not live.</summary>
+    internal int LiveIndex { get => liveIndex; set => liveIndex = value; }
+
+    /// <summary>The world matrix the render world took with the bounds, while <see cref="hasWorld"/>.</summary>
+    internal System.Numerics.Matrix4x4 world;
+    internal bool hasWorld;
 
     private Material? own;
     private Material shared = DefaultMaterial;
 
     public static readonly Material DefaultMaterial = new("default");
 
-    public Mesh? Mesh { get; set; }
+    private Mesh? mesh;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value)) return;
+            mesh = value;
+            RenderWorld.Restale(this);
+        }
+    }
 
     /// <summary>The material shared with other renderers; changing it changes all of them.</summary>
     public Material SharedMaterial

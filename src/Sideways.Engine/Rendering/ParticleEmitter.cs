@@ -58,6 +58,10 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
 
     int ILiveMember.LiveIndex { get => liveIndex; set => liveIndex = value; }
 
+    public ParticleEmitter() => Live.Made();
+
+    internal override void Discarded() => Live.Gone();
+
     // ---- settings ----
 
     /// <summary>Particles per second while playing (before the quality level's density).</summary>
@@ -334,7 +338,7 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
             // Spread this frame's births along the path the object took, each aged by the time since its birth,
             // so smoke behind a fast car is a stream rather than clumps.
             float f = (k + 1f) / n;
-            Emit(WorldSpace ? Vector3.Lerp(from, now, f) : now, (1f - f) * dt);
+            Emit(WorldSpace ? MathX.LerpUnclamped(from, now, f) : now, (1f - f) * dt);
         }
     }
 
@@ -351,8 +355,8 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
         if (WorldSpace)
         {
             var rot = Transform.Rotation;
-            p.Position = worldOrigin + Vector3.Transform(localOffset * Transform.LossyScale, rot);
-            p.Velocity = Vector3.Transform(localDir, rot) * speed;
+            p.Position = worldOrigin + MathX.Rotate(rot, localOffset * Transform.LossyScale);
+            p.Velocity = MathX.Rotate(rot, localDir) * speed;
         }
         else
         {

@@ -26,19 +26,21 @@ public sealed class RenderQueue
     /// <summary>Blended renderers, farthest from the eye first.</summary>
     public ReadOnlySpan<MeshRenderer> Transparent => new(transparent, 0, TransparentCount);
 
-    /// <summary>Fills the queue from these renderers as seen through the view.</summary>
-    public void Build(ReadOnlySpan<MeshRenderer> renderers, in ViewFrustum view)
+    /// <summary>Fills the queue from the render world's renderers as seen through the view.</summary>
+    public void Build(in ViewFrustum view)
     {
         Clear();
-        foreach (var r in renderers)
+        // The spheres sit side by side: only a renderer whose sphere is in view is reached into.
+        var renderers = RenderWorld.Renderers;
+        var bounds = RenderWorld.Bounds;
+        for (int i = 0; i < bounds.Length; i++)
         {
-            if (!r.Visible || r.ShadowsOnly || r.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
-            var t = r.Transform;
-            var centre = t.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
-            var s = t.LossyScale;
-            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * scale;
-            if (!view.Sees(centre, radius, out float distSq)) continue;
+            ref readonly var b = ref bounds[i];
+            if (!b.Drawable) continue;
+            float radius = b.Radius;
+            if (!view.Sees(b.Centre, radius, out float distSq)) continue;
+            var r = renderers[i];
+            if (!r.Visible || r.ShadowsOnly) continue;
             // Beyond its reach even its nearest point is gone; nearer, the shader fades it by each pixel's distance.
             if (r.Detail != DetailGroup.Always)
             {

@@ -7,7 +7,7 @@ namespace Sideways.Engine;
 /// </summary>
 public static class RenderWorld
 {
-    private static readonly OrderedLiveSet<MeshRenderer> renderers = new();
+    private static readonly RenderedSet renderers = new();
     private static readonly OrderedLiveSet<Light> lights = new();
     private static readonly List<Camera> cameras = new(8);
 
@@ -17,6 +17,17 @@ public static class RenderWorld
 
     /// <summary>Live renderers in the order they joined.</summary>
     public static ReadOnlySpan<MeshRenderer> Renderers => renderers.Items;
+
+    /// <summary>
+    /// The live renderers' world bounds, index for index with <see cref="Renderers"/> (read that first: a renderer
+    /// that left closes its gap there), worked out again only for those that moved or changed mesh.
+    /// </summary>
+    public static ReadOnlySpan<RendererBounds> Bounds => renderers.Bounds;
+
+    internal static void Restale(MeshRenderer r) => renderers.Restale(r);
+
+    /// <summary>A renderer's world matrix (scale, rotation, translation), kept from when it last moved.</summary>
+    public static System.Numerics.Matrix4x4 World(MeshRenderer r) => renderers.World(r);
 
     /// <summary>Live lights in the order they joined.</summary>
     public static ReadOnlySpan<Light> Lights => lights.Items;
@@ -38,7 +49,17 @@ public static class RenderWorld
     /// False in a run whose frames nobody ever sees (the headless runner): upkeep that only changes the picture,
     /// such as laying a car's contact shadow, may skip itself. True everywhere else, tests included.
     /// </summary>
-    public static bool Presented { get; set; } = true;
+    public static bool Presented
+    {
+        get => presented;
+        set
+        {
+            // Unpresented, moves and reshapes are not queued: the bounds kept meanwhile are all suspect.
+            if (value && !presented) renderers.RestaleAll();
+            presented = value;
+        }
+    }
+    private static bool presented = true;
 
     /// <summary>Live cameras lowest depth first (the last one is what the player looks through); equal depths keep joining order.</summary>
     public static void CamerasInDrawOrder(List<Camera> results)

@@ -67,8 +67,8 @@ public readonly struct ShadowView
     }
 
     /// <summary>
-    /// Whether a renderer's bounding sphere reaches into the square: as a caster it may throw a shadow into it, as
-    /// a surface it may lie in a shadow. Surfaces that do not can be drawn without reading the map.
+    /// Whether a renderer's bounding sphere reaches into the square, so that the surface may lie in a shadow;
+    /// surfaces that do not are drawn without reading the map.
     /// </summary>
     public bool Reaches(MeshRenderer r)
     {
@@ -85,14 +85,17 @@ public readonly struct ShadowView
     /// The visible shadow casters this square needs, in the render world's order: renderers that cast shadows,
     /// are drawn opaque and reach into the square. Returns how many were written.
     /// </summary>
-    public int SelectCasters(ReadOnlySpan<MeshRenderer> renderers, ref MeshRenderer[] casters)
+    public int SelectCasters(ref MeshRenderer[] casters)
     {
         int n = 0;
-        foreach (var r in renderers)
+        var renderers = RenderWorld.Renderers;
+        var bounds = RenderWorld.Bounds;
+        for (int i = 0; i < bounds.Length; i++)
         {
+            ref readonly var b = ref bounds[i];
+            if (!b.Drawable || !Covers(b.Centre, b.Radius)) continue;
+            var r = renderers[i];
             if (!r.CastShadows || !r.Visible || r.SharedMaterial.Transparent || r.SharedMaterial.Unlit) continue;
-            if (r.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
-            if (!Reaches(r)) continue;
             if (n == casters.Length) Array.Resize(ref casters, Math.Max(16, n * 2));
             casters[n++] = r;
         }

@@ -41,6 +41,10 @@ public sealed class TrailEffect : Behaviour, ILiveMember
 
     int ILiveMember.LiveIndex { get => liveIndex; set => liveIndex = value; }
 
+    public TrailEffect() => Live.Made();
+
+    internal override void Discarded() => Live.Gone();
+
     /// <summary>Ribbon width, metres.</summary>
     public float Width { get; set; } = 0.3f;
     public Color Color { get; set; } = Color.White;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -157,15 +158,16 @@ public sealed class ScriptPlayer
         if (target is null) { Error(a, $"'{a.Target}' has no component {a.Component}"); return; }
 
         int wanted = a.Argument is null ? 0 : 1;
+        var componentType = TypeOf(target);
         MethodInfo? method = null;
-        foreach (var m in target.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var m in componentType.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             if (m.Name == a.Operation && m.GetParameters().Length == wanted && IsOperation(m)) { method = m; break; }
         if (method is null)
         {
             Error(a, $"{a.Component} has no public operation {a.Operation} taking {(wanted == 0 ? "no argument" : "one argument")}");
             return;
         }
-        if (method.DeclaringType == typeof(Behaviour) && a.Argument is { } sequence && !IsPublicSequence(target.GetType(), sequence))
+        if (method.DeclaringType == typeof(Behaviour) && a.Argument is { } sequence && !IsPublicSequence(componentType, sequence))
         {
             Error(a, $"{a.Component} has no public sequence {sequence}");
             return;
@@ -205,7 +207,11 @@ public sealed class ScriptPlayer
         return owner is not null && owner != typeof(Component) && owner != typeof(object) && typeof(Component).IsAssignableFrom(owner);
     }
 
-    private static bool IsPublicSequence(Type type, string name)
+    // A component's own type keeps the members its class's annotation asks for.
+    [return: DynamicallyAccessedMembers(Component.Members)]
+    private static Type TypeOf(Component c) => c.GetType();
+
+    private static bool IsPublicSequence([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
         return m is not null && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(Behaviour)

@@ -1,8 +1,18 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Sideways.Engine;
 
 /// <summary>A piece of data or behaviour attached to a scene object.</summary>
+// The engine finds a component's hooks, delayed calls, script operations and report fields by name, and makes
+// effect components from their type: this keeps those members of every component class, base classes included,
+// when the native build trims the game.
+[DynamicallyAccessedMembers(Members)]
 public abstract class Component : EngineObject
 {
+    internal const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
     private SceneObject? owner;
 
     /// <summary>The scene object this component is attached to.</summary>
@@ -25,6 +35,9 @@ public abstract class Component : EngineObject
 
     /// <summary>Called once when the component is destroyed, after <see cref="OnDisabled"/>.</summary>
     protected internal virtual void OnDestroyed() { }
+
+    /// <summary>The engine's own bookkeeping when the component is destroyed, whether or not it was ever created.</summary>
+    internal virtual void Discarded() { }
 
     /// <summary>True while the component takes part in the frame: its object is active in the hierarchy (and, for behaviours, it is enabled).</summary>
     /// A scene still being loaded is not live yet, so its cameras and renderers stay out of the frame.

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Sideways.Engine;
@@ -23,9 +24,10 @@ internal static class HookTable
 {
     private static readonly ConcurrentDictionary<Type, HookMask> cache = new();
 
-    public static HookMask For(Type t) => cache.GetOrAdd(t, Compute);
+    public static HookMask For([DynamicallyAccessedMembers(Component.Members)] Type t) =>
+        cache.TryGetValue(t, out var mask) ? mask : cache.GetOrAdd(t, Compute(t));
 
-    private static HookMask Compute(Type t)
+    private static HookMask Compute([DynamicallyAccessedMembers(Component.Members)] Type t)
     {
         var mask = HookMask.None;
         if (Overrides(t, nameof(Behaviour.OnCreate))) mask |= HookMask.Create;
@@ -40,7 +42,9 @@ internal static class HookTable
         return mask;
     }
 
-    private static bool Overrides(Type t, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every class between a behaviour and Behaviour is a Component, whose annotation keeps its methods.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class between a behaviour and Behaviour is a Component, whose annotation keeps its methods.")]
+    private static bool Overrides([DynamicallyAccessedMembers(Component.Members)] Type t, string name)
     {
         for (var type = t; type is not null && type != typeof(Behaviour); type = type.BaseType)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Sideways.Engine;
 
@@ -120,7 +121,32 @@ public static class MathX
 
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Clamp01(t));
 
-    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+    /// <summary>
+    /// v turned by q: the same operations, in the same order, as Vector3.Transform(v, q), so the result is the same to
+    /// the bit. That one goes through System.Numerics.Vector's conversions, which tie a method's precompiled code to
+    /// the machine's Vector&lt;T&gt; width: on a machine with wider vectors than the precompiling pass assumed, every
+    /// method that inlined it was compiled afresh at start-up and ran unoptimised until hot (the transforms, the
+    /// physics sync and the wheels among them). Quaternion's own operators carry no such tie.
+    /// </summary>
+    public static Vector3 Rotate(Quaternion q, Vector3 v)
+    {
+        var r = q * (new Quaternion(v.X, v.Y, v.Z, 1f) * Quaternion.Conjugate(q));
+        return new Vector3(r.X, r.Y, r.Z);
+    }
+
+    /// <summary>Vector3.Lerp to the bit (a * (1 - t) + b * t, fused where the machine can), written on Vector128 because
+    /// the precompiling pass cannot hold code that inlines Vector3.Lerp's generic helper: every method using it was
+    /// compiled afresh at start-up and ran unoptimised until hot.</summary>
+    public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) =>
+        Vector128.MultiplyAddEstimate(a.AsVector128Unsafe(), Vector128.Create(1f - t), b.AsVector128Unsafe() * t).AsVector3();
+
+    /// <summary>Quaternion.CreateFromAxisAngle to the bit, without the conversion that ties precompiled code to the
+    /// machine's vector width (see <see cref="Rotate"/>).</summary>
+    public static Quaternion AxisAngle(Vector3 axis, float radians)
+    {
+        var (s, c) = MathF.SinCos(radians * 0.5f);
+        return new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, c);
+    }
 
     /// <summary>Unsigned angle in degrees between two 2D vectors; 0 when either is (nearly) zero.</summary>
     public static float Angle(Vector2 from, Vector2 to)

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Sideways.Engine;
 
 /// <summary>
@@ -59,8 +61,16 @@ public sealed class SceneObject : EngineObject
     {
         if (destroyed || activeSelf == value) return;
         activeSelf = value;
+        StructureVersion++;
         RecomputeActive();
     }
+
+    /// <summary>
+    /// Bumped whenever what <see cref="GetComponentsInChildren{T}(List{T}, bool)"/> finds anywhere may have changed:
+    /// an object switched on or off, moved under another parent, made or destroyed, a component added or removed.
+    /// A list gathered under the same number is still the list that call would give.
+    /// </summary>
+    public static int StructureVersion { get; private set; }
 
     public bool CompareTag(string t) => tag == t;
 
@@ -71,7 +81,7 @@ public sealed class SceneObject : EngineObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component.", nameof(type));
         var c = (Component)Activator.CreateInstance(type)!;
@@ -84,6 +94,7 @@ public sealed class SceneObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.Attach(this);
         components.Add(c);
+        StructureVersion++;
         if (c is Behaviour b) b.hooks = HookTable.For(b.GetType());
         Scene.ComponentAdded(c);
     }
@@ -196,6 +207,8 @@ public sealed class SceneObject : EngineObject
         if (component is null || component.destroyed) return;
         var so = component.SceneObject;
         component.destroyed = true;
+        StructureVersion++;
+        component.Discarded();
         if (component.wasLive) { component.wasLive = false; Component.SafeCall(component, static c => c.OnDisabled(), "disable"); }
         if (component.ShouldHearDestroy) Component.SafeCall(component, static c => c.OnDestroyed(), "destroy");
         so.components.Remove(component);
@@ -210,6 +223,7 @@ public sealed class SceneObject : EngineObject
     internal void DestroyNow()
     {
         if (destroyed) return;
+        StructureVersion++;
         var children = Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) children[i].SceneObject.DestroyNow();
         activeInHierarchy = false;
@@ -222,6 +236,7 @@ public sealed class SceneObject : EngineObject
         {
             var c = components[i];
             c.destroyed = true;
+            c.Discarded();
             if (c.ShouldHearDestroy) Component.SafeCall(c, static x => x.OnDestroyed(), "destroy");
             Scene.ComponentRemoved(c);
         }
@@ -231,7 +246,11 @@ public sealed class SceneObject : EngineObject
         Scene.Remove(this);
     }
 
-    internal void OnParentChanged() => RecomputeActive();
+    internal void OnParentChanged()
+    {
+        StructureVersion++;
+        RecomputeActive();
+    }
 
     internal void RecomputeActive()
     {

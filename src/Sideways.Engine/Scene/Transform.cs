@@ -26,6 +26,17 @@ public sealed class Transform : EngineObject
     /// moved, so a step need not compare the pose of every static collider of a level with its solver body.
     /// </summary>
     internal static readonly List<Transform> StaleStatics = new(64);
+
+    /// <summary>Live mesh renderers on this object: while there are any, its world pose going stale queues it for the render world.</summary>
+    internal int renderers;
+    private bool queuedAsRendered;
+
+    /// <summary>
+    /// Transforms carrying renderers whose world pose went stale since the render world last looked (only while
+    /// frames are presented): the few whose bounds must be worked out again, so a frame's culling need not visit
+    /// the transform of every renderer of a level.
+    /// </summary>
+    internal static readonly List<Transform> StaleRendered = new(64);
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
@@ -60,19 +71,19 @@ public sealed class Transform : EngineObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Changed(); }
+        set { bool same = SameBits(value, localPosition); localPosition = value; Changed(same); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Changed(); }
+        set { var q = Quaternion.Normalize(value); bool same = SameBits(q, localRotation); localRotation = q; Changed(same); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed(); }
+        set { bool same = SameBits(value, localScale); localScale = value; Changed(same); }
     }
 
     /// <summary>Local Euler angles in degrees, each read back in 0..360.</summary>
@@ -87,8 +98,10 @@ public sealed class Transform : EngineObject
         get { UpdateWorld(); return worldPosition; }
         set
         {
-            localPosition = parent is null ? value : parent.InverseTransformPoint(value);
-            Changed();
+            var p = parent is null ? value : parent.InverseTransformPoint(value);
+            bool same = SameBits(p, localPosition);
+            localPosition = p;
+            Changed(same);
         }
     }
 
@@ -98,8 +111,10 @@ public sealed class Transform : EngineObject
         set
         {
             var q = Quaternion.Normalize(value);
-            localRotation = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
-            Changed();
+            q = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+            bool same = SameBits(q, localRotation);
+            localRotation = q;
+            Changed(same);
         }
     }
 
@@ -112,9 +127,9 @@ public sealed class Transform : EngineObject
     /// <summary>Approximate world scale (exact without rotated, non-uniformly scaled parents).</summary>
     public Vector3 LossyScale { get { UpdateWorld(); return lossyScale; } }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Forward => MathX.Rotate(Rotation, Vector3.UnitZ);
+    public Vector3 Up => MathX.Rotate(Rotation, Vector3.UnitY);
+    public Vector3 Right => MathX.Rotate(Rotation, Vector3.UnitX);
 
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -126,21 +141,21 @@ public sealed class Transform : EngineObject
     public Vector3 TransformPoint(Vector3 local)
     {
         UpdateWorld();
-        return worldPosition + Vector3.Transform(local * lossyScale, worldRotation);
+        return worldPosition + MathX.Rotate(worldRotation, local * lossyScale);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         UpdateWorld();
-        var v = Vector3.Transform(world - worldPosition, Quaternion.Conjugate(worldRotation));
+        var v = MathX.Rotate(Quaternion.Conjugate(worldRotation), world - worldPosition);
         return new Vector3(Div(v.X, lossyScale.X), Div(v.Y, lossyScale.Y), Div(v.Z, lossyScale.Z));
     }
 
     /// <summary>Direction from local to world axes (rotation only, no scale).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => MathX.Rotate(Rotation, local);
 
     /// <summary>Direction from world to local axes (rotation only, no scale).</summary>
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Conjugate(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => MathX.Rotate(Quaternion.Conjugate(Rotation), world);
 
     public void Translate(Vector3 delta, Space space = Space.Self)
     {
@@ -233,23 +248,34 @@ public sealed class Transform : EngineObject
     /// <summary>Writes a world pose without bumping <see cref="Version"/>; physics uses it to publish its results.</summary>
     internal void SetWorldPoseFromSimulation(Vector3 position, Quaternion rotation)
     {
+        Vector3 p;
+        Quaternion q;
         if (parent is null)
         {
-            localPosition = position;
-            localRotation = rotation;
+            p = position;
+            q = rotation;
         }
         else
         {
-            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
-            localPosition = parent.InverseTransformPoint(position);
+            q = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            p = parent.InverseTransformPoint(position);
         }
+        // A body at rest hands back the very pose it has: nothing below it needs working out again. Compared
+        // bit for bit, so a zero's sign is kept as the solver gave it.
+        if (!worldDirty && SameBits(localPosition, p) && SameBits(localRotation, q)) return;
+        localPosition = p;
+        localRotation = q;
         MarkDirty();
     }
 
-    private void Changed()
+    /// <summary>
+    /// Counted as a change even when <paramref name="same"/> (game code that sets a pose means it, and physics
+    /// reads the count), but a pose written again unchanged leaves the world poses below it current.
+    /// </summary>
+    private void Changed(bool same = false)
     {
         Version++;
-        MarkDirty();
+        if (!same) MarkDirty();
     }
 
     private void MarkDirty()
@@ -270,10 +296,20 @@ public sealed class Transform : EngineObject
 
     private void WentStale()
     {
-        if (staticColliders == 0 || queuedAsStatic) return;
-        queuedAsStatic = true;
-        StaleStatics.Add(this);
+        if (staticColliders != 0 && !queuedAsStatic)
+        {
+            queuedAsStatic = true;
+            StaleStatics.Add(this);
+        }
+        if (renderers != 0 && !queuedAsRendered && RenderWorld.Presented)
+        {
+            queuedAsRendered = true;
+            StaleRendered.Add(this);
+        }
     }
+
+    /// <summary>Taken off <see cref="StaleRendered"/>; the render world reads the pose next, so a later change queues it again.</summary>
+    internal void UnqueueRendered() => queuedAsRendered = false;
 
     private void UpdateWorld()
     {
@@ -288,11 +324,22 @@ public sealed class Transform : EngineObject
         {
             parent.UpdateWorld();
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.lossyScale, parent.worldRotation);
+            worldPosition = parent.worldPosition + MathX.Rotate(parent.worldRotation, localPosition * parent.lossyScale);
             lossyScale = parent.lossyScale * localScale;
         }
         worldDirty = false;
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

@@ -59,6 +59,9 @@ public sealed class Label : Graphic
         chars = grown;
     }
 
+    /// <summary>How many characters <see cref="SetText(ReadOnlySpan{char})"/> can write without making room.</summary>
+    public int CharRoom => chars.Length;
+
     /// <summary>Font size in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;
 

@@ -224,10 +224,10 @@ internal static class CarBodyKit
         var deck3 = new Vector3(hw * 0.3f, top + s.Crown * 0.9f, z);
         var deckMid = new Vector3(0f, top + s.Crown, z);
         float g = glassHouse;
-        p[7] = Vector3.Lerp(deck1, windowBase, g);
-        p[8] = Vector3.Lerp(deck2, railTop, g);
-        p[9] = Vector3.Lerp(deck3, roofEdge, g);
-        p[10] = Vector3.Lerp(deckMid, roofMid, g);
+        p[7] = MathX.LerpUnclamped(deck1, windowBase, g);
+        p[8] = MathX.LerpUnclamped(deck2, railTop, g);
+        p[9] = MathX.LerpUnclamped(deck3, roofEdge, g);
+        p[10] = MathX.LerpUnclamped(deckMid, roofMid, g);
         return p;
     }
 

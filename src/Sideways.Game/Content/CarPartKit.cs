@@ -166,5 +166,5 @@ internal static class CarPartKit
         return f.ToMesh(name);
     }
 
-    private static Quaternion Tilt(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathX.Deg2Rad);
+    private static Quaternion Tilt(float degrees) => MathX.AxisAngle(Vector3.UnitX, degrees * MathX.Deg2Rad);
 }

@@ -318,7 +318,7 @@ public static class CarTemplates
         foreach (float x in new[] { c.Hip.X, -c.Hip.X })
         {
             f.Box(new Vector3(x, c.Hip.Y - 0.1f, c.Hip.Z + 0.08f), new Vector3(0.46f, 0.12f, 0.5f), grey);
-            f.Box(new Vector3(x, c.Hip.Y + 0.25f, c.Hip.Z - 0.2f), new Vector3(0.46f, 0.62f, 0.1f), grey, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -12f * MathX.Deg2Rad));
+            f.Box(new Vector3(x, c.Hip.Y + 0.25f, c.Hip.Z - 0.2f), new Vector3(0.46f, 0.62f, 0.1f), grey, MathX.AxisAngle(Vector3.UnitX, -12f * MathX.Deg2Rad));
         }
         float dashW = 2f * (s.HalfWidthAt(s.Cowl - 0.3f) - 0.06f);
         f.Box(new Vector3(0, s.Belt - 0.1f, s.Cowl - 0.2f), new Vector3(dashW, 0.2f, 0.36f), new Color(0.12f, 0.12f, 0.13f));
@@ -331,16 +331,16 @@ public static class CarTemplates
     {
         var f = new Facets();
         float y = MathF.Max(s.Belt - 0.02f, c.Wheel.Y + 0.06f), z = c.Wheel.Z + 0.2f;
-        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathX.Deg2Rad);
+        var tilt = MathX.AxisAngle(Vector3.UnitX, -25f * MathX.Deg2Rad);
         f.Box(new Vector3(c.Wheel.X, y, z), new Vector3(0.36f, 0.12f, 0.06f), new Color(0.03f, 0.03f, 0.04f), tilt);
         f.Box(new Vector3(c.Wheel.X, y + 0.07f, z + 0.02f), new Vector3(0.38f, 0.02f, 0.12f), new Color(0.05f, 0.05f, 0.06f));
         foreach (float dx in new[] { -0.085f, 0.085f })
         {
             var centre = new Vector3(c.Wheel.X + dx, y, z - 0.035f);
-            var normal = Vector3.Transform(-Vector3.UnitZ, tilt);
+            var normal = MathX.Rotate(tilt, -Vector3.UnitZ);
             f.Cylinder(centre, centre + normal * 0.006f, 0.048f, 12, new Color(0.85f, 0.86f, 0.88f));
             f.Box(centre + normal * 0.008f + new Vector3(-0.012f, 0.012f, 0), new Vector3(0.006f, 0.04f, 0.003f), new Color(0.9f, 0.15f, 0.1f),
-                tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 40f * MathX.Deg2Rad));
+                tilt * MathX.AxisAngle(Vector3.UnitZ, 40f * MathX.Deg2Rad));
         }
         return f;
     }

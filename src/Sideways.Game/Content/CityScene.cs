@@ -217,7 +217,7 @@ public static class CityScene
         var b = w.On("posts");
         var dark = new Color(0.22f, 0.23f, 0.25f);
         b.Cylinder(0.09f, 6.5f, 8, dark, At(foot + new Vector3(0, 3.25f, 0)), bottom: false);
-        var arm = Vector3.Transform(new Vector3(0, 0, 0.9f), MathX.Euler(0, yaw, 0));
+        var arm = MathX.Rotate(MathX.Euler(0, yaw, 0), new Vector3(0, 0, 0.9f));
         b.Box(new Vector3(0.08f, 0.08f, 1.8f), dark, At(foot + new Vector3(0, 6.4f, 0) + arm, yaw));
         var head = foot + new Vector3(0, 6.3f, 0) + arm * 1.8f;
         w.On("lamps").Box(new Vector3(0.35f, 0.12f, 0.6f), Color.White, At(head, yaw));
@@ -293,7 +293,7 @@ public static class CityScene
         for (int i = 0; i < Dashes; i++)
         {
             float a = i * 360f / Dashes;
-            var p = new Vector3(95, Y, -95) + Vector3.Transform(new Vector3(0, 0, 24), MathX.Euler(0, a, 0));
+            var p = new Vector3(95, Y, -95) + MathX.Rotate(MathX.Euler(0, a, 0), new Vector3(0, 0, 24));
             b.Plane(0.25f, 1.8f, LineYellow, At(p, a + 90));
         }
         // Lamps round the edge, clear of the bays.
@@ -359,7 +359,7 @@ public static class CityScene
         for (int i = 0; i < Dashes; i++)
         {
             float a = i * 360f / Dashes;
-            var p = centre + new Vector3(0, 0.017f, 0) + Vector3.Transform(new Vector3(0, 0, 16f), MathX.Euler(0, a, 0));
+            var p = centre + new Vector3(0, 0.017f, 0) + MathX.Rotate(MathX.Euler(0, a, 0), new Vector3(0, 0, 16f));
             b.Plane(0.15f, 1.4f, LineWhite, At(p, a + 90));
         }
         // Give-way triangles across each entry, pointing at the ring.
@@ -367,8 +367,8 @@ public static class CityScene
         foreach (float a in new[] { 0f, 90f, 180f, 270f })
         {
             var turn = MathX.Euler(0, a, 0);
-            var dir = Vector3.Transform(Vector3.UnitZ, turn);
-            var right = Vector3.Transform(Vector3.UnitX, turn);
+            var dir = MathX.Rotate(turn, Vector3.UnitZ);
+            var right = MathX.Rotate(turn, Vector3.UnitX);
             for (float k = -6; k <= 6; k += 1.5f)
             {
                 var tip = centre + lift + dir * 24.6f + right * k;

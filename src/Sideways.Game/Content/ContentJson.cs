@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -12,7 +13,14 @@ namespace Sideways.Game.Content;
 /// </summary>
 public static class ContentJson
 {
-    public static readonly JsonSerializerOptions Options = new()
+    private const string SerializerOnly = "The serializer's enum reading makes code at run time; the game reads its files with its own readers, and these options are the yardstick the tests hold those readers to.";
+    private static JsonSerializerOptions? options;
+
+    /// <summary>The serializer's reading of the data files, as the game's own readers read them.</summary>
+    public static JsonSerializerOptions Options { [RequiresDynamicCode(SerializerOnly)] get => LazyInitializer.EnsureInitialized(ref options, MakeOptions); }
+
+    [RequiresDynamicCode(SerializerOnly)]
+    private static JsonSerializerOptions MakeOptions() => new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,

@@ -62,7 +62,7 @@ internal static class DriverKit
             upper.Cylinder(shoulderAt, elbowAt, 0.055f, 6, l.Top);
             upper.Ellipsoid(shoulderAt, new Vector3(0.075f, 0.07f, 0.075f), 6, 3, l.Top);
             var fore = new Facets();
-            fore.Cylinder(elbowAt, Vector3.Lerp(elbowAt, handAt, 0.88f), 0.045f, 6, l.Top);
+            fore.Cylinder(elbowAt, MathX.LerpUnclamped(elbowAt, handAt, 0.88f), 0.045f, 6, l.Top);
             var palm = new Facets();
             var along = Vector3.Normalize(handAt - elbowAt);
             palm.Box(handAt, new Vector3(0.08f, 0.05f, 0.11f), l.Gloves, TwoBoneIk.FromTo(Vector3.UnitZ, along));
@@ -91,14 +91,14 @@ internal static class DriverKit
     private static void BuildBody(Facets f, DriverLook l)
     {
         // Seated: thighs forward from the hip, shins down to the pedals; torso leaning back a little.
-        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -12f * MathX.Deg2Rad);
+        var lean = MathX.AxisAngle(Vector3.UnitX, -12f * MathX.Deg2Rad);
         f.Box(new Vector3(0, 0.27f, -0.06f), new Vector3(0.36f, 0.5f, 0.22f), l.Top, lean);
         f.Box(new Vector3(0, 0.03f, 0.02f), new Vector3(0.34f, 0.14f, 0.26f), l.Trousers);
         foreach (float x in new[] { -0.1f, 0.1f })
         {
             f.Box(new Vector3(x, 0.06f, 0.24f), new Vector3(0.14f, 0.13f, 0.44f), l.Trousers);
             // Shins slope forward to the pedals, the feet just above the floor.
-            f.Box(new Vector3(x, -0.04f, 0.55f), new Vector3(0.11f, 0.26f, 0.12f), l.Trousers, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 45f * MathX.Deg2Rad));
+            f.Box(new Vector3(x, -0.04f, 0.55f), new Vector3(0.11f, 0.26f, 0.12f), l.Trousers, MathX.AxisAngle(Vector3.UnitX, 45f * MathX.Deg2Rad));
             f.Box(new Vector3(x, -0.12f, 0.68f), new Vector3(0.1f, 0.07f, 0.2f), new Color(0.08f, 0.08f, 0.08f));
         }
         // Neck and head; a helmet or hair on top.

@@ -40,7 +40,7 @@ internal static class DrivingRig
         var so = new SceneObject(name, parent);
         var rotation = MathX.Euler(elevation, yaw, 0);
         so.Transform.Rotation = rotation;
-        so.Transform.Position = start + new Vector3(0, 0.4f + height, 0) - Vector3.Transform(Vector3.UnitZ, rotation) * distance;
+        so.Transform.Position = start + new Vector3(0, 0.4f + height, 0) - MathX.Rotate(rotation, Vector3.UnitZ) * distance;
         var cam = so.AddComponent<Engine.Camera>();
         cam.FieldOfView = 50f;
         cam.FarClip = viewDistance;

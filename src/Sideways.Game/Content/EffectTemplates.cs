@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using Sideways.Engine;
 
@@ -22,7 +24,10 @@ public static class EffectTemplates
     private const string Resource = "Sideways.Game.Content.Effects.effects.json";
 
     /// <summary>One effect: the component it adds and the settings it writes, in the file's order.</summary>
-    public sealed record Preset(string Name, Type Component, IReadOnlyList<(PropertyInfo Setting, object? Value)> Settings)
+    public sealed record Preset(string Name,
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
+        [property: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type Component,
+        IReadOnlyList<(PropertyInfo Setting, object? Value)> Settings)
     {
         public SceneObject Build()
         {
@@ -89,7 +94,7 @@ public static class EffectTemplates
         return list;
     }
 
-    private static List<(PropertyInfo, object?)> Settings(JsonProperty effect, Type component)
+    private static List<(PropertyInfo, object?)> Settings(JsonProperty effect, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] Type component)
     {
         if (effect.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"effects.json: \"{effect.Name}\" must be an object of settings");
         var settings = new List<(PropertyInfo, object?)>();
@@ -99,14 +104,36 @@ public static class EffectTemplates
                 ?? throw new InvalidDataException($"effects.json: \"{effect.Name}\": {component.Name} has no setting \"{entry.Name}\"");
             try
             {
-                settings.Add((setting, Plain(entry.Value, setting.PropertyType, out var value) ? value : entry.Value.Deserialize(setting.PropertyType, ContentJson.Options)));
+                settings.Add((setting, Plain(entry.Value, setting.PropertyType, out var value) ? value : Unplain(entry.Value, setting.PropertyType)));
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
             {
                 throw new InvalidDataException($"effects.json: \"{effect.Name}\": \"{entry.Name}\": {e.Message}", e);
             }
         }
         return settings;
+    }
+
+    /// <summary>
+    /// What the direct reading leaves, read as the serializer with <see cref="ContentJson.Options"/> reads it without
+    /// the serializer (which the native build does not carry): an enum name in another case, or an error that says
+    /// what is wrong. Positions and colours go through the serializer's own converters' reading for its messages.
+    /// </summary>
+    private static object Unplain(JsonElement e, Type type)
+    {
+        if (type.IsEnum && e.ValueKind == JsonValueKind.String && e.GetString() is { } name)
+        {
+            foreach (var known in Enum.GetNames(type))
+                if (string.Equals(known, name, StringComparison.OrdinalIgnoreCase)) return Enum.Parse(type, known);
+            throw new JsonException($"\"{name}\" is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+        }
+        if (type == typeof(Vector3) || type == typeof(Color))
+        {
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(e.GetRawText()));
+            reader.Read();
+            return type == typeof(Vector3) ? ContentJson.ReadVector3(ref reader) : ContentJson.ReadColor(ref reader);
+        }
+        throw new JsonException($"{e.GetRawText()} is not {(type == typeof(bool) ? "true or false" : type.IsEnum ? $"a {type.Name} name" : $"a number that fits a {type.Name}")}");
     }
 
     /// <summary>
@@ -145,7 +172,7 @@ public static class EffectTemplates
     }
 
     // Plain values only: numbers, flags, enums, vectors and colours, not the emitter's random source.
-    private static PropertyInfo? Setting(Type component, string jsonName)
+    private static PropertyInfo? Setting([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] Type component, string jsonName)
     {
         foreach (var p in component.GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {

@@ -49,8 +49,8 @@ internal sealed class Facets
     {
         var q = turn ?? Quaternion.Identity;
         var h = size / 2f;
-        Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), q);
-        Vector3 D(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), q);
+        Vector3 P(float x, float y, float z) => centre + MathX.Rotate(q, new Vector3(x * h.X, y * h.Y, z * h.Z));
+        Vector3 D(float x, float y, float z) => MathX.Rotate(q, new Vector3(x, y, z));
         Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color, D(0, 1, 0));
         Quad(P(-1, -1, -1), P(-1, -1, 1), P(1, -1, 1), P(1, -1, -1), color, D(0, -1, 0));
         Quad(P(-1, -1, 1), P(-1, 1, 1), P(1, 1, 1), P(1, -1, 1), color, D(0, 0, 1));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sideways.Engine;
 
 namespace Sideways.Game.Content;
@@ -14,6 +15,9 @@ internal static class MeshKit
     public static Matrix4x4 At(Vector3 p) => Matrix4x4.CreateTranslation(p);
 
     /// <summary>Turned by Euler angles in degrees, then moved.</summary>
+    /// <remarks>Kept out of line: inlined with constant angles, the matrix code folds into a form the precompiling pass
+    /// cannot hold, and every level builder that placed a turned part was compiled afresh at start-up.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static Matrix4x4 At(Vector3 p, Vector3 euler) =>
         Matrix4x4.CreateFromQuaternion(MathX.Euler(euler)) * Matrix4x4.CreateTranslation(p);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sideways.Engine;
 
 namespace Sideways.Game.Content;
 
@@ -68,7 +69,7 @@ public static class RoadNetworks
         {
             int n = Math.Max(1, (int)Vector3.Distance(a, c));
             for (int i = 0; i <= n; i++)
-                if (!Clear(Vector3.Lerp(a, c, i / (float)n))) return false;
+                if (!Clear(MathX.LerpUnclamped(a, c, i / (float)n))) return false;
             return true;
         }
         var b = new RoadGraph.Builder();

@@ -74,6 +74,6 @@ public sealed class StopVolume : Behaviour
             return;
         }
         var rotation = Target.Rotation;
-        Transform.SetPositionAndRotation(Target.Position + Vector3.Transform(Offset, rotation), rotation);
+        Transform.SetPositionAndRotation(Target.Position + MathX.Rotate(rotation, Offset), rotation);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sideways.Engine;
 
 namespace Sideways.Game.Content;
 
@@ -27,7 +28,7 @@ public static class TrafficRoutes
             var a = points[i];
             var b = points[(i + 1) % points.Count];
             int n = Math.Max(1, (int)(Vector3.Distance(a, b) / spacing));
-            for (int k = 0; k < n; k++) dense.Add(Vector3.Lerp(a, b, k / (float)n));
+            for (int k = 0; k < n; k++) dense.Add(MathX.LerpUnclamped(a, b, k / (float)n));
         }
         return dense;
     }

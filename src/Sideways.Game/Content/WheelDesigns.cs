@@ -76,14 +76,14 @@ internal static class WheelDesigns
             for (int s = 0; s < spokes; s++)
             {
                 float a = s * MathF.Tau / spokes;
-                var q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, a) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0f);
-                if (twist != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, twist * MathX.Deg2Rad * 0.5f);
-                var centre = new Vector3(face, 0f, 0f) + Vector3.Transform(new Vector3(0, (hub + RimR) / 2f, 0), q);
+                var q = MathX.AxisAngle(Vector3.UnitX, a) * MathX.AxisAngle(Vector3.UnitZ, 0f);
+                if (twist != 0f) q *= MathX.AxisAngle(Vector3.UnitX, twist * MathX.Deg2Rad * 0.5f);
+                var centre = new Vector3(face, 0f, 0f) + MathX.Rotate(q, new Vector3(0, (hub + RimR) / 2f, 0));
                 f.Box(centre, new Vector3(0.05f, RimR - hub + 0.02f, spokeWidth), rim, q);
                 if (cross)
                 {
-                    var q2 = q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / spokes);
-                    var c2 = new Vector3(face, 0f, 0f) + Vector3.Transform(new Vector3(0, RimR * 0.8f, 0), q2);
+                    var q2 = q * MathX.AxisAngle(Vector3.UnitX, MathF.PI / spokes);
+                    var c2 = new Vector3(face, 0f, 0f) + MathX.Rotate(q2, new Vector3(0, RimR * 0.8f, 0));
                     f.Box(c2, new Vector3(0.04f, 0.05f, RimR * 0.55f), rim * 0.9f, q2);
                 }
             }
@@ -91,7 +91,7 @@ internal static class WheelDesigns
             {
                 float a = h * MathF.Tau / holes;
                 var at = new Vector3(side * (Half - rimDepth + 0.006f), MathF.Cos(a) * 0.48f, MathF.Sin(a) * 0.48f);
-                f.Box(at, new Vector3(0.01f, 0.1f, 0.1f), Tyre, Quaternion.CreateFromAxisAngle(Vector3.UnitX, a));
+                f.Box(at, new Vector3(0.01f, 0.1f, 0.1f), Tyre, MathX.AxisAngle(Vector3.UnitX, a));
             }
         }
         return f.ToMesh("wheel " + name);

@@ -61,7 +61,7 @@ public sealed class RenderWorldTests : EngineTest
     {
         Box("box", new Vector3(x, y, z));
         var q = new RenderQueue();
-        q.Build(RenderWorld.Renderers, View());
+        q.Build(View());
         Assert.Equal(seen ? 1 : 0, q.OpaqueCount);
     }
 
@@ -70,8 +70,58 @@ public sealed class RenderWorldTests : EngineTest
     {
         Box("big", new Vector3(30f, 0f, 10f), scale: 40f);
         var q = new RenderQueue();
-        q.Build(RenderWorld.Renderers, View());
+        q.Build(View());
         Assert.Equal(1, q.OpaqueCount);
+    }
+
+    [Fact]
+    public void Culling_and_the_drawn_matrix_follow_what_moved_changed_mesh_or_changed_shape_since_the_last_build()
+    {
+        var parent = new SceneObject("parent");
+        var so = new SceneObject("box", parent.Transform);
+        so.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
+        var mesh = MeshBuilder.CreateBox(Vector3.One);
+        var r = MeshRenderer.Attach(so, mesh, MeshRenderer.DefaultMaterial);
+        var q = new RenderQueue();
+        int Seen()
+        {
+            q.Build(View());
+            Assert.Equal(RenderedSet.WorldOf(so.Transform), RenderWorld.World(r));
+            return q.OpaqueCount;
+        }
+        Assert.Equal(1, Seen());
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // the parent turns it behind the eye
+        Assert.Equal(0, Seen());
+        parent.Transform.Rotation = Quaternion.Identity;
+        Assert.Equal(1, Seen());
+        parent.Transform.Position = new Vector3(0f, 0f, -50f); // and carries it there
+        Assert.Equal(0, Seen());
+        parent.Transform.Position = Vector3.Zero;
+        Assert.Equal(1, Seen());
+        so.Transform.LocalPosition = new Vector3(30f, 0f, 10f); // off to the right
+        Assert.Equal(0, Seen());
+        so.Transform.LocalScale = new Vector3(60f); // grown back into view
+        Assert.Equal(1, Seen());
+        so.Transform.LocalScale = Vector3.One;
+        Assert.Equal(0, Seen());
+        var v = mesh.Vertices; // vertices moved in place, as a skin does: its bounds follow
+        for (int i = 0; i < v.Length; i++) v[i].X -= 30f;
+        mesh.MarkChanged();
+        Assert.Equal(1, Seen());
+        r.Mesh = MeshBuilder.CreateBox(Vector3.One); // another mesh, round its own origin off to the right
+        Assert.Equal(0, Seen());
+        r.Mesh = mesh;
+        Assert.Equal(1, Seen());
+        mesh.Set([], [], [], []); // no triangles left
+        Assert.Equal(0, Seen());
+
+        // Moves made while no frames are presented are not queued: presenting again takes every sphere anew.
+        var other = Box("other", new Vector3(0f, 0f, 10f));
+        Assert.Equal(1, Seen());
+        RenderWorld.Presented = false;
+        other.Transform.Position = new Vector3(0f, 0f, -10f);
+        RenderWorld.Presented = true;
+        Assert.Equal(0, Seen());
     }
 
     [Fact]
@@ -85,7 +135,7 @@ public sealed class RenderWorldTests : EngineTest
         hidden.Visible = false;
         Box("empty", new Vector3(0f, 0f, 8f)).Mesh = null;
         var q = new RenderQueue();
-        q.Build(RenderWorld.Renderers, View());
+        q.Build(View());
         Assert.Equal(["wall"], Names(q.Opaque));
         Assert.Equal(["far glass", "mid glass", "near glass"], Names(q.Transparent));
     }
@@ -99,9 +149,9 @@ public sealed class RenderWorldTests : EngineTest
         Box("left post", new Vector3(-2f, 0f, 20f));
         Box("right post", new Vector3(2f, 0f, 20f));
         var q = new RenderQueue();
-        q.Build(RenderWorld.Renderers, View());
+        q.Build(View());
         Assert.Equal(["car", "left post", "right post", "ground", "far wall"], Names(q.Opaque));
-        q.Build(RenderWorld.Renderers, View());
+        q.Build(View());
         Assert.Equal(["car", "left post", "right post", "ground", "far wall"], Names(q.Opaque));
     }
 
@@ -171,11 +221,11 @@ public sealed class RenderWorldTests : EngineTest
         // A big tile whose centre is past the reach but whose near edge is inside: drawn, the shader fades its far part.
         Box("big tile", new Vector3(0f, 0f, end + 50f), scale: 150f).Detail = DetailGroup.Foliage;
         var q = new RenderQueue();
-        q.Build(RenderWorld.Renderers, far);
+        q.Build(far);
         Assert.Equal(["near tree", "road", "big tile"], Names(q.Opaque)); // nearest first, joining order at a tie
 
         Quality.Level = 5; // a higher level reaches farther
-        q.Build(RenderWorld.Renderers, far);
+        q.Build(far);
         Assert.Equal(4, q.OpaqueCount);
     }
 

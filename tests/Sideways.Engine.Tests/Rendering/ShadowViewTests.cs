@@ -56,12 +56,12 @@ public sealed class ShadowViewTests : EngineTest
 
         var view = ShadowView.Follow(new Vector3(0f, 3f, 0f), Vector3.UnitZ, Sun, 32f, 1024);
         var casters = new MeshRenderer[1];
-        int n = view.SelectCasters(RenderWorld.Renderers, ref casters);
+        int n = view.SelectCasters(ref casters);
         Assert.Equal(["near", "stand-in"], casters.Take(n).Select(r => r.Name));
 
         // No camera view draws a stand-in.
         var queue = new RenderQueue();
-        queue.Build(RenderWorld.Renderers, new ViewFrustum(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 60f, 1f, 0.1f, 500f));
+        queue.Build(new ViewFrustum(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 60f, 1f, 0.1f, 500f));
         Assert.DoesNotContain(queue.Opaque.ToArray(), r => r == stand);
         Assert.Contains(queue.Opaque.ToArray(), r => r == near);
     }

@@ -24,6 +24,39 @@ public sealed class SceneObjectTests : EngineTest
     public SceneObjectTests() => Journal.Lines.Clear();
 
     [Fact]
+    public void Structure_version_moves_with_every_change_a_children_query_can_see()
+    {
+        // Callers keep a gathered list while the number stands still; a change it missed would leave them stale.
+        var car = new SceneObject("car");
+        var wheel = new SceneObject("wheel", car.Transform);
+        var found = new List<Marker>();
+        int seen = SceneObject.StructureVersion;
+        void Changes(Action change, string what)
+        {
+            change();
+            Assert.True(SceneObject.StructureVersion != seen, what);
+            seen = SceneObject.StructureVersion;
+        }
+        Changes(() => wheel.AddComponent<Marker>(), "a component added");
+        Changes(() => wheel.SetActive(false), "an object switched off");
+        Changes(() => wheel.SetActive(true), "an object switched on");
+        SceneObject? spare = null;
+        Changes(() => (spare = new SceneObject("spare", car.Transform)).AddComponent<Marker>(), "a child made");
+        Changes(() => wheel.Transform.SetParent(null), "an object moved out");
+        Changes(() => wheel.Transform.SetParent(car.Transform), "an object moved in");
+        Changes(() => SceneObject.Destroy(wheel.GetComponent<Marker>()), "a component removed");
+        Changes(() => SceneObject.Destroy(spare), "an object destroyed");
+
+        // Moving or turning, or switching to the state it has, changes nothing a query finds.
+        wheel.Transform.Position = new Vector3(1, 2, 3);
+        wheel.Transform.Rotation = MathX.Euler(0, 30, 0);
+        wheel.SetActive(true);
+        Assert.Equal(seen, SceneObject.StructureVersion);
+        car.GetComponentsInChildren(found);
+        Assert.Empty(found);
+    }
+
+    [Fact]
     public void Active_flags_of_self_and_hierarchy()
     {
         var root = new SceneObject("root");

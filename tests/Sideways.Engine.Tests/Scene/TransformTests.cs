@@ -217,4 +217,26 @@ public sealed class TransformTests : EngineTest
         SameRotation(b, MathX.Slerp(a, b, 2f)); // t is clamped to 0..1
         SameRotation(a, MathX.Slerp(a, b, -1f));
     }
+
+    [Fact]
+    public void Rotation_helpers_match_the_library_to_the_bit()
+    {
+        // The helpers stand in for Vector3.Transform, Quaternion.CreateFromAxisAngle and Vector3.Lerp on hot paths, and
+        // the headless trace must not change: the same inputs must give the same bits, not merely near values.
+        var rng = new Random(7);
+        float F(float range) => (float)(rng.NextDouble() * 2 - 1) * range;
+        for (int i = 0; i < 2000; i++)
+        {
+            var q = Quaternion.Normalize(new Quaternion(F(1), F(1), F(1), F(1)));
+            if (i % 5 == 0) q = new Quaternion(F(3), F(3), F(3), F(3)); // not unit: the same operations all the same
+            var v = new Vector3(F(500), F(500), F(500));
+            Assert.Equal(Vector3.Transform(v, q), MathX.Rotate(q, v));
+            var axis = Vector3.Normalize(new Vector3(F(1), F(1), F(1)));
+            var angle = F(10);
+            Assert.Equal(Quaternion.CreateFromAxisAngle(axis, angle), MathX.AxisAngle(axis, angle));
+            var w = new Vector3(F(500), F(500), F(500));
+            var t = i % 7 == 0 ? F(3) : (float)rng.NextDouble();
+            Assert.Equal(Vector3.Lerp(v, w, t), MathX.LerpUnclamped(v, w, t));
+        }
+    }
 }

@@ -26,6 +26,11 @@ public sealed class ContactShadow : Behaviour
 
     private RigidBody? own;
     private MeshRenderer? renderer;
+    // The pose the patch was last laid on the ground for: a car standing still (parked, waiting at a light) keeps
+    // its patch without a ray. One that found no ground looks again, since the ground may not be in physics yet.
+    private Vector3 laidAt;
+    private Quaternion laidTurn;
+    private bool laid;
 
     protected override void OnStart()
     {
@@ -38,13 +43,20 @@ public sealed class ContactShadow : Behaviour
         // Its ray is a fifth of a headless frame, for a patch nobody would see.
         if (Patch is null || !RenderWorld.Presented) return;
         var t = Transform;
-        var origin = t.Position + Vector3.UnitY * RayStart;
+        var at = t.Position;
+        var turn = t.Rotation;
+        if (laid && at == laidAt && turn == laidTurn) return;
+        laid = false;
+        var origin = at + Vector3.UnitY * RayStart;
         bool ground = Physics.Raycast(origin, -Vector3.UnitY, RayLength, out var hit, own);
         float height = ground ? hit.Distance - RayStart : FadeHeight;
         float alpha = Strength * Math.Clamp(1f - height / FadeHeight, 0f, 1f);
         bool show = ground && alpha > 0.01f;
         if (renderer is not null) renderer.Visible = show;
         if (!show) return;
+        laid = true;
+        laidAt = at;
+        laidTurn = turn;
         if (Shade is not null) Shade.Color = new Color(0f, 0f, 0f, alpha);
 
         var n = hit.Normal.Y > 0.2f ? hit.Normal : Vector3.UnitY;

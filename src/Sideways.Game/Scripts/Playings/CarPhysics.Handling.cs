@@ -9,6 +9,8 @@ public sealed partial class CarPhysics
     private const float SlidingSlip = 0.1f;
     private const float HandbrakeRate = 5f;
     private readonly List<PhysicsWheel> suspensionWheels = new(8);
+    private int suspensionWheelsAt;
+    private bool suspensionWheelsValid;
 
     /// <summary>Places the four wheel models on the ground under their physics wheels and spins them.</summary>
     public void WheelsMeshing()
@@ -111,8 +113,15 @@ public sealed partial class CarPhysics
     public void EasySuspensiong()
     {
         if (rigidBody is null) return;
-        suspensionWheels.Clear();
-        SceneObject.GetComponentsInChildren(suspensionWheels);
+        // The car's wheels are gathered again only when something in the scene was switched, moved, made or removed
+        // since the last gathering: walking the whole car for them was most of this step.
+        if (suspensionWheelsAt != SceneObject.StructureVersion || !suspensionWheelsValid)
+        {
+            suspensionWheels.Clear();
+            SceneObject.GetComponentsInChildren(suspensionWheels);
+            suspensionWheelsAt = SceneObject.StructureVersion;
+            suspensionWheelsValid = true;
+        }
         float gravity = Physics.Gravity.Length();
         float comY = rigidBody.CenterOfMass.Y;
         for (int i = 0; i < suspensionWheels.Count; i++)

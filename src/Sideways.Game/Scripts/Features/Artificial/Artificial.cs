@@ -29,6 +29,9 @@ public sealed class Artificial : Behaviour
     public const float Acceleration = 5f;
     public const float Deceleration = 50f;
     public const float WheelStep = 8f;
+    /// <summary>A frame's turn of a wheel about its own axle, worked out once: every moving traffic car turns each of
+    /// its wheels by it every frame.</summary>
+    private static readonly Quaternion WheelTurn = MathX.Euler(WheelStep, 0f, 0f);
     /// <summary>Squared distance within which a point counts as reached.</summary>
     public const float ReachedSquared = 0.5f;
 
@@ -67,8 +70,8 @@ public sealed class Artificial : Behaviour
     private void Wheels()
     {
         if (!Moving) return;
-        var turn = new Vector3(WheelStep, 0f, 0f);
-        for (int i = 0; i < WheelsTransforms.Length; i++) WheelsTransforms[i]?.Rotate(turn, Space.Self);
+        for (int i = 0; i < WheelsTransforms.Length; i++)
+            if (WheelsTransforms[i] is { } wheel) wheel.LocalRotation = wheel.LocalRotation * WheelTurn;
     }
 
     private void Controls()

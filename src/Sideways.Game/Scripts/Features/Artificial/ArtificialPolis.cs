@@ -376,7 +376,9 @@ public sealed class ArtificialPolis : Behaviour
     /// <summary>The speed from which the car can still stop within a distance.</summary>
     private float SpeedToStop(float distance) => distance <= 0f ? 0f : MathF.Sqrt(2f * CornerBraking * distance);
 
-    private static readonly Func<Vector3, bool> ClearOfOthers = RoadSpot.Clear;
+    // Made with the car: as a static it was made by the first put-back, in the middle of a chase (a class's
+    // statics are set up when they are first touched).
+    private readonly Func<Vector3, bool> clearOfOthers = RoadSpot.Clear;
 
     private void PutBack(Transform target)
     {
@@ -384,7 +386,7 @@ public sealed class ArtificialPolis : Behaviour
         var rotation = Quaternion.Identity;
         var at = fallback;
         // Beside the player the plain offset can land on its roof or in a building: take a road spot behind it instead.
-        if (ReferenceEquals(target, playerMarker) && RoadSpot.Behind(RoadPoints, target.Position, target.Forward, ClearOfOthers, out var spot))
+        if (ReferenceEquals(target, playerMarker) && RoadSpot.Behind(RoadPoints, target.Position, target.Forward, clearOfOthers, out var spot))
         {
             at = spot + new Vector3(0f, 0.6f, 0f);
             var toward = target.Position - spot;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sideways.Engine;
 
 namespace Sideways.Game;
 
@@ -181,7 +182,7 @@ public sealed class RoadGraph
             int prev = Point(a), start = prev;
             for (int i = 1; i <= n; i++)
             {
-                int next = Point(Vector3.Lerp(a, b, i / (float)n));
+                int next = Point(MathX.LerpUnclamped(a, b, i / (float)n));
                 Link(prev, next);
                 prev = next;
             }

@@ -132,8 +132,8 @@ public sealed class CameraPhysics : Behaviour
         var rotation = MathX.Euler(pitch, yaw, 0f);
         myTransform.Rotation = rotation;
         myTransform.Position = CenterOfMass.Position + new Vector3(0f, Height, 0f)
-            + Vector3.Transform(Vector3.UnitX, rotation) * Right
-            - Vector3.Transform(Vector3.UnitZ, rotation) * Distance;
+            + MathX.Rotate(rotation, Vector3.UnitX) * Right
+            - MathX.Rotate(rotation, Vector3.UnitZ) * Distance;
         if (Input.GetKeyDown(Key.V)) isUcyuzAltmis = !isUcyuzAltmis;
     }
 
