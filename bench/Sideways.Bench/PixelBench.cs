@@ -35,6 +35,7 @@ internal sealed class PixelBench : IBench
             SetWindowSize(1024, 576);
             GameLoop Loop() => ShadowBench.Load(backend, 2, 0); // fresh for each case, so no fuel stop comes in the middle
             Print($"   City driven, 1024 x 576, quality 2; ratios are the alternative's over the renderer's own (min / median / max of {Rounds} pairs of rounds, {FramesPerRound} frames each):");
+            Compare(Loop(), "opaque surfaces blended as see-through ones", () => SceneRenderer.AlwaysBlend = true, () => SceneRenderer.AlwaysBlend = false);
             Compare(Loop(), "one shadow tap instead of 4", () => SceneRenderer.TapsOverride = 1, () => SceneRenderer.TapsOverride = 0);
             Compare(Loop(), "every lit draw reads the map, not only those reaching its square", () => SceneRenderer.AllShadowed = true, () => SceneRenderer.AllShadowed = false);
             Compare(Loop(), "one lit variant with every feature for all draws", () => SceneRenderer.OneVariant = true, () => SceneRenderer.OneVariant = false);
@@ -47,6 +48,7 @@ internal sealed class PixelBench : IBench
             SceneRenderer.OneVariant = false;
             SceneRenderer.TapsOverride = 0;
             SceneRenderer.AllShadowed = false;
+            SceneRenderer.AlwaysBlend = false;
             backend.ShadowStageEnabled = true;
             backend.ShadowLookupsEnabled = true;
             SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);

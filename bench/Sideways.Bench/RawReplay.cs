@@ -20,7 +20,7 @@ namespace Sideways.Bench;
 /// </summary>
 internal sealed unsafe class RawReplay : IDisposable
 {
-    private readonly record struct Draw(Raylib_cs.Mesh[] Parts, Matrix4x4 Gl, Vector4 Base, Vector3 Emission, Vector3 Surface, Vector4 Uv, Texture2D Texture, Vector2 Reach, Shaders.LitFeatures Features, bool Shadowed);
+    private readonly record struct Draw(Raylib_cs.Mesh[] Parts, Matrix4x4 Gl, Vector4 Base, Vector3 Emission, Vector3 Surface, Vector4 Uv, Texture2D Texture, Vector2 Reach, Shaders.LitFeatures Features, bool Shadowed, bool Blend);
     private readonly record struct Caster(Raylib_cs.Mesh[] Parts, Matrix4x4 Gl);
     private enum UiKind { Rounded, Quad, Text }
     private readonly record struct UiDraw(UiKind Kind, Rectangle Rect, float Roundness, uint TextureId, Raylib_cs.Color Color, int TextStart, Vector2 At, float Size, Font Font);
@@ -40,6 +40,7 @@ internal sealed unsafe class RawReplay : IDisposable
     // The lit variants the game's draws used, each a program of its own (the same sources the game compiles).
     private readonly Dictionary<Shaders.LitFeatures, LitProgram> programs = new();
     private Shader defaultShader;
+    private bool blending = true;
     private RlMaterial material;
     private readonly Texture2D white;
     private readonly Camera3D camera;
@@ -188,7 +189,8 @@ internal sealed unsafe class RawReplay : IDisposable
         draws.Add(new Draw(gpu.Parts, World(r.Transform), baseColor,
             new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow)),
             new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y), tex,
-            reach.IsLimited ? new Vector2(reach.FadeStart, reach.End) : new Vector2(float.NaN), features, shadowed));
+            reach.IsLimited ? new Vector2(reach.FadeStart, reach.End) : new Vector2(float.NaN), features, shadowed,
+            SceneRenderer.NeedsBlending(m, gpu, m.Texture?.BackendHandle as GpuTexture)));
     }
 
     /// <summary>The shown UI as plain raylib calls in window pixels: rounded panels, textured quads, lines of text.</summary>
@@ -290,6 +292,8 @@ internal sealed unsafe class RawReplay : IDisposable
             // Blended surfaces test depth but do not write it, as in the game.
             if (i == opaqueDraws) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
             var d = draws[i];
+            // Surfaces that cover what lies behind are drawn without blending, as in the game.
+            if (d.Blend != blending) { blending = d.Blend; if (blending) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); }
             // With the replay's shadows off, a shadowed draw takes the variant that reads no map.
             var f = d.Shadowed && !withShadows ? d.Features & ~Shaders.LitFeatures.Shadows : d.Features;
             var p = Program(f);
@@ -303,6 +307,7 @@ internal sealed unsafe class RawReplay : IDisposable
             foreach (var part in d.Parts) DrawMesh(part, material, d.Gl);
         }
         if (opaqueDraws == draws.Count) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
+        if (!blending) { Rlgl.EnableColorBlend(); blending = true; }
         DrawGlows();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

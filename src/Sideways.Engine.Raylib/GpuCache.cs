@@ -34,7 +34,9 @@ internal sealed class GpuCache
         return gpu;
     }
 
-    public Raylib_cs.Texture2D TextureOf(Texture t)
+    public Raylib_cs.Texture2D TextureOf(Texture t) => GpuTextureOf(t).Texture;
+
+    public GpuTexture GpuTextureOf(Texture t)
     {
         var gpu = t.BackendHandle as GpuTexture;
         if (gpu is null)
@@ -43,7 +45,7 @@ internal sealed class GpuCache
             textures.Add(gpu);
         }
         if (!gpu.Loaded || gpu.Version != t.Version) gpu.Upload(t);
-        return gpu.Texture;
+        return gpu;
     }
 
     /// <summary>The frame the scene now shown was uploaded in (see <see cref="UploadScene"/>).</summary>

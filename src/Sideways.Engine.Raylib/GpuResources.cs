@@ -15,6 +15,8 @@ internal sealed unsafe class GpuMesh
     public RlMesh[] Parts = [];
     public int Version = -1;
     public bool Loaded;
+    /// <summary>Every vertex colour is fully opaque, so an opaque material on it covers what lies behind.</summary>
+    public bool OpaqueColours = true;
     public long LastUsedFrame;
 
     private RlMesh[]? single;
@@ -54,6 +56,10 @@ internal sealed unsafe class GpuMesh
         }
         Unload();
         shapeVersion = mesh.ShapeVersion;
+        OpaqueColours = true;
+        if (mesh.Colors.Length == mesh.Vertices.Length)
+            foreach (var c in mesh.Colors)
+                if (c.A8 < 255) { OpaqueColours = false; break; }
         var idx = mesh.Indices;
         if (mesh.Vertices.Length <= MaxVertices && idx.Length > 0)
         {
@@ -165,9 +171,15 @@ internal sealed unsafe class GpuTexture
     public Texture2D Texture;
     public int Version = -1;
     public bool Loaded;
+    /// <summary>No texel is see-through.</summary>
+    public bool Opaque;
 
     public void Upload(Engine.Texture t)
     {
+        Opaque = true;
+        var px0 = t.Pixels;
+        for (int i = 3; i < px0.Length; i += 4)
+            if (px0[i] < 255) { Opaque = false; break; }
         fixed (byte* px = t.Pixels)
         {
             if (Loaded && Texture.Width == t.Width && Texture.Height == t.Height)

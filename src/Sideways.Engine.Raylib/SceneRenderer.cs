@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer
         public Vector2 Reach;
         public Texture2D Texture;
         public LitProgram Program;
+        public bool Blend;
     }
 
     private readonly GpuCache gpu;
@@ -45,6 +46,7 @@ internal sealed unsafe class SceneRenderer
     private Shader defaultShader;
     private Texture2D whiteTexture;
     private bool glClearMissing;
+    private bool blending = true;
     private bool grade;
 
     /// <summary>Bench knobs: every surface drawn with the variant that has every feature, taps per pixel instead of
@@ -52,6 +54,8 @@ internal sealed unsafe class SceneRenderer
     internal static bool OneVariant { get; set; }
     internal static int TapsOverride { get; set; }
     internal static bool AllShadowed { get; set; }
+    /// <summary>Bench knob: opaque surfaces blended as see-through ones are.</summary>
+    internal static bool AlwaysBlend { get; set; }
 
     /// <summary>Draw calls issued for meshes since <see cref="BeginFrame"/>.</summary>
     public int MeshDrawCalls { get; private set; }
@@ -135,6 +139,8 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = opaque; i < count; i++) Submit(in draws[i]);
+        // The effects that follow in this view blend.
+        if (!blending) { Rlgl.EnableColorBlend(); blending = true; }
         // The draws hold meshes' part arrays: let go of them until the next camera.
         Array.Clear(draws, 0, count);
     }
@@ -165,7 +171,8 @@ internal sealed unsafe class SceneRenderer
             var r = renderers[i];
             var m = r.SharedMaterial;
             ref var d = ref draws[at + i];
-            d.Parts = gpu.MeshOf(r.Mesh!).Parts;
+            var mesh = gpu.MeshOf(r.Mesh!);
+            d.Parts = mesh.Parts;
             d.Gl = GlWorld(r);
             var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
             d.Reach = new Vector2(reach.FadeStart, reach.End);
@@ -182,12 +189,27 @@ internal sealed unsafe class SceneRenderer
             d.Emission = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
             d.Surface = new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow));
             d.Uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
-            d.Texture = m.Texture is { } tex ? gpu.TextureOf(tex) : whiteTexture;
+            var tex = m.Texture is { } t ? gpu.GpuTextureOf(t) : null;
+            d.Texture = tex is null ? whiteTexture : tex.Texture;
+            d.Blend = NeedsBlending(m, mesh, tex);
         }
     }
 
+    /// <summary>
+    /// Whether a surface's pixels can be see-through. One that writes alpha 1 everywhere is drawn without blending:
+    /// the premultiplied blend would give the same colour, and the software renderer then skips reading and mixing
+    /// what lies below for every pixel.
+    /// </summary>
+    internal static bool NeedsBlending(Material m, GpuMesh mesh, GpuTexture? texture) =>
+        AlwaysBlend || m.Transparent || !mesh.OpaqueColours || (texture is { Opaque: false } && m.TextureGlow <= 0f);
+
     private void Submit(in Draw d)
     {
+        if (d.Blend != blending)
+        {
+            blending = d.Blend;
+            if (blending) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        }
         var program = d.Program;
         if (program.View != programs.View)
         {
