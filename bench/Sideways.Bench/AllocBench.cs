@@ -2,6 +2,7 @@ using System.Globalization;
 using Sideways.Engine;
 using Sideways.Game;
 using Sideways.Game.Content;
+using Sideways.Game.Scripts.Features.Ads;
 using Sideways.Game.Scripts.Features.Database;
 
 namespace Sideways.Bench;
@@ -45,6 +46,7 @@ internal sealed class AllocBench : IBench
     {
         foreach (var level in Levels)
             yield return new Case($"{level}, driven with the police chasing", level, _ => Dispatch(), CarBench.Script);
+        yield return new Case($"City, driven through a fuel stop every {FuelStopEvery:F0} s, its ad closed", "City", _ => Dispatch(), FuelStops);
         yield return new Case("City, pause panel open", "City", loop =>
         {
             Dispatch();
@@ -86,13 +88,16 @@ internal sealed class AllocBench : IBench
         float start = GameTime.UnscaledNow;
         Run(loop, start + 1f, c.Script);
         var (trails, sparks) = Pools();
+        int closedBefore = AdsClosed();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int frames = 0;
         while (GameTime.UnscaledNow < start + seconds) { loop.Frame(); frames++; }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var (trailsAfter, sparksAfter) = Pools();
+        int closed = AdsClosed() - closedBefore;
         pools = trailsAfter + sparksAfter == 0 ? "" : FormattableString.Invariant(
             $"; pools at the end: skid trails {trailsAfter}, spark copies {sparksAfter} ({(trailsAfter == trails && sparksAfter == sparks ? "as loaded" : $"grew from {trails} and {sparks}")})");
+        if (closed > 0) pools += FormattableString.Invariant($"; {closed} fuel-stop ads closed and loaded again");
         Log.ToConsole = true;
         GameLoop.ResetAll();
         return bytes / (double)frames;
@@ -102,6 +107,31 @@ internal sealed class AllocBench : IBench
     {
         loop.InputHook = () => script(GameTime.Now);
         while (GameTime.UnscaledNow < until) loop.Frame();
+    }
+
+    private const float FuelStopEvery = 40f;
+
+    private static int AdsClosed()
+    {
+        int n = 0;
+        foreach (var e in Log.Entries)
+            if (e.Text == "Interstitial ad full screen content closed.") n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The drive, with the fuel count set low at the start of every period: the stop's interstitial comes about 12 s
+    /// later (the count runs down at the stop's slowed time), Escape closes it at 24 s, when it may be closed, and the
+    /// fuel panel's "Drive On" gives the drive back at 26 s. Each close loads the next interstitial.
+    /// </summary>
+    private static void FuelStops(float t)
+    {
+        CarBench.Script(t);
+        if (Showing.NotDeleted is not { } showing) return;
+        float u = GameTime.UnscaledNow % FuelStopEvery;
+        if (u < 1f / 60f) showing.SetFuel(5.5f);
+        Input.State.SetKey(Key.Escape, u is > 24f and < 24.1f);
+        if (u is > 26f and < 26f + 1f / 60f) showing.ClosePanelling();
     }
 
     private static void Dispatch()

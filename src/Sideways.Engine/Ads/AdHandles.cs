@@ -76,6 +76,15 @@ public abstract class FullScreenAd
     /// <summary>A line describing where the ad came from (for the log).</summary>
     public abstract string? GetResponseInfo();
 
+    /// <summary>Drops every handler, for a handle the network hands out again as a new ad.</summary>
+    protected void ForgetHandlers()
+    {
+        OnAdFullScreenContentOpened = null;
+        OnAdFullScreenContentClosed = null;
+        OnAdFullScreenContentFailed = null;
+        OnAdClicked = null;
+    }
+
     protected internal void RaiseOpened() => OnAdFullScreenContentOpened?.Invoke();
     protected internal void RaiseClosed() => OnAdFullScreenContentClosed?.Invoke();
     protected internal void RaiseFailed(AdError e) => OnAdFullScreenContentFailed?.Invoke(e);

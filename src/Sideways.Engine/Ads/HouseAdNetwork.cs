@@ -71,7 +71,12 @@ public sealed partial class HouseAdNetwork : IAdNetwork
     public bool IsInitialized => initialized;
 
     /// <summary>Builds the screens now (a level calls it while loading), so the first banner or fuel-stop ad builds nothing.</summary>
-    public void PrepareScreens() => overlay.Prepare();
+    public void PrepareScreens()
+    {
+        overlay.Prepare();
+        for (int i = 0; i < HouseAdCatalogue.All.Count; i++) ResponseInfo(HouseAdCatalogue.All[i]);
+        ResponseInfo(HouseAdCatalogue.Fallback);
+    }
 
     public BannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
@@ -86,11 +91,61 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         string unit = adUnitId ?? "";
         bool fills = Fills();
         var creative = fills ? ForScreen(NextCreative()) : null;
-        Schedule(Settings.Latency, () =>
+        var load = spareLoads.TryPop(out var spare) ? spare : new InterstitialLoad(this);
+        load.Unit = unit;
+        load.Creative = creative;
+        load.OnLoaded = onLoaded;
+        Schedule(Settings.Latency, load.Deliver);
+    }
+
+    // A fuel stop closes its interstitial and loads the next one: the load waits in a kept answer instead of a
+    // closure, and the ad destroyed before it serves the new one, so a session of fuel stops makes nothing new.
+    private readonly Stack<InterstitialLoad> spareLoads = new(2);
+    private readonly Stack<HouseInterstitial> spareInterstitials = new(2);
+
+    /// <summary>An interstitial load waiting for its latency: who asked, and what it will be served.</summary>
+    private sealed class InterstitialLoad
+    {
+        private readonly HouseAdNetwork network;
+        public readonly Action Deliver;
+        public string Unit = "";
+        public HouseAd? Creative;
+        public Action<InterstitialAd?, AdError?>? OnLoaded;
+
+        public InterstitialLoad(HouseAdNetwork network)
         {
+            this.network = network;
+            Deliver = Answer;
+        }
+
+        private void Answer()
+        {
+            string unit = Unit;
+            var creative = Creative;
+            var onLoaded = OnLoaded!;
+            Creative = null;
+            OnLoaded = null;
+            network.spareLoads.Push(this);
             if (creative is null) onLoaded(null, NoFill(unit));
-            else onLoaded(new HouseInterstitial(this, unit, creative), null);
-        });
+            else onLoaded(network.Interstitial(unit, creative), null);
+        }
+    }
+
+    private HouseInterstitial Interstitial(string unit, HouseAd creative)
+    {
+        if (!spareInterstitials.TryPop(out var ad)) return new HouseInterstitial(this, unit, creative);
+        ad.Renew(unit, creative);
+        return ad;
+    }
+
+    private readonly Dictionary<HouseAd, string> responseInfos = new();
+
+    /// <summary>The response line of a promotion, made once for each.</summary>
+    private string ResponseInfo(HouseAd creative)
+    {
+        if (!responseInfos.TryGetValue(creative, out var info))
+            responseInfos[creative] = info = $"house ad network, promotion '{creative.Name}'";
+        return info;
     }
 
     public void LoadRewarded(string adUnitId, AdRequest request, Action<RewardedAd?, AdError?> onLoaded)
@@ -270,7 +325,7 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         }
 
         public FullScreenAd Ad => ad;
-        public HouseAd Creative { get; }
+        public HouseAd Creative { get; private set; }
 
         /// <summary>Null for an interstitial.</summary>
         public double? RewardAmount { get; }
@@ -278,6 +333,14 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         public bool IsRewarded => RewardAmount.HasValue;
 
         public bool CanShow => !used && !destroyed;
+
+        /// <summary>A fresh show of another promotion, for an ad handed out again.</summary>
+        public void Renew(HouseAd creative)
+        {
+            Creative = creative;
+            used = destroyed = false;
+            onReward = null;
+        }
 
         public void Destroy()
         {
@@ -333,30 +396,56 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         }
     }
 
+    /// <summary>
+    /// Once destroyed it goes back to the network, which hands it out again, as a new ad with no handlers, for a
+    /// later load; like any destroyed ad it must not be used after <see cref="Destroy"/>.
+    /// </summary>
     private sealed class HouseInterstitial : InterstitialAd
     {
+        private readonly HouseAdNetwork network;
         private readonly Session session;
+        private string unit;
+        private bool spare;
 
         public HouseInterstitial(HouseAdNetwork network, string unit, HouseAd creative)
         {
-            AdUnitId = unit;
+            this.network = network;
+            this.unit = unit;
             session = new Session(network, this, creative, null);
         }
 
-        public override string AdUnitId { get; }
+        public override string AdUnitId => unit;
         public override bool CanShowAd() => session.CanShow;
         public override void Show() => session.Show(null);
-        public override void Destroy() => session.Destroy();
-        public override string? GetResponseInfo() => $"house ad network, promotion '{session.Creative.Name}'";
+
+        public override void Destroy()
+        {
+            session.Destroy();
+            if (spare) return;
+            spare = true;
+            network.spareInterstitials.Push(this);
+        }
+
+        public void Renew(string adUnit, HouseAd creative)
+        {
+            spare = false;
+            unit = adUnit;
+            ForgetHandlers();
+            session.Renew(creative);
+        }
+
+        public override string? GetResponseInfo() => network.ResponseInfo(session.Creative);
     }
 
     private sealed class HouseRewarded : RewardedAd
     {
+        private readonly HouseAdNetwork network;
         private readonly Session session;
         private readonly Reward reward;
 
         public HouseRewarded(HouseAdNetwork network, string unit, HouseAd creative, double amount)
         {
+            this.network = network;
             AdUnitId = unit;
             reward = new Reward("money", amount);
             session = new Session(network, this, creative, amount);
@@ -367,6 +456,6 @@ public sealed partial class HouseAdNetwork : IAdNetwork
         public override void Show(Action<Reward> onReward) => session.Show(onReward ?? (static _ => { }));
         public override Reward GetRewardItem() => reward;
         public override void Destroy() => session.Destroy();
-        public override string? GetResponseInfo() => $"house ad network, promotion '{session.Creative.Name}'";
+        public override string? GetResponseInfo() => network.ResponseInfo(session.Creative);
     }
 }

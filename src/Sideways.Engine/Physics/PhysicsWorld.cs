@@ -53,6 +53,44 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     private bool reserved;
 
+    private static int precompiling;
+
+    /// <summary>
+    /// Compiles the solver's contact methods on a thread of their own. They are marked to be compiled fully optimised
+    /// and are never precompiled, so the first step with a contact (a level's contact reservation, while it loads)
+    /// stopped for about 10 ms while the runtime compiled them on the main thread; started when the process starts,
+    /// they are ready by then. A solver without them is left to compile where it is first called, as before.
+    /// </summary>
+    public static void PrecompileSolver()
+    {
+        if (Interlocked.Exchange(ref precompiling, 1) != 0) return;
+        new Thread(static () =>
+        {
+            try
+            {
+                // The classes whose constants they read are set up first: compiled before that, the same methods come
+                // out larger, with checks that those classes are ready.
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(JVector).TypeHandle);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(JQuaternion).TypeHandle);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(JMatrix).TypeHandle);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(MathHelper).TypeHandle);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ContactData).TypeHandle);
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(RigidBodyData).TypeHandle);
+                var contact = typeof(ContactData.Contact);
+                Prepare(contact.GetMethod(nameof(ContactData.Contact.PrepareForIterationAccelerated)));
+                Prepare(contact.GetMethod(nameof(ContactData.Contact.Initialize)));
+                Prepare(contact.GetMethod(nameof(ContactData.Contact.IterateAccelerated)));
+                Prepare(contact.GetMethod(nameof(ContactData.Contact.UpdatePosition)));
+            }
+            catch (Exception e) when (e is System.Reflection.AmbiguousMatchException or NotSupportedException or ArgumentException) { }
+        }) { IsBackground = true, Name = "Solver compile" }.Start();
+
+        static void Prepare(System.Reflection.MethodInfo? m)
+        {
+            if (m is not null) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        }
+    }
+
     /// <summary>Bodies touching in a 4 x 4 x 4 block, stepped with a contact each side (144 pairs).</summary>
     private const int PrewarmSide = 4;
 

@@ -131,6 +131,35 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void An_interstitial_loaded_after_one_was_destroyed_is_a_new_ad_that_hears_only_its_own_handlers()
+    {
+        // The network hands a destroyed interstitial out again for a later load: nothing of the old one may carry over.
+        var n = Network(AdSettings.Default with { Latency = 0 });
+        var first = LoadedInterstitial(n);
+        int oldOpened = 0;
+        first.OnAdFullScreenContentOpened += () => oldOpened++;
+        first.Show();
+        loop.Frame();
+        Tap(Key.Escape);
+        Seconds(6f);
+        Tap(Key.Escape);
+        Assert.False(n.FullScreenShowing);
+        first.Destroy();
+        Assert.False(first.CanShowAd());
+
+        var second = LoadedInterstitial(n);
+        Assert.True(second.CanShowAd());
+        Assert.Contains("promotion", second.GetResponseInfo());
+        int opened = 0;
+        second.OnAdFullScreenContentOpened += () => opened++;
+        second.Show();
+        Assert.True(n.FullScreenShowing);
+        loop.Frame();
+        Assert.Equal(1, opened);
+        Assert.Equal(1, oldOpened);
+    }
+
+    [Fact]
     public void An_interstitial_closes_only_after_its_countdown_and_shows_once()
     {
         var n = Network(AdSettings.Default with { Latency = 0 });

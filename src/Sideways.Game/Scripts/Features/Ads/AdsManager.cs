@@ -33,6 +33,11 @@ public sealed class AdsManager : Behaviour
     private static readonly AdRequest PlainRequest = new();
     private Action? onInitialized;
     private Action<InterstitialAd?, AdError?>? onInterstitialLoaded;
+    // Made once: the interstitial is loaded again after every fuel stop, and its handlers with it.
+    private Action? onInterstitialClosed;
+    private Action<AdError>? onInterstitialFailed;
+    // One line for each promotion, made the first time it loads (a handful in a session).
+    private readonly Dictionary<string, string> loadedLines = new(16);
     private Action<RewardedAd?, AdError?>? onRewardedLoaded;
     private Action<Reward>? onReward;
 
@@ -156,21 +161,29 @@ public sealed class AdsManager : Behaviour
                 return;
             }
             if (IsDestroyed) { ad.Destroy(); return; }
-            Log.Info("Interstitial ad loaded with response : " + (ad.GetResponseInfo() ?? ""));
+            Log.Info(LoadedLine(ad.GetResponseInfo() ?? ""));
             interstitialAd = ad;
             RegisterEventHandlersInterstitial(ad);
         };
         Engine.Ads.Network.LoadInterstitial(interstitialAdID, KeywordRequest, onInterstitialLoaded);
     }
 
+    /// <summary>The log line of a loaded interstitial, made once for each response the network gives.</summary>
+    private string LoadedLine(string response)
+    {
+        if (!loadedLines.TryGetValue(response, out var line))
+            loadedLines[response] = line = "Interstitial ad loaded with response : " + response;
+        return line;
+    }
+
     public void RegisterEventHandlersInterstitial(InterstitialAd ad)
     {
-        ad.OnAdFullScreenContentClosed += () =>
+        ad.OnAdFullScreenContentClosed += onInterstitialClosed ??= () =>
         {
             Log.Info("Interstitial ad full screen content closed.");
             LoadInterstitialAd();
         };
-        ad.OnAdFullScreenContentFailed += error =>
+        ad.OnAdFullScreenContentFailed += onInterstitialFailed ??= error =>
         {
             Log.Error("Interstitial ad failed to open full screen content with error : " + error.FullText);
             LoadInterstitialAd();
