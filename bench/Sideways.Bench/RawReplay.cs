@@ -13,60 +13,17 @@ namespace Sideways.Bench;
 /// The yardstick for the engine's frame: what the game drew in one frame, replayed straight through Raylib-cs into
 /// the back buffer with no scene, no culling and no layout. The same work on the GPU side: the sun's shadow map
 /// (the same casters, the same depth shader and map size, redrawn as often as the game redraws it), the meshes one
-/// camera drew with the same matrices, the same lit shader variant (with or without a draw reach), the same
+/// camera drew with the same matrices, the same lit shader variant for each (the one the game picks), the same
 /// uniforms and blending (the blended ones without depth writes), the lamps' and lights' glows as the same additive
 /// quads, then the same UI (the shown labels' lines in the same font and size, the shown images as the same quads and
 /// rounded rectangles). Particles and trails are not replayed: compare with them switched off.
 /// </summary>
 internal sealed unsafe class RawReplay : IDisposable
 {
-    private readonly record struct Draw(Raylib_cs.Mesh[] Parts, Matrix4x4 Gl, Vector4 Base, Vector3 Emission, Vector3 Surface, Vector4 Uv, Texture2D Texture, Vector2 Reach);
+    private readonly record struct Draw(Raylib_cs.Mesh[] Parts, Matrix4x4 Gl, Vector4 Base, Vector3 Emission, Vector3 Surface, Vector4 Uv, Texture2D Texture, Vector2 Reach, Shaders.LitFeatures Features, bool Shadowed);
     private readonly record struct Caster(Raylib_cs.Mesh[] Parts, Matrix4x4 Gl);
     private enum UiKind { Rounded, Quad, Text }
     private readonly record struct UiDraw(UiKind Kind, Rectangle Rect, float Roundness, uint TextureId, Raylib_cs.Color Color, int TextStart, Vector2 At, float Size, Font Font);
-
-    /// <summary>One compiled lit program, its uniform places and the surface values it holds now.</summary>
-    private sealed class Program
-    {
-        public Shader Shader;
-        public readonly int Base, Emission, Surface, Uv, SunDir, SunColor, Ambient, Fog, ViewPos, Reach, ShadowMap, LightVP, ShadowParams, ShadowTaps, Grade;
-        public Vector4 LastBase, LastUv;
-        public Vector3 LastEmission, LastSurface;
-        public Vector2 LastReach;
-
-        public Program(string fragment)
-        {
-            Shader = LoadShaderFromMemory(Shaders.LitVertex, fragment);
-            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(Shader, "mvp");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(Shader, "matNormal");
-            Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = GetShaderLocation(Shader, "texture0");
-            Base = GetShaderLocation(Shader, "baseColor");
-            Emission = GetShaderLocation(Shader, "emission");
-            Surface = GetShaderLocation(Shader, "surface");
-            Uv = GetShaderLocation(Shader, "uvTransform");
-            SunDir = GetShaderLocation(Shader, "sunDir");
-            SunColor = GetShaderLocation(Shader, "sunColor");
-            Ambient = GetShaderLocation(Shader, "ambient");
-            Fog = GetShaderLocation(Shader, "fog");
-            ViewPos = GetShaderLocation(Shader, "viewPos");
-            Reach = GetShaderLocation(Shader, "reach");
-            ShadowMap = GetShaderLocation(Shader, "shadowMap");
-            LightVP = GetShaderLocation(Shader, "lightVP");
-            ShadowParams = GetShaderLocation(Shader, "shadowParams");
-            ShadowTaps = GetShaderLocation(Shader, "shadowTaps");
-            Grade = GetShaderLocation(Shader, "grade");
-            SetShaderValue(Shader, ShadowMap, ShadowTextureUnit, ShaderUniformDataType.Int);
-            SetShaderValue(Shader, Grade, 0f, ShaderUniformDataType.Float);
-        }
-
-        public void Forget()
-        {
-            LastBase = LastUv = new Vector4(float.NaN);
-            LastEmission = LastSurface = new Vector3(float.NaN);
-            LastReach = new Vector2(float.NaN);
-        }
-    }
 
     private const int ShadowTextureUnit = 10;
 
@@ -80,7 +37,9 @@ internal sealed unsafe class RawReplay : IDisposable
     private byte[] text = new byte[256];
     private GCHandle textPin;
     private readonly (UiFont Regular, UiFont Bold) faces;
-    private readonly Program lit, reaching;
+    // The lit variants the game's draws used, each a program of its own (the same sources the game compiles).
+    private readonly Dictionary<Shaders.LitFeatures, LitProgram> programs = new();
+    private Shader defaultShader;
     private RlMaterial material;
     private readonly Texture2D white;
     private readonly Camera3D camera;
@@ -90,6 +49,7 @@ internal sealed unsafe class RawReplay : IDisposable
     private readonly float near, far;
 
     private readonly bool shadows;
+    private readonly ShadowView shadowView;
     private readonly int shadowSize, shadowInterval, shadowTaps;
     private readonly Camera3D lightEye;
     private readonly Vector4 shadowParams;
@@ -118,21 +78,8 @@ internal sealed unsafe class RawReplay : IDisposable
     {
         var cam = EngineCamera.Main ?? throw new InvalidOperationException("no camera to replay");
         var view = ViewFrustum.Of(cam, width / (float)Math.Max(1, height));
-        var queue = new RenderQueue();
-        queue.Build(view);
-        foreach (var r in queue.Opaque) Add(r);
-        opaqueDraws = draws.Count;
-        foreach (var r in queue.Transparent) Add(r);
-        foreach (var d in draws)
-        {
-            DrawCalls += d.Parts.Length;
-            foreach (var p in d.Parts) Triangles += p.TriangleCount;
-        }
-
-        lit = new Program(Shaders.LitFragment);
-        reaching = new Program(Shaders.LitFragmentWithReach);
         material = LoadMaterialDefault();
-        material.Shader = lit.Shader;
+        defaultShader = material.Shader;
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
         var light = RenderWorld.Lighting(SceneManager.Active.RenderSettings);
@@ -161,6 +108,7 @@ internal sealed unsafe class RawReplay : IDisposable
             shadowTaps = Quality.ShadowFilterTaps;
             var t = cam.Transform;
             var sv = ShadowView.Follow(t.Position, t.Forward, light.SunDirection, Quality.ShadowDistance, shadowSize);
+            shadowView = sv;
             var picked = new MeshRenderer[64];
             int n = sv.SelectCasters(ref picked);
             for (int i = 0; i < n; i++)
@@ -199,6 +147,19 @@ internal sealed unsafe class RawReplay : IDisposable
             sinceShadow = shadowInterval; // the first frame draws the map
         }
 
+        // The game's draws, each with the lit variant the game picks for it (shadowed where it reaches into the map).
+        var queue = new RenderQueue();
+        queue.Build(view);
+        foreach (var r in queue.Opaque) Add(r);
+        opaqueDraws = draws.Count;
+        foreach (var r in queue.Transparent) Add(r);
+        foreach (var d in draws)
+        {
+            DrawCalls += d.Parts.Length;
+            foreach (var p in d.Parts) Triangles += p.TriangleCount;
+        }
+        queue.Clear();
+
         RecordGlows(view, cam, light);
         softTexture = SoftTexture();
 
@@ -220,10 +181,14 @@ internal sealed unsafe class RawReplay : IDisposable
         var tex = m.Texture?.BackendHandle is GpuTexture gt && gt.Loaded ? gt.Texture : default;
         var baseColor = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Transparent ? m.Color.A : 1f);
         var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail);
+        bool shadowed = shadows && !m.Unlit && shadowView.Reaches(r);
+        var features = Shaders.FeaturesFor(m, m.Texture is not null, reach.IsLimited, shadowed, grade: false);
+        Program(features);
+        if (shadowed) Program(features & ~Shaders.LitFeatures.Shadows);
         draws.Add(new Draw(gpu.Parts, World(r.Transform), baseColor,
             new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow)),
             new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y), tex,
-            reach.IsLimited ? new Vector2(reach.FadeStart, reach.End) : new Vector2(float.NaN)));
+            reach.IsLimited ? new Vector2(reach.FadeStart, reach.End) : new Vector2(float.NaN), features, shadowed));
     }
 
     /// <summary>The shown UI as plain raylib calls in window pixels: rounded panels, textured quads, lines of text.</summary>
@@ -312,8 +277,7 @@ internal sealed unsafe class RawReplay : IDisposable
         ClearBackground(clear);
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(camera);
-        SetFrameUniforms(lit, withShadows);
-        SetFrameUniforms(reaching, withShadows);
+        foreach (var p in programs.Values) SetFrameUniforms(p, withShadows);
         if (withShadows)
         {
             Rlgl.ActiveTextureSlot(ShadowTextureUnit);
@@ -326,8 +290,10 @@ internal sealed unsafe class RawReplay : IDisposable
             // Blended surfaces test depth but do not write it, as in the game.
             if (i == opaqueDraws) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
             var d = draws[i];
-            var p = float.IsNaN(d.Reach.X) ? lit : reaching;
-            if (p == reaching && d.Reach != p.LastReach) { SetShaderValue(p.Shader, p.Reach, d.Reach, ShaderUniformDataType.Vec2); p.LastReach = d.Reach; }
+            // With the replay's shadows off, a shadowed draw takes the variant that reads no map.
+            var f = d.Shadowed && !withShadows ? d.Features & ~Shaders.LitFeatures.Shadows : d.Features;
+            var p = Program(f);
+            if ((f & Shaders.LitFeatures.Reach) != 0 && d.Reach != p.LastReach) { SetShaderValue(p.Shader, p.Reach, d.Reach, ShaderUniformDataType.Vec2); p.LastReach = d.Reach; }
             if (d.Base != p.LastBase) { SetShaderValue(p.Shader, p.Base, d.Base, ShaderUniformDataType.Vec4); p.LastBase = d.Base; }
             if (d.Emission != p.LastEmission) { SetShaderValue(p.Shader, p.Emission, d.Emission, ShaderUniformDataType.Vec3); p.LastEmission = d.Emission; }
             if (d.Surface != p.LastSurface) { SetShaderValue(p.Shader, p.Surface, d.Surface, ShaderUniformDataType.Vec3); p.LastSurface = d.Surface; }
@@ -353,20 +319,25 @@ internal sealed unsafe class RawReplay : IDisposable
         EndDrawing();
     }
 
-    private void SetFrameUniforms(Program p, bool withShadows)
+    private LitProgram Program(Shaders.LitFeatures f)
+    {
+        if (!programs.TryGetValue(f, out var p)) programs[f] = p = new LitProgram(f);
+        return p;
+    }
+
+    private void SetFrameUniforms(LitProgram p, bool withShadows)
     {
         SetShaderValue(p.Shader, p.SunDir, sunDir, ShaderUniformDataType.Vec3);
         SetShaderValue(p.Shader, p.SunColor, sunColor, ShaderUniformDataType.Vec3);
         SetShaderValue(p.Shader, p.Ambient, ambient, ShaderUniformDataType.Vec3);
         SetShaderValue(p.Shader, p.Fog, fog, ShaderUniformDataType.Vec4);
         SetShaderValue(p.Shader, p.ViewPos, camera.Position, ShaderUniformDataType.Vec3);
-        if (withShadows)
+        if (withShadows && (p.Features & Shaders.LitFeatures.Shadows) != 0)
         {
             SetShaderValueMatrix(p.Shader, p.LightVP, lightVP);
             SetShaderValue(p.Shader, p.ShadowParams, shadowParams, ShaderUniformDataType.Vec4);
             SetShaderValue(p.Shader, p.ShadowTaps, shadowTaps, ShaderUniformDataType.Int);
         }
-        else SetShaderValue(p.Shader, p.ShadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
         p.Forget();
     }
 
@@ -515,9 +486,10 @@ internal sealed unsafe class RawReplay : IDisposable
         faces.Regular.Unload();
         faces.Bold.Unload();
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        material.Shader = lit.Shader;
-        UnloadMaterial(material); // also unloads the lit shader
-        UnloadShader(reaching.Shader);
+        material.Shader = defaultShader;
+        UnloadMaterial(material);
+        foreach (var p in programs.Values) p.Unload();
+        programs.Clear();
         if (shadows)
         {
             UnloadMaterial(depthMaterial); // also unloads the depth shader

@@ -16,86 +16,6 @@ namespace Sideways.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
-    /// <summary>One compiled variant of the lit shader, its uniform places and the surface values it holds now.</summary>
-    private sealed class LitProgram
-    {
-        public Shader Shader;
-        public readonly int Base, Emission, Surface, Uv, SunDir, SunColor, Ambient, Fog, ViewPos, Reach;
-        public readonly int ShadowMap, LightVP, ShadowParams, ShadowTaps, Grade;
-        // The last uploaded surface uniforms, so consecutive draws of one look skip the uploads.
-        public Vector4 LastBase = new(float.NaN), LastUv = new(float.NaN);
-        public Vector3 LastEmission = new(float.NaN);
-        public Vector3 LastSurface = new(float.NaN);
-        public Vector2 LastReach = new(float.NaN);
-
-        public LitProgram(string fragment)
-        {
-            Shader = LoadShaderFromMemory(Shaders.LitVertex, fragment);
-            if (Shader.Id == Rlgl.GetShaderIdDefault())
-                Log.Error("A shader failed to compile; drawing falls back to plain colours.");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(Shader, "mvp");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(Shader, "matNormal");
-            Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = GetShaderLocation(Shader, "texture0");
-            Base = GetShaderLocation(Shader, "baseColor");
-            Emission = GetShaderLocation(Shader, "emission");
-            Surface = GetShaderLocation(Shader, "surface");
-            Uv = GetShaderLocation(Shader, "uvTransform");
-            SunDir = GetShaderLocation(Shader, "sunDir");
-            SunColor = GetShaderLocation(Shader, "sunColor");
-            Ambient = GetShaderLocation(Shader, "ambient");
-            Fog = GetShaderLocation(Shader, "fog");
-            ViewPos = GetShaderLocation(Shader, "viewPos");
-            Reach = GetShaderLocation(Shader, "reach");
-            ShadowMap = GetShaderLocation(Shader, "shadowMap");
-            LightVP = GetShaderLocation(Shader, "lightVP");
-            ShadowParams = GetShaderLocation(Shader, "shadowParams");
-            ShadowTaps = GetShaderLocation(Shader, "shadowTaps");
-            Grade = GetShaderLocation(Shader, "grade");
-            // The map's sampler keeps its own unit even while shadows are off, so it never shares one with the albedo.
-            SetShaderValue(Shader, ShadowMap, ShadowStage.TextureUnit, ShaderUniformDataType.Int);
-        }
-
-        /// <summary>This frame's shadow map, or none.</summary>
-        public void SetShadows(ShadowStage stage)
-        {
-            if (!stage.Active || !stage.Read)
-            {
-                SetShaderValue(Shader, ShadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
-                return;
-            }
-            var v = stage.View;
-            SetShaderValueMatrix(Shader, LightVP, stage.LightViewProjection);
-            // A normal offset of about one and a half texels keeps lit faces free of self-shadowing speckle.
-            SetShaderValue(Shader, ShadowParams, new Vector4(1f, 1f / v.MapSize, Quality.ShadowSoftness, v.TexelSize * 1.5f), ShaderUniformDataType.Vec4);
-            SetShaderValue(Shader, ShadowTaps, Quality.ShadowFilterTaps, ShaderUniformDataType.Int);
-        }
-
-        public void SetLighting(in SceneLighting lighting, bool grade)
-        {
-            SetShaderValue(Shader, Grade, grade ? 1f : 0f, ShaderUniformDataType.Float);
-            var amb = lighting.Ambient;
-            var fog = lighting.FogColor;
-            SetShaderValue(Shader, SunDir, GlSpace.ToGl(lighting.SunDirection), ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, SunColor, lighting.SunColor, ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-            SetShaderValue(Shader, Fog, new Vector4(fog.R, fog.G, fog.B, lighting.FogDensity), ShaderUniformDataType.Vec4);
-        }
-
-        public void SetSurface(in Draw d)
-        {
-            if (d.Base != LastBase) { SetShaderValue(Shader, Base, d.Base, ShaderUniformDataType.Vec4); LastBase = d.Base; }
-            if (d.Emission != LastEmission) { SetShaderValue(Shader, Emission, d.Emission, ShaderUniformDataType.Vec3); LastEmission = d.Emission; }
-            if (d.Surface != LastSurface) { SetShaderValue(Shader, Surface, d.Surface, ShaderUniformDataType.Vec3); LastSurface = d.Surface; }
-            if (d.Uv != LastUv) { SetShaderValue(Shader, Uv, d.Uv, ShaderUniformDataType.Vec4); LastUv = d.Uv; }
-        }
-
-        public void SetReach(Vector2 r)
-        {
-            if (r != LastReach) { SetShaderValue(Shader, Reach, r, ShaderUniformDataType.Vec2); LastReach = r; }
-        }
-    }
-
     /// <summary>One renderer's draw with everything it needs looked up: its parts, matrix, surface uniforms and texture.</summary>
     private struct Draw
     {
@@ -104,23 +24,34 @@ internal sealed unsafe class SceneRenderer
         public Vector4 Base, Uv;
         public Vector3 Emission, Surface;
         public Vector2 Reach;
-        public bool Reaching;
         public Texture2D Texture;
+        public LitProgram Program;
     }
 
     private readonly GpuCache gpu;
     private readonly RenderQueue queue = new();
     private Draw[] draws = new Draw[256];
-    private readonly LitProgram lit;
-    private readonly LitProgram reaching;
+    private readonly LitPrograms programs = new();
     private readonly ShadowStage shadows;
+    private SceneLighting lighting;
+    private Vector3 eye;
+    // This frame's map as the lit variants that read it take it; off when there is none or it is not read.
+    private bool shadowsRead;
+    private Vector4 shadowParams;
 
     /// <summary>The shadow stage and its figures for the last frame (casters drawn, time).</summary>
     public ShadowStage Shadows => shadows;
     private RlMaterial rlMaterial;
+    private Shader defaultShader;
     private Texture2D whiteTexture;
     private bool glClearMissing;
     private bool grade;
+
+    /// <summary>Bench knobs: every surface drawn with the variant that has every feature, taps per pixel instead of
+    /// the quality level's (0: the level's), and every lit draw reading the map.</summary>
+    internal static bool OneVariant { get; set; }
+    internal static int TapsOverride { get; set; }
+    internal static bool AllShadowed { get; set; }
 
     /// <summary>Draw calls issued for meshes since <see cref="BeginFrame"/>.</summary>
     public int MeshDrawCalls { get; private set; }
@@ -128,10 +59,9 @@ internal sealed unsafe class SceneRenderer
     public SceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
-        lit = new LitProgram(Shaders.LitFragment);
-        reaching = new LitProgram(Shaders.LitFragmentWithReach);
         shadows = new ShadowStage(gpu);
         rlMaterial = LoadMaterialDefault();
+        defaultShader = rlMaterial.Shader;
         whiteTexture = rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
@@ -149,13 +79,13 @@ internal sealed unsafe class SceneRenderer
     {
         MeshDrawCalls = 0;
         this.grade = grade;
-        lit.SetLighting(lighting, grade);
-        reaching.SetLighting(lighting, grade);
-        lit.SetShadows(shadows);
-        reaching.SetShadows(shadows);
-        // Unread, the map stays unbound too: the software renderer runs a shader's taps on a bound map even
-        // where a branch on the uniforms skips them, so only an unbound map prices the lookups apart.
-        if (!shadows.Active || !shadows.Read) return;
+        this.lighting = lighting;
+        shadowsRead = shadows.Active && shadows.Read;
+        // A normal offset of about one and a half texels keeps lit faces free of self-shadowing speckle.
+        if (shadowsRead)
+            shadowParams = new Vector4(1f, 1f / shadows.View.MapSize, Quality.ShadowSoftness, shadows.View.TexelSize * 1.5f);
+        // Unread, the map stays unbound too, so a bench prices the lookups apart from drawing the map.
+        if (!shadowsRead) return;
         Rlgl.ActiveTextureSlot(ShadowStage.TextureUnit);
         Rlgl.EnableTexture(shadows.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
@@ -189,8 +119,8 @@ internal sealed unsafe class SceneRenderer
             Projection = CameraProjection.Perspective,
         };
         BeginMode3D(c3);
-        SetShaderValue(lit.Shader, lit.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
-        SetShaderValue(reaching.Shader, reaching.ViewPos, c3.Position, ShaderUniformDataType.Vec3);
+        eye = c3.Position;
+        programs.NextView();
         queue.Build(view);
         // Everything each draw needs is looked up first, in one pass with no GL call between renderers, so the
         // reads of meshes, textures and materials the software renderer pushed out of the cache overlap.
@@ -221,7 +151,7 @@ internal sealed unsafe class SceneRenderer
     public void EndFrame()
     {
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
-        if (!shadows.Active || !shadows.Read) return;
+        if (!shadowsRead) return;
         Rlgl.ActiveTextureSlot(ShadowStage.TextureUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -238,8 +168,14 @@ internal sealed unsafe class SceneRenderer
             d.Parts = gpu.MeshOf(r.Mesh!).Parts;
             d.Gl = GlWorld(r);
             var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
-            d.Reaching = reach.IsLimited;
             d.Reach = new Vector2(reach.FadeStart, reach.End);
+            // Only surfaces that reach into the map's square read it; the rest are lit in the open, as the map's
+            // faded border would have left them.
+            bool shadowed = shadowsRead && !m.Unlit && (AllShadowed || shadows.View.Reaches(r));
+            var features = Shaders.FeaturesFor(m, m.Texture is not null, reach.IsLimited, shadowed, grade);
+            if (OneVariant) features = Shaders.LitFeatures.Specular | Shaders.LitFeatures.Glow | Shaders.LitFeatures.Textured
+                | (features & (Shaders.LitFeatures.Reach | Shaders.LitFeatures.Grade)) | (shadowsRead ? Shaders.LitFeatures.Shadows : 0);
+            d.Program = programs.Get(features);
             var baseColor = RlColor.Vec4(m.Color);
             if (!m.Transparent) baseColor.W = 1f;
             d.Base = baseColor;
@@ -252,9 +188,16 @@ internal sealed unsafe class SceneRenderer
 
     private void Submit(in Draw d)
     {
-        var program = d.Reaching ? reaching : lit;
-        if (d.Reaching) program.SetReach(d.Reach);
-        program.SetSurface(in d);
+        var program = d.Program;
+        if (program.View != programs.View)
+        {
+            // The first draw with this variant in this view hands it the view's light, eye and map.
+            program.View = programs.View;
+            program.SetLighting(lighting, eye);
+            if (shadowsRead) program.SetShadows(shadows.LightViewProjection, shadowParams, TapsOverride > 0 ? TapsOverride : Quality.ShadowFilterTaps);
+        }
+        if ((program.Features & Shaders.LitFeatures.Reach) != 0) program.SetReach(d.Reach);
+        program.SetSurface(d.Base, d.Emission, d.Surface, d.Uv);
         rlMaterial.Shader = program.Shader;
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
         var parts = d.Parts;
@@ -285,8 +228,8 @@ internal sealed unsafe class SceneRenderer
         queue.Clear();
         shadows.Dispose();
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
-        rlMaterial.Shader = lit.Shader;
-        UnloadMaterial(rlMaterial); // also unloads the lit shader
-        UnloadShader(reaching.Shader);
+        rlMaterial.Shader = defaultShader;
+        UnloadMaterial(rlMaterial);
+        programs.Dispose();
     }
 }

@@ -3,8 +3,64 @@ namespace Sideways.Engine.Raylib;
 /// <summary>GLSL 330 sources: the lit surface shader and the full-screen blit with the colour grade.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// What one compiled variant of the lit shader does. The software renderer runs both sides of an <c>if</c> on
+    /// a uniform under a mask, so every surface used to pay for every feature (the shadow taps even on unlit lamps
+    /// and on streets far outside the map); each draw now picks the variant with only the code its pixels need.
+    /// </summary>
+    [Flags]
+    public enum LitFeatures
+    {
+        None = 0,
+        /// <summary>Fades out and ends at a draw distance.</summary>
+        Reach = 1,
+        /// <summary>Reads the sun's shadow map (the draw reaches into the map's square).</summary>
+        Shadows = 2,
+        /// <summary>Colour and emission only, no light.</summary>
+        Unlit = 4,
+        /// <summary>A highlight from the sun.</summary>
+        Specular = 8,
+        /// <summary>The texture's see-through texels glow (lit windows).</summary>
+        Glow = 16,
+        /// <summary>The colour grade is applied as the surface is drawn.</summary>
+        Grade = 32,
+        /// <summary>Samples its own texture (without one the white texture would only multiply by 1).</summary>
+        Textured = 64,
+        All = 127,
+    }
+
+    /// <summary>The variant a surface needs: unlit surfaces skip light, shadows and highlights.</summary>
+    public static LitFeatures FeaturesFor(Material m, bool textured, bool reach, bool shadowed, bool grade)
+    {
+        var f = LitFeatures.None;
+        if (reach) f |= LitFeatures.Reach;
+        if (textured) f |= LitFeatures.Textured;
+        if (grade) f |= LitFeatures.Grade;
+        if (m.TextureGlow > 0f) f |= LitFeatures.Glow;
+        if (m.Unlit) return f | LitFeatures.Unlit;
+        if (shadowed) f |= LitFeatures.Shadows;
+        if (m.Specular > 0f) f |= LitFeatures.Specular;
+        return f;
+    }
+
+    private static string Defines(LitFeatures f)
+    {
+        var sb = new System.Text.StringBuilder("#version 330\n");
+        if ((f & LitFeatures.Reach) != 0) sb.Append("#define REACH\n");
+        if ((f & LitFeatures.Shadows) != 0) sb.Append("#define SHADOWS\n");
+        if ((f & LitFeatures.Unlit) != 0) sb.Append("#define UNLIT\n");
+        if ((f & LitFeatures.Specular) != 0) sb.Append("#define SPECULAR\n");
+        if ((f & LitFeatures.Glow) != 0) sb.Append("#define GLOW\n");
+        if ((f & LitFeatures.Grade) != 0) sb.Append("#define GRADE\n");
+        if ((f & LitFeatures.Textured) != 0) sb.Append("#define TEXTURED\n");
+        return sb.ToString();
+    }
+
+    public static string LitVertexFor(LitFeatures f) => Defines(f) + LitVertexBody;
+
+    public static string LitFragmentFor(LitFeatures f) => Defines(f) + LitFragmentBody + "\n" + ColourGrade.Glsl + "\n" + LitFragmentMain;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -13,35 +69,36 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform; // offset in xy, scale in zw
-        uniform mat4 lightVP;
-        uniform vec4 shadowParams; // x: on, y: texel size in map units, z: filter radius in texels, w: normal offset in metres
         out vec3 fragPosition;
-        out vec3 fragShadow;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        uniform vec4 shadowParams; // y: texel size in map units, z: filter radius in texels, w: normal offset in metres
+        out vec3 fragShadow;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef SHADOWS
             // Where this point falls in the sun's shadow map, nudged off its surface so lit faces keep clear of
             // their own depth.
             vec4 ls = lightVP * vec4(fragPosition + fragNormal * shadowParams.w, 1.0);
             fragShadow = ls.xyz / ls.w * 0.5 + 0.5;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
-
-    public const string LitFragment = "#version 330\n" + LitFragmentBody;
 
     private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec3 fragShadow;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
@@ -51,36 +108,48 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec4 fog;       // colour, density per metre
         uniform vec3 viewPos;
+        out vec4 finalColor;
+        #ifdef SHADOWS
+        in vec3 fragShadow;
         uniform sampler2DShadow shadowMap;
         uniform vec4 shadowParams;
         uniform int shadowTaps;
-        out vec4 finalColor;
 
         // How much of the sun reaches this point: 1 in the open, 0 deep in a shadow. A few filtered taps (each a
         // 2 x 2 blend from the hardware comparison) spread over the filter radius soften the edges; the edge of
         // the map fades to lit so its border never shows.
-        const vec2 disc[8] = vec2[8](vec2(-0.7, -0.3), vec2(0.3, -0.7), vec2(0.7, 0.3), vec2(-0.3, 0.7),
-                                     vec2(-1.0, 0.6), vec2(0.6, 1.0), vec2(1.0, -0.6), vec2(-0.6, -1.0));
-        float sunlight()
+        // The software renderer runs an if's body under a mask whatever the pixels say, but leaves a loop once no
+        // pixel of the block wants another turn: so the taps are a do-while whose count is per pixel, and faces
+        // turned from the sun and ground beyond the map pay for one tap, not all. The offsets turn instead of
+        // indexing a constant array, which would let the compiler unroll the loop to the array's full length:
+        // (-0.7, -0.3) turned a quarter at a time, then (-1.0, 0.6) turned the other way.
+        float sunlight(bool facing)
         {
-            if (shadowParams.x < 0.5) return 1.0;
             vec3 c = fragShadow;
             vec2 edge = abs(c.xy * 2.0 - 1.0);
             float fade = smoothstep(0.85, 1.0, max(edge.x, edge.y));
-            if (fade >= 1.0 || c.z >= 1.0) return 1.0;
+            int taps = facing && fade < 1.0 && c.z < 1.0 ? shadowTaps : 0;
             float r = shadowParams.y * shadowParams.z;
             float ref = c.z - 0.0015;
+            vec2 o = vec2(-0.7, -0.3);
             float s = 0.0;
-            for (int i = 0; i < shadowTaps; i++) s += texture(shadowMap, vec3(c.xy + disc[i] * r, ref));
-            return mix(s / float(shadowTaps), 1.0, fade);
+            int i = 0;
+            do
+            {
+                s += textureLod(shadowMap, vec3(c.xy + o * r, ref), 0.0);
+                i++;
+                o = i == 4 ? vec2(-1.0, 0.6) : i < 4 ? vec2(-o.y, o.x) : vec2(o.y, -o.x);
+            } while (i < taps);
+            return taps == 0 ? 1.0 : mix(s / float(taps), 1.0, fade);
         }
-        // On when the picture is graded as it is drawn (straight into the window), off when a pass grades it after.
-        uniform float grade;
-        """ + "\n" + ColourGrade.Glsl + "\n" + """
+        #endif
         #ifdef REACH
         uniform vec2 reach;     // fade start and end, metres from the eye
         const int pattern[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
         #endif
+        """;
+
+    private const string LitFragmentMain = """
         void main()
         {
         #ifdef REACH
@@ -95,49 +164,52 @@ internal static class Shaders
                 if ((reach.y - seen) / (reach.y - reach.x) < threshold) discard;
             }
         #endif
+        #ifdef TEXTURED
             vec4 tex = texture(texture0, fragTexCoord);
+        #else
+            vec4 tex = vec4(1.0);
+        #endif
             vec4 albedo = tex * baseColor * fragColor;
             // A glowing texture marks its lit parts (windows at night) by alpha below 1; the surface stays opaque.
             vec3 glow = vec3(0.0);
-            if (surface.z > 0.0)
-            {
-                glow = (1.0 - tex.a) * surface.z * vec3(1.0, 0.8, 0.48);
-                albedo.a = baseColor.a * fragColor.a;
-            }
-            vec3 rgb;
-            if (surface.x > 0.5)
-            {
-                rgb = albedo.rgb + emission + glow;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 l = -sunDir;
-                float diffuse = max(dot(n, l), 0.0);
-                if (diffuse > 0.0) diffuse *= sunlight();
-                vec3 toEye = viewPos - fragPosition;
-                vec3 v = normalize(toEye);
-                float spec = 0.0;
-                if (surface.y > 0.0 && diffuse > 0.0) spec = surface.y * pow(max(dot(n, normalize(l + v)), 0.0), 32.0);
-                // Sky light from above, a little less from the ground.
-                float hemi = 0.8 + 0.2 * n.y;
-                rgb = albedo.rgb * (ambient * hemi + sunColor * diffuse) + sunColor * spec + emission + glow;
-                float d = fog.a * length(toEye);
-                rgb = mix(fog.rgb, rgb, clamp(exp(-d * d), 0.0, 1.0));
-            }
+        #ifdef GLOW
+            glow = (1.0 - tex.a) * surface.z * vec3(1.0, 0.8, 0.48);
+            albedo.a = baseColor.a * fragColor.a;
+        #endif
+        #ifdef UNLIT
+            vec3 rgb = albedo.rgb + emission + glow;
+        #else
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = -sunDir;
+            float diffuse = max(dot(n, l), 0.0);
+        #ifdef SHADOWS
+            diffuse *= sunlight(diffuse > 0.0);
+        #endif
+            vec3 toEye = viewPos - fragPosition;
+            // Sky light from above, a little less from the ground.
+            float hemi = 0.8 + 0.2 * n.y;
+            vec3 rgb = albedo.rgb * (ambient * hemi + sunColor * diffuse) + emission + glow;
+        #ifdef SPECULAR
+            vec3 v = normalize(toEye);
+            float spec = 0.0;
+            if (diffuse > 0.0) spec = surface.y * pow(max(dot(n, normalize(l + v)), 0.0), 32.0);
+            rgb += sunColor * spec;
+        #endif
+            float d = fog.a * length(toEye);
+            rgb = mix(fog.rgb, rgb, clamp(exp(-d * d), 0.0, 1.0));
+        #endif
             // Premultiplied, so a graded see-through surface blends as the graded picture would.
             rgb = clamp(rgb, 0.0, 1.0);
-            if (grade > 0.5) rgb = gradeColour(rgb);
+        #ifdef GRADE
+            rgb = gradeColour(rgb);
+        #endif
             finalColor = vec4(rgb * albedo.a, albedo.a);
         }
         """;
 
     /// <summary>Lit surfaces write premultiplied colour: draw them with this blend mode.</summary>
     public const Raylib_cs.BlendMode LitBlend = Raylib_cs.BlendMode.AlphaPremultiply;
-
-    /// <summary>The lit fragment shader that fades and ends at a draw distance (kept apart: discarding costs every draw).</summary>
-    public const string LitFragmentWithReach = "#version 330\n#define REACH\n" + LitFragmentBody;
 
     // The shadow map's pass: depth only.
     public const string DepthVertex = """

@@ -18,8 +18,10 @@ internal static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
-        // Meanwhile, the solver's few methods that are always compiled on first use are compiled on a thread of their own.
-        PhysicsWorld.PrecompileSolver();
+        // Meanwhile, the solver's few methods that are always compiled on first use are compiled on a thread of their own:
+        // in a window (a level comes later, while the menus idle) and for a headless run of a level. A short headless run
+        // of a scene without physics would only pay for the extra thread (about a tenth of the empty scene's run).
+        if (!options.Headless || (options.Scene is { } first && Levels.Find(first) is not null)) PhysicsWorld.PrecompileSolver();
         // Without a reachable display the window library fails deep inside (or crashes); say it plainly, before any work.
         DisplayConnection? display = null;
         if (!options.Headless && (display = DisplayConnection.Open(out var displayError)) is null)

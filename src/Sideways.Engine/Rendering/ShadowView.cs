@@ -67,6 +67,21 @@ public readonly struct ShadowView
     }
 
     /// <summary>
+    /// Whether a renderer's bounding sphere reaches into the square, so that the surface may lie in a shadow;
+    /// surfaces that do not are drawn without reading the map.
+    /// </summary>
+    public bool Reaches(MeshRenderer r)
+    {
+        if (r.Mesh is not { } mesh) return false;
+        var t = r.Transform;
+        var c = t.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
+        var s = t.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * scale;
+        return Covers(c, radius);
+    }
+
+    /// <summary>
     /// The visible shadow casters this square needs, in the render world's order: renderers that cast shadows,
     /// are drawn opaque and reach into the square. Returns how many were written.
     /// </summary>

@@ -66,6 +66,18 @@ public sealed class ShadowViewTests : EngineTest
         Assert.Contains(queue.Opaque.ToArray(), r => r == near);
     }
 
+    [Fact]
+    public void Only_surfaces_reaching_into_the_square_read_the_map_and_a_large_one_reaches_by_its_size()
+    {
+        var view = ShadowView.Follow(new Vector3(0f, 3f, 0f), Vector3.UnitZ, Sun, 32f, 1024);
+        Assert.True(view.Reaches(Box("near", new Vector3(0f, 1f, 15f))));
+        var far = Box("far", new Vector3(0f, 1f, 200f));
+        Assert.False(view.Reaches(far));
+        // A street slab whose middle lies far off still reaches in with its near end.
+        far.Transform.LocalScale = new Vector3(10f, 1f, 400f);
+        Assert.True(view.Reaches(far));
+    }
+
     [Theory]
     [InlineData(0, false, 0)]
     [InlineData(1, false, 0)]
