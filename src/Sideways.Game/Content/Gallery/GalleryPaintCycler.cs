@@ -5,7 +5,8 @@ namespace Sideways.Game.Content;
 /// <summary>Every two seconds repaints a shared material (all its users change) and its own one.</summary>
 public sealed class GalleryPaintCycler : Behaviour
 {
-    private static readonly Color[] Paints =
+    // Made with the component: as a static it was made at the first repaint, two seconds in.
+    private readonly Color[] paints =
     [
         new(0.85f, 0.25f, 0.22f), new(0.22f, 0.48f, 0.88f), new(0.95f, 0.75f, 0.2f), new(0.3f, 0.78f, 0.45f),
     ];
@@ -22,9 +23,9 @@ public sealed class GalleryPaintCycler : Behaviour
         timer += GameTime.Delta;
         if (timer < 2f) return;
         timer = 0f;
-        index = (index + 1) % Paints.Length;
-        if (Shared is not null) Shared.Color = Paints[index];
+        index = (index + 1) % paints.Length;
+        if (Shared is not null) Shared.Color = paints[index];
         var own = GetComponent<MeshRenderer>();
-        if (own is not null) own.Material.Color = Paints[(index + 2) % Paints.Length];
+        if (own is not null) own.Material.Color = paints[(index + 2) % paints.Length];
     }
 }

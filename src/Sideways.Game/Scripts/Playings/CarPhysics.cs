@@ -24,7 +24,9 @@ public sealed partial class CarPhysics : Behaviour
     private const float SpeedSoundFullAt = 150f;
     private const float BrakeDrag = 0.55f;
     private const float RollingDrag = 0.05f;
-    private static readonly Wait ShiftDip = new(0.5f);   // shared: a wait holds no state
+    // Made with the car: as a static it was made at the first gear change of a drive (a class's statics are set up
+    // when they are first touched).
+    private readonly Wait shiftDip = new(0.5f);
 
     public Transform[] WheelsTransforms = [];
     /// <summary>Front-left, front-right, rear-left, rear-right; wheel 3 is the reference wheel.</summary>
@@ -295,7 +297,7 @@ public sealed partial class CarPhysics : Behaviour
     public IEnumerator ChangeGearing()
     {
         BeginGearDip();
-        yield return ShiftDip;
+        yield return shiftDip;
         EndGearDip();
     }
 
@@ -304,7 +306,7 @@ public sealed partial class CarPhysics : Behaviour
     private void StartGearDip()
     {
         BeginGearDip();
-        CallLater(nameof(EndGearDip), ShiftDip.Seconds);
+        CallLater(nameof(EndGearDip), shiftDip.Seconds);
     }
 
     private void BeginGearDip()

@@ -69,7 +69,8 @@ public sealed class Artificial : Behaviour
 
     private void Wheels()
     {
-        if (!Moving) return;
+        // Turned by the frame, so stopped game time (the pause menu) stops them too.
+        if (!Moving || GameTime.Delta <= 0f) return;
         for (int i = 0; i < WheelsTransforms.Length; i++)
             if (WheelsTransforms[i] is { } wheel) wheel.LocalRotation = wheel.LocalRotation * WheelTurn;
     }
