@@ -233,7 +233,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             if (direct) DrawCameras(ww / (float)wh, lighting, grade);
             else Stretch(ww, wh, grade);
-            UiSystem.Refresh();
+            UiSystem.RefreshForDrawing();
             ui.Draw(ww, wh);
         }
         finally
