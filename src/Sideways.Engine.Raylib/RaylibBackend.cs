@@ -189,6 +189,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             uploadedScene = SceneManager.Active;
             gpu.UploadScene(SceneManager.allComponents);
+            scene.PrepareVariants(SceneManager.allComponents, GradesAsDrawn());
             ui.Prepare(SceneManager.allComponents);
         }
         BeginDrawing();
@@ -199,6 +200,18 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private bool drawnOnce;
     private Scene? uploadedScene;
+
+    /// <summary>Whether this frame's surfaces are colour graded as they are drawn (see <see cref="DrawPicture"/>).</summary>
+    private bool GradesAsDrawn()
+    {
+        int ww = Math.Max(1, GetScreenWidth()), wh = Math.Max(1, GetScreenHeight());
+        int rw = Screen.RenderWidth > 0 ? Screen.RenderWidth : ww;
+        int rh = Screen.RenderHeight > 0 ? Screen.RenderHeight : wh;
+        RenderWorld.CamerasInDrawOrder(cameras);
+        bool grade = cameras.Count > 0 && cameras[^1].ColorCorrection;
+        cameras.Clear();
+        return grade && rw == ww && rh == wh && !GradeInPass;
+    }
 
     /// <summary>
     /// The whole picture: the cameras, then the UI over them. When the scene is drawn at the window's size it goes

@@ -190,6 +190,26 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Frames a record lasts without touching its mesh's GPU copy: well inside the cache's eviction age.</summary>
     private const int RecordFrames = 240;
 
+    /// <summary>
+    /// Compiles, while a scene comes in, the lit variants its surfaces can ask for at this quality level, in and out
+    /// of the shadow map's square, inactive ones included (the police car waits hidden until it sets off): compiled
+    /// on first use, a variant cost a hitch and a few kilobytes in the middle of a drive.
+    /// </summary>
+    public void PrepareVariants(List<Component> components, bool grade)
+    {
+        int level = Quality.Level;
+        bool maps = Quality.Shadows;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not MeshRenderer r || r.Mesh is null) continue;
+            var m = r.SharedMaterial;
+            var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
+            bool textured = m.Texture is not null;
+            programs.Get(Shaders.FeaturesFor(m, textured, reach.IsLimited, shadowed: false, grade));
+            if (maps && !m.Unlit) programs.Get(Shaders.FeaturesFor(m, textured, reach.IsLimited, shadowed: true, grade));
+        }
+    }
+
     private void Gather(ReadOnlySpan<MeshRenderer> renderers, int at)
     {
         int level = Quality.Level;
