@@ -189,6 +189,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             uploadedScene = SceneManager.Active;
             gpu.UploadScene(SceneManager.allComponents);
+            scene.PrepareVariants(SceneManager.allComponents, GradesAsDrawn());
             ui.Prepare(SceneManager.allComponents);
         }
         BeginDrawing();
@@ -199,6 +200,15 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private bool drawnOnce;
     private Scene? uploadedScene;
+
+    /// <summary>Whether this frame's surfaces are colour graded as they are drawn (see <see cref="DrawPicture"/>).</summary>
+    private bool GradesAsDrawn()
+    {
+        RenderWorld.CamerasInDrawOrder(cameras);
+        bool grade = cameras.Count > 0 && cameras[^1].ColorCorrection;
+        cameras.Clear();
+        return grade && !GradeInPass;
+    }
 
     /// <summary>
     /// The whole picture: the cameras, then the UI over them. When the scene is drawn at the window's size it goes
@@ -235,7 +245,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             if (direct) DrawCameras(ww / (float)wh, lighting, grade);
             else Stretch(ww, wh, gradeInPass);
-            UiSystem.Refresh();
+            UiSystem.RefreshForDrawing();
             ui.Draw(ww, wh);
         }
         finally

@@ -163,36 +163,129 @@ internal sealed unsafe class SceneRenderer
         Rlgl.ActiveTextureSlot(0);
     }
 
+    /// <summary>
+    /// What a renderer's draw needs that stays while nothing about it changes: its GPU copies, matrix, sphere,
+    /// variants and surface uniforms. Kept on the renderer and worked out again when the render world measures its
+    /// bounds again, its material or any texture changed, the level, grading or bench knobs changed, or it was not
+    /// drawn for a while (the mesh may have been freed since).
+    /// </summary>
+    private sealed class DrawRecord
+    {
+        public GpuMesh Mesh = null!;
+        public Material? Material;
+        public int MaterialVersion, TexturesApplied, Level, Knobs;
+        public bool Grade;
+        public long Stamped;
+        public Matrix4x4 Gl;
+        public Vector3 Centre;
+        public float Radius;
+        public Vector4 Base, Uv;
+        public Vector3 Emission, Surface;
+        public Vector2 Reach;
+        public Texture2D Texture;
+        public LitProgram Plain = null!, Shadowed = null!;
+        public bool Blend, ReadsShadows;
+    }
+
+    /// <summary>Frames a record lasts without touching its mesh's GPU copy: well inside the cache's eviction age.</summary>
+    private const int RecordFrames = 240;
+
+    /// <summary>
+    /// Compiles, while a scene comes in, the lit variants its surfaces can ask for at this quality level, in and out
+    /// of the shadow map's square, inactive ones included (the police car waits hidden until it sets off): compiled
+    /// on first use, a variant cost a hitch and a few kilobytes in the middle of a drive.
+    /// </summary>
+    public void PrepareVariants(List<Component> components, bool grade)
+    {
+        int level = Quality.Level;
+        bool maps = Quality.Shadows;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not MeshRenderer r || r.Mesh is null) continue;
+            var m = r.SharedMaterial;
+            var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
+            bool textured = m.Texture is not null;
+            programs.Get(Shaders.FeaturesFor(m, textured, reach.IsLimited, shadowed: false, grade));
+            if (maps && !m.Unlit) programs.Get(Shaders.FeaturesFor(m, textured, reach.IsLimited, shadowed: true, grade));
+        }
+    }
+
     private void Gather(ReadOnlySpan<MeshRenderer> renderers, int at)
     {
         int level = Quality.Level;
+        int knobs = (OneVariant ? 1 : 0) | (AllShadowed ? 2 : 0) | (AlwaysBlend ? 4 : 0) | (shadowsRead ? 8 : 0);
+        int applied = Texture.Applied;
+        long frame = gpu.Frame;
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             var m = r.SharedMaterial;
+            var rec = r.drawRecord as DrawRecord;
+            if (rec is null || r.drawStale || !ReferenceEquals(rec.Material, m) || rec.MaterialVersion != m.Version
+                || rec.TexturesApplied != applied || rec.Level != level || rec.Knobs != knobs || rec.Grade != grade
+                || frame - rec.Stamped > RecordFrames)
+                rec = Record(r, m, level, knobs, applied, frame);
             ref var d = ref draws[at + i];
-            var mesh = gpu.MeshOf(r.Mesh!);
-            d.Parts = mesh.Parts;
-            d.Gl = GlWorld(r);
-            var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
-            d.Reach = new Vector2(reach.FadeStart, reach.End);
+            d.Parts = rec.Mesh.Parts;
+            d.Gl = rec.Gl;
+            d.Reach = rec.Reach;
             // Only surfaces that reach into the map's square read it; the rest are lit in the open, as the map's
             // faded border would have left them.
-            bool shadowed = shadowsRead && !m.Unlit && (AllShadowed || shadows.View.Reaches(r));
-            var features = Shaders.FeaturesFor(m, m.Texture is not null, reach.IsLimited, shadowed, grade);
-            if (OneVariant) features = Shaders.LitFeatures.Specular | Shaders.LitFeatures.Glow | Shaders.LitFeatures.Textured
-                | (features & (Shaders.LitFeatures.Reach | Shaders.LitFeatures.Grade)) | (shadowsRead ? Shaders.LitFeatures.Shadows : 0);
-            d.Program = programs.Get(features);
-            var baseColor = RlColor.Vec4(m.Color);
-            if (!m.Transparent) baseColor.W = 1f;
-            d.Base = baseColor;
-            d.Emission = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
-            d.Surface = new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow));
-            d.Uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
-            var tex = m.Texture is { } t ? gpu.GpuTextureOf(t) : null;
-            d.Texture = tex is null ? whiteTexture : tex.Texture;
-            d.Blend = NeedsBlending(m, mesh, tex);
+            d.Program = rec.ReadsShadows && (AllShadowed || shadows.View.Covers(rec.Centre, rec.Radius)) ? rec.Shadowed : rec.Plain;
+            d.Base = rec.Base;
+            d.Emission = rec.Emission;
+            d.Surface = rec.Surface;
+            d.Uv = rec.Uv;
+            d.Texture = rec.Texture;
+            d.Blend = rec.Blend;
         }
+    }
+
+    private DrawRecord Record(MeshRenderer r, Material m, int level, int knobs, int applied, long frame)
+    {
+        var rec = r.drawRecord as DrawRecord ?? new DrawRecord();
+        r.drawRecord = rec;
+        r.drawStale = false;
+        rec.Material = m;
+        rec.MaterialVersion = m.Version;
+        rec.TexturesApplied = applied;
+        rec.Level = level;
+        rec.Knobs = knobs;
+        rec.Grade = grade;
+        rec.Stamped = frame;
+        var mesh = r.Mesh!;
+        var gm = gpu.MeshOf(mesh);
+        rec.Mesh = gm;
+        rec.Gl = GlWorld(r);
+        // The sphere the shadow square tests, as ShadowView.Reaches takes it.
+        var t = r.Transform;
+        rec.Centre = t.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
+        var s = t.LossyScale;
+        rec.Radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
+        rec.Reach = new Vector2(reach.FadeStart, reach.End);
+        rec.ReadsShadows = shadowsRead && !m.Unlit;
+        rec.Plain = programs.Get(Features(m, reach.IsLimited, false));
+        // The map-reading variant is only made for a surface that may read the map.
+        rec.Shadowed = rec.ReadsShadows ? programs.Get(Features(m, reach.IsLimited, true)) : rec.Plain;
+        var baseColor = RlColor.Vec4(m.Color);
+        if (!m.Transparent) baseColor.W = 1f;
+        rec.Base = baseColor;
+        rec.Emission = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
+        rec.Surface = new Vector3(m.Unlit ? 1f : 0f, MathF.Max(0f, m.Specular), MathF.Max(0f, m.TextureGlow));
+        rec.Uv = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
+        var tex = m.Texture is { } tx ? gpu.GpuTextureOf(tx) : null;
+        rec.Texture = tex is null ? whiteTexture : tex.Texture;
+        rec.Blend = NeedsBlending(m, gm, tex);
+        return rec;
+    }
+
+    private Shaders.LitFeatures Features(Material m, bool reachLimited, bool shadowed)
+    {
+        var features = Shaders.FeaturesFor(m, m.Texture is not null, reachLimited, shadowed, grade);
+        if (OneVariant) features = Shaders.LitFeatures.Specular | Shaders.LitFeatures.Glow | Shaders.LitFeatures.Textured
+            | (features & (Shaders.LitFeatures.Reach | Shaders.LitFeatures.Grade)) | (shadowsRead ? Shaders.LitFeatures.Shadows : 0);
+        return features;
     }
 
     /// <summary>

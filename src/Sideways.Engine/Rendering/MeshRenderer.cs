@@ -12,6 +12,14 @@ public sealed class MeshRenderer : Component, ILiveMember
     internal System.Numerics.Matrix4x4 world;
     internal bool hasWorld;
 
+    /// <summary>
+    /// The backend's record of this renderer's draw (its GPU copies, variant and surface uniforms), worked out again
+    /// after <see cref="drawStale"/> is set: whenever the render world measures the bounds again (the transform, the
+    /// mesh or which mesh changed).
+    /// </summary>
+    internal object? drawRecord;
+    internal bool drawStale = true;
+
     private Material? own;
     private Material shared = DefaultMaterial;
 

@@ -158,6 +158,7 @@ internal sealed class RenderedSet
     private static RendererBounds Measure(MeshRenderer r)
     {
         r.hasWorld = false;
+        r.drawStale = true;
         if (r.Mesh is not { } mesh || mesh.Indices.Length == 0) return new RendererBounds { Mesh = r.Mesh };
         // Reading the pose makes the transform current, so its next change queues it again.
         var t = r.Transform;

@@ -58,7 +58,10 @@ public sealed class Texture
     }
 
     /// <summary>Call after changing pixels so the backend uploads them again.</summary>
-    public void Apply() => Version++;
+    public void Apply() { Version++; Applied++; }
+
+    /// <summary>Counts <see cref="Apply"/> calls on any texture: while it holds, no texture changed.</summary>
+    internal static int Applied;
 
     /// <summary>
     /// Fills every pixel from a function of normalised coordinates (u right, v down), when the pixels are first read:

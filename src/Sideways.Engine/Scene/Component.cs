@@ -48,12 +48,16 @@ public abstract class Component : EngineObject
     /// <summary>A behaviour that was never created (its object never went live) is not told it is destroyed.</summary>
     internal bool ShouldHearDestroy => this is not Behaviour { created: false };
 
+    /// <summary>Counts components going live or leaving: while it and the structure hold, what is live is as it was.</summary>
+    internal static int LiveChanges;
+
     /// <summary>Re-evaluates liveness after an activation change and fires the transition hooks.</summary>
     internal void RefreshLive()
     {
         bool live = IsLive;
         if (live == wasLive) return;
         wasLive = live;
+        LiveChanges++;
         if (live) SafeCall(this, static c => c.OnEnabled(), "enable");
         else SafeCall(this, static c => c.OnDisabled(), "disable");
     }

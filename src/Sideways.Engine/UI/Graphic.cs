@@ -21,7 +21,18 @@ public abstract class Graphic : Component
     public System.Numerics.Vector2 ClipMax { get; internal set; }
 
     /// <summary>A disabled graphic is neither drawn nor hit by the pointer, but keeps its state.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            // Shown or not changes what the UI system's walk finds.
+            LiveChanges++;
+        }
+    }
+    private bool enabled = true;
 
     /// <summary>Whether the pointer can hit this graphic (and so the controls on its object and parents).</summary>
     public bool RaycastTarget { get; set; } = true;

@@ -29,9 +29,17 @@ public static class UiSystem
     /// <summary>Every shown graphic in draw order (back to front), refreshed every frame.</summary>
     public static IReadOnlyList<Graphic> DrawList => drawList;
 
-    /// <summary>Rebuilds the draw order; the loop calls it before dispatch and before drawing.</summary>
+    // What the last walk was made under: while all of it holds, a walk would give the same lists.
+    private static int walkedStructure = -1, walkedLive = -1;
+    private static bool walkedMask;
+    private static readonly List<int> walkedSortOrders = new(8);
+
+    /// <summary>Rebuilds the draw order; the loop calls it before dispatch.</summary>
     public static void Refresh()
     {
+        walkedStructure = SceneObject.StructureVersion;
+        walkedLive = Component.LiveChanges;
+        walkedMask = false;
         canvases.Clear();
         drawList.Clear();
         controls.Clear();
@@ -47,6 +55,27 @@ public static class UiSystem
         }
         // A canvas without keyboard navigation lists its controls under -1: they still take tints, never focus.
         for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, canvases[i].KeyboardNavigation ? i : -1, false, default, default);
+        walkedSortOrders.Clear();
+        for (int i = 0; i < canvases.Count; i++) walkedSortOrders.Add(canvases[i].SortOrder);
+    }
+
+    /// <summary>
+    /// Before drawing: walks the tree again only when the frame's updates may have changed what a walk finds (an
+    /// object or component switched, made or removed, a canvas re-sorted), or when a mask clips, whose rectangle
+    /// may have moved. Otherwise the lists from the walk before dispatch are still the ones a walk would give.
+    /// </summary>
+    public static void RefreshForDrawing()
+    {
+        if (!walkedMask && walkedStructure == SceneObject.StructureVersion && walkedLive == Component.LiveChanges
+            && Canvas.Live.Count == canvases.Count && SortOrdersHold()) return;
+        Refresh();
+    }
+
+    private static bool SortOrdersHold()
+    {
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].SortOrder != walkedSortOrders[i]) return false;
+        return true;
     }
 
     private static void Collect(Transform t, int canvas, bool clipped, Vector2 clipMin, Vector2 clipMax)
@@ -57,6 +86,7 @@ public static class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not RectMask mask || mask.IsDestroyed) continue;
+            walkedMask = true;
             RectGeometry.ScreenBounds(mask.Rect, out var mMin, out var mMax);
             if (clipped) { clipMin = Vector2.Max(clipMin, mMin); clipMax = Vector2.Min(clipMax, mMax); }
             else { clipMin = mMin; clipMax = mMax; clipped = true; }
@@ -243,6 +273,7 @@ public static class UiSystem
 
     internal static void Reset()
     {
+        walkedStructure = walkedLive = -1;
         canvases.Clear();
         Canvas.ResetLive();
         drawList.Clear();
