@@ -41,6 +41,7 @@ internal sealed class PixelBench : IBench
             Compare(Loop(), "one lit variant with every feature for all draws", () => SceneRenderer.OneVariant = true, () => SceneRenderer.OneVariant = false);
             Compare(Loop(), "no shadow stage", () => backend.ShadowStageEnabled = false, () => backend.ShadowStageEnabled = true);
             Compare(Loop(), "the shadow map drawn but read nowhere", () => backend.ShadowLookupsEnabled = false, () => backend.ShadowLookupsEnabled = true);
+            Compare(Loop(), "the casters' faces turned from the sun drawn into the map too", () => ShadowStage.BothFaces = true, () => ShadowStage.BothFaces = false);
             // The default window (1280 x 720) with the scene drawn at 1024 x 576 and scaled into it, as a player with
             // that render size has it.
             void Scaled() { SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight); Screen.SetResolution(1024, 576, false); }
@@ -60,6 +61,7 @@ internal sealed class PixelBench : IBench
             backend.ShadowStageEnabled = true;
             backend.ShadowLookupsEnabled = true;
             backend.GradeInPass = false;
+            ShadowStage.BothFaces = false;
             Screen.SetResolution(0, 0, false);
             SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
             backend.Dispose();

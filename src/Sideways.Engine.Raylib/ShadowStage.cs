@@ -34,6 +34,9 @@ internal sealed unsafe class ShadowStage
     /// <summary>Off draws the map but lets the lit shader skip reading it (to price the lookups apart from the map).</summary>
     public bool Read { get; set; } = true;
 
+    /// <summary>On draws the casters' faces turned from the sun too (for a bench to compare).</summary>
+    internal static bool BothFaces { get; set; }
+
     /// <summary>Whether this frame's map holds shadows the lit shader should read.</summary>
     public bool Active { get; private set; }
     public ShadowView View { get; private set; }
@@ -97,8 +100,9 @@ internal sealed unsafe class ShadowStage
         };
         BeginMode3D(eye);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        // Thin shapes (leaves, signs) are one-sided: both faces cast.
-        Rlgl.DisableBackfaceCulling();
+        // Only the faces toward the sun: the scenery's shapes are closed (boxes, crowns, posts), so those faces already
+        // hold the nearest depth along every ray, and the faces turned away were half the map's triangles to fill.
+        if (BothFaces) Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < count; i++)
         {
             var g = gpu.MeshOf(casters[i].Mesh!);
