@@ -186,8 +186,9 @@ internal sealed class LodBench : IBench
 
 /// <summary>
 /// With SIDEWAYS_LOD_BASE naming an older build's Sideways.dll: that build and this one as whole processes, alternately
-/// (the older one first in every other pair), each a window City run at quality 2 and 1024 x 576, uncapped, on one
-/// settings file and the car bench's lap script; the frame rate is read from each run's per-frame trace after its first seconds.
+/// (in a turning order), each a window City run at quality 2 and a 1024 x 576 render size, uncapped, on one settings
+/// file and the car bench's lap script; this build runs both the older build's way and with a window of the render size.
+/// The frame rate is read from each run's per-frame trace after its first seconds.
 /// </summary>
 internal sealed class LodAgainstBaseBench : IBench
 {
@@ -207,9 +208,9 @@ internal sealed class LodAgainstBaseBench : IBench
     }
 
     /// <summary>
-    /// The older build and this one as whole processes, alternating (the older one first in every other pair), each
-    /// a window City run at quality 2 and 1024 x 576, uncapped, on one settings file and the lap script; the frame
-    /// rate is taken from each run's per-frame trace after its first seconds.
+    /// The older build and this one (twice: the older build's way and into a window of the render size) as whole
+    /// processes in rounds, each a window City run at quality 2 and a 1024 x 576 render size, uncapped, on one
+    /// settings file and the lap script; the frame rate is taken from each run's per-frame trace after its first seconds.
     /// </summary>
     private static void AgainstBase(string basePath)
     {
@@ -221,31 +222,46 @@ internal sealed class LodAgainstBaseBench : IBench
             string script = Path.Combine(dir.FullName, "laps.txt");
             File.WriteAllText(script, LapScript(ProcessSeconds));
             bool baseSizes = Accepts(basePath, "--window");
+            // This build runs twice in each round: the base's way (no --window: the default window, the render size
+            // from the settings file, scaled into the window) and straight into a window of the render size. When the
+            // base has no --window option only the first is like for like.
             var older = new List<double>();
-            var newer = new List<double>();
-            var ratio = new List<double>();
+            var same = new List<double>();
+            var sized = new List<double>();
+            var sameRatio = new List<double>();
+            var sizedRatio = new List<double>();
             var olderCpu = new List<double>();
-            var newerCpu = new List<double>();
-            var cpuRatio = new List<double>();
+            var sameCpu = new List<double>();
+            var sizedCpu = new List<double>();
             for (int i = 0; i < ProcessPairs; i++)
             {
-                (double Fps, double Cpu) o, n;
-                if (i % 2 == 0) { o = RunGame(basePath, baseSizes, dir.FullName, script); n = RunGame(thisGame, true, dir.FullName, script); }
-                else { n = RunGame(thisGame, true, dir.FullName, script); o = RunGame(basePath, baseSizes, dir.FullName, script); }
-                if (double.IsNaN(o.Fps) || double.IsNaN(n.Fps)) return;
+                (double Fps, double Cpu) o = default, a = default, b = default;
+                // The three runs of a round in a turning order, so none always follows the same one.
+                for (int k = 0; k < 3; k++)
+                {
+                    switch ((i + k) % 3)
+                    {
+                        case 0: o = RunGame(basePath, baseSizes, dir.FullName, script); break;
+                        case 1: a = RunGame(thisGame, baseSizes, dir.FullName, script); break;
+                        default: b = RunGame(thisGame, true, dir.FullName, script); break;
+                    }
+                }
+                if (double.IsNaN(o.Fps) || double.IsNaN(a.Fps) || double.IsNaN(b.Fps)) return;
                 older.Add(o.Fps);
-                newer.Add(n.Fps);
-                ratio.Add(n.Fps / o.Fps);
+                same.Add(a.Fps);
+                sized.Add(b.Fps);
+                sameRatio.Add(a.Fps / o.Fps);
+                sizedRatio.Add(b.Fps / o.Fps);
                 olderCpu.Add(o.Cpu);
-                newerCpu.Add(n.Cpu);
-                cpuRatio.Add(o.Cpu / n.Cpu);
+                sameCpu.Add(a.Cpu);
+                sizedCpu.Add(b.Cpu);
             }
-            if (!baseSizes) Print($"   note: the older build has no --window option; it opens its own window size (build it at {Width} x {Height} for a like-for-like run)");
-            Print($"   whole processes, City window at quality 2, {Width} x {Height}, uncapped, driven laps, fps after the first {ProcessSkip:F0} s of {ProcessSeconds:F0} s (min / median / max of {ProcessPairs} pairs):");
-            Print($"      older build {Spread(older, "F1")} fps, this build {Spread(newer, "F1")} fps, this / older {Spread(ratio, "F3")} (goal >= 1.30)");
-            // Processor time per frame (every thread of the process, the software renderer's included, start-up too)
-            // moves far less than the frame rate when other work shares the machine.
-            Print($"      processor time per frame: older build {Spread(olderCpu)} ms, this build {Spread(newerCpu)} ms, older / this {Spread(cpuRatio, "F3")}");
+            string baseWay = baseSizes ? $"--window {Width}x{Height}" : $"its default window, {Width} x {Height} scaled into it";
+            Print($"   whole processes, City window at quality 2, render size {Width} x {Height}, uncapped, driven laps, fps after the first {ProcessSkip:F0} s of {ProcessSeconds:F0} s (min / median / max of {ProcessPairs} rounds):");
+            Print($"      older build ({baseWay}) {Spread(older, "F1")} fps, {Spread(olderCpu)} ms of processor time per frame");
+            Print($"      this build the same way {Spread(same, "F1")} fps, {Spread(sameCpu)} ms; this / older {Spread(sameRatio, "F3")} (like for like, goal >= 1.30)");
+            if (!baseSizes)
+                Print($"      this build with --window {Width}x{Height} {Spread(sized, "F1")} fps, {Spread(sizedCpu)} ms; this / older {Spread(sizedRatio, "F3")} (a smaller window and no scaling pass: not like for like)");
         }
         finally { dir.Delete(recursive: true); }
     }

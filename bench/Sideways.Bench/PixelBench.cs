@@ -41,6 +41,14 @@ internal sealed class PixelBench : IBench
             Compare(Loop(), "one lit variant with every feature for all draws", () => SceneRenderer.OneVariant = true, () => SceneRenderer.OneVariant = false);
             Compare(Loop(), "no shadow stage", () => backend.ShadowStageEnabled = false, () => backend.ShadowStageEnabled = true);
             Compare(Loop(), "the shadow map drawn but read nowhere", () => backend.ShadowLookupsEnabled = false, () => backend.ShadowLookupsEnabled = true);
+            // The default window (1280 x 720) with the scene drawn at 1024 x 576 and scaled into it, as a player with
+            // that render size has it.
+            void Scaled() { SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight); Screen.SetResolution(1024, 576, false); }
+            void Direct() { SetWindowSize(1024, 576); Screen.SetResolution(0, 0, false); }
+            Print($"   the same, with the default window and the scene scaled into it where said:");
+            Compare(Loop(), "own: scaled into the default window; alternative: a 1024 x 576 window, drawn straight", Direct, Scaled);
+            Scaled();
+            Compare(Loop(), "scaled, graded in the stretch instead of surface by surface", () => backend.GradeInPass = true, () => backend.GradeInPass = false);
         }
         finally
         {
@@ -51,6 +59,8 @@ internal sealed class PixelBench : IBench
             SceneRenderer.AlwaysBlend = false;
             backend.ShadowStageEnabled = true;
             backend.ShadowLookupsEnabled = true;
+            backend.GradeInPass = false;
+            Screen.SetResolution(0, 0, false);
             SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
             backend.Dispose();
             GameLoop.ResetAll();

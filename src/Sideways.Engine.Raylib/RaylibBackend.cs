@@ -129,7 +129,7 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Off still draws the shadow map but reads it nowhere, so a benchmark can price the lookups alone.</summary>
     public bool ShadowLookupsEnabled { get => scene.Shadows.Read; set => scene.Shadows.Read = value; }
 
-    /// <summary>On grades the picture in a full-screen pass even at the window's size, so a bench can compare both ways.</summary>
+    /// <summary>On grades the picture in a full-screen pass (at the window's size too) instead of surface by surface, so a bench can compare both ways.</summary>
     internal bool GradeInPass { get; set; }
 
     /// <summary>Whether the physics overlay is drawn (F3 toggles it).</summary>
@@ -204,19 +204,17 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Whether this frame's surfaces are colour graded as they are drawn (see <see cref="DrawPicture"/>).</summary>
     private bool GradesAsDrawn()
     {
-        int ww = Math.Max(1, GetScreenWidth()), wh = Math.Max(1, GetScreenHeight());
-        int rw = Screen.RenderWidth > 0 ? Screen.RenderWidth : ww;
-        int rh = Screen.RenderHeight > 0 ? Screen.RenderHeight : wh;
         RenderWorld.CamerasInDrawOrder(cameras);
         bool grade = cameras.Count > 0 && cameras[^1].ColorCorrection;
         cameras.Clear();
-        return grade && rw == ww && rh == wh && !GradeInPass;
+        return grade && !GradeInPass;
     }
 
     /// <summary>
     /// The whole picture: the cameras, then the UI over them. When the scene is drawn at the window's size it goes
     /// straight into the output, colour graded surface by surface when the grade is on; at another render size it
-    /// is drawn into the scene target and stretched (and graded) into the output, which costs one full-screen copy.
+    /// is drawn (and graded the same way) into the scene target and stretched into the output, which costs one plain
+    /// full-screen copy.
     /// The output is the back buffer, already begun, or the frame target for a screenshot.
     /// </summary>
     private void DrawPicture(bool toScreen)
@@ -226,7 +224,8 @@ public sealed class RaylibBackend : IPlatformBackend
         int rh = Screen.RenderHeight > 0 ? Screen.RenderHeight : wh;
         RenderWorld.CamerasInDrawOrder(cameras);
         bool grade = cameras.Count > 0 && cameras[^1].ColorCorrection;
-        bool direct = rw == ww && rh == wh && !(grade && GradeInPass);
+        bool gradeInPass = grade && GradeInPass;
+        bool direct = rw == ww && rh == wh && !gradeInPass;
         // The shadow stage binds its own target, so it runs before any picture is begun.
         var lighting = RenderWorld.Lighting(SceneManager.Active.RenderSettings);
         scene.RenderShadows(lighting, cameras.Count > 0 ? cameras[^1] : null);
@@ -234,7 +233,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             EnsureTarget(ref sceneTarget, ref sceneTargetLoaded, rw, rh, TextureFilter.Bilinear);
             BeginTextureMode(sceneTarget);
-            try { DrawCameras(rw / (float)rh, lighting, grade: false); }
+            try { DrawCameras(rw / (float)rh, lighting, grade && !gradeInPass); }
             finally { EndTextureMode(); }
         }
         if (!toScreen)
@@ -245,7 +244,7 @@ public sealed class RaylibBackend : IPlatformBackend
         try
         {
             if (direct) DrawCameras(ww / (float)wh, lighting, grade);
-            else Stretch(ww, wh, grade);
+            else Stretch(ww, wh, gradeInPass);
             UiSystem.RefreshForDrawing();
             ui.Draw(ww, wh);
         }
@@ -289,15 +288,32 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     /// <summary>The scene target stretched over the whole output, through the colour grade when it is on.</summary>
+    /// <summary>
+    /// The scene target stretched over the output. Graded here only when asked to (a bench's alternative): otherwise the
+    /// scene was graded surface by surface, and the copy is a plain textured quad with no blending, which the software
+    /// renderer runs on its fast path for simple copies instead of a compiled shader for each of the window's pixels.
+    /// </summary>
     private void Stretch(int w, int h, bool grade)
     {
-        ClearBackground(RlColor.Black);
-        BeginShaderMode(blitShader);
-        SetShaderValue(blitShader, locGrade, grade ? 1f : 0f, ShaderUniformDataType.Float);
         var tex = sceneTarget.Texture;
         // Render textures are stored bottom-up: a negative source height turns them upright.
-        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
-        EndShaderMode();
+        var source = new Rectangle(0, 0, tex.Width, -tex.Height);
+        var dest = new Rectangle(0, 0, w, h);
+        if (grade)
+        {
+            ClearBackground(RlColor.Black);
+            BeginShaderMode(blitShader);
+            SetShaderValue(blitShader, locGrade, 1f, ShaderUniformDataType.Float);
+            DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, RlColor.White);
+            EndShaderMode();
+            return;
+        }
+        // The quad covers the whole output, so nothing needs clearing, and the scene's picture is opaque.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Writes the last presented frame (3D and UI) as a PNG at exactly this path.</summary>
