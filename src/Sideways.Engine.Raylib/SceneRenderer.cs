@@ -169,7 +169,7 @@ internal sealed unsafe class SceneRenderer
     /// bounds again, its material or any texture changed, the level, grading or bench knobs changed, or it was not
     /// drawn for a while (the mesh may have been freed since).
     /// </summary>
-    private sealed class DrawRecord
+    internal sealed class DrawRecord
     {
         public GpuMesh Mesh = null!;
         public Material? Material;
@@ -188,7 +188,11 @@ internal sealed unsafe class SceneRenderer
     }
 
     /// <summary>Frames a record lasts without touching its mesh's GPU copy: well inside the cache's eviction age.</summary>
-    private const int RecordFrames = 240;
+    internal const int RecordFrames = 240;
+
+    /// <summary>The renderer's record while it still holds for its mesh and matrix (the shadow stage draws with those alone), or null.</summary>
+    internal static DrawRecord? HeldRecord(MeshRenderer r, long frame) =>
+        r.drawRecord is DrawRecord rec && !r.drawStale && frame - rec.Stamped <= RecordFrames ? rec : null;
 
     /// <summary>
     /// Compiles, while a scene comes in, the lit variants its surfaces can ask for at this quality level, in and out

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Sideways.Engine.Raylib;
 
@@ -103,11 +104,16 @@ internal sealed unsafe class ShadowStage
         // Only the faces toward the sun: the scenery's shapes are closed (boxes, crowns, posts), so those faces already
         // hold the nearest depth along every ray, and the faces turned away were half the map's triangles to fill.
         if (BothFaces) Rlgl.DisableBackfaceCulling();
+        long frame = gpu.Frame;
         for (int i = 0; i < count; i++)
         {
-            var g = gpu.MeshOf(casters[i].Mesh!);
-            var gl = SceneRenderer.GlWorld(casters[i]);
-            var parts = g.Parts;
+            // A caster the views drew lately has its GPU mesh and matrix in its draw record: no reach into the mesh,
+            // its GPU copy or the transform, which the software renderer pushed out of the cache.
+            var r = casters[i];
+            RlMesh[] parts;
+            Matrix4x4 gl;
+            if (SceneRenderer.HeldRecord(r, frame) is { } rec) { parts = rec.Mesh.Parts; gl = rec.Gl; }
+            else { parts = gpu.MeshOf(r.Mesh!).Parts; gl = SceneRenderer.GlWorld(r); }
             for (int p = 0; p < parts.Length; p++) DrawMesh(parts[p], depthMaterial, gl);
             CasterDraws += parts.Length;
         }

@@ -53,7 +53,13 @@ public sealed class MeshRenderer : Component, ILiveMember
     }
 
     /// <summary>Which draw distance applies (see <see cref="DrawReach"/>); roads and buildings are always drawn.</summary>
-    public DetailGroup Detail { get; set; } = DetailGroup.Always;
+    public DetailGroup Detail
+    {
+        get => detail;
+        // The draw reach is kept in the draw record.
+        set { detail = value; drawStale = true; }
+    }
+    private DetailGroup detail = DetailGroup.Always;
 
     /// <summary>Drawn into the sun's shadow map (opaque, lit surfaces only).</summary>
     public bool CastShadows { get; set; } = true;
