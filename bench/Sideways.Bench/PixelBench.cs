@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Sideways.Engine;
 using Sideways.Engine.Raylib;
-using Sideways.Game.Content;
 using static Raylib_cs.Raylib;
 
 namespace Sideways.Bench;
@@ -23,16 +22,10 @@ internal sealed class PixelBench : IBench
 
     public void Run() => WindowBench.WithDisplay(_ => Measure());
 
-    private static void Measure()
+    private static void Measure() => ShadowBench.InWindow(backend =>
     {
-        GameLoop.ResetAll();
-        var backend = RaylibBackend.TryCreate(out var error);
-        if (backend is null) { Console.WriteLine($"   failed: the window did not open: {error}"); return; }
         try
         {
-            Log.ToConsole = false;
-            GameContent.Register();
-            SetWindowSize(1024, 576);
             GameLoop Loop() => ShadowBench.Load(backend, 2, 0); // fresh for each case, so no fuel stop comes in the middle
             Print($"   City driven, 1024 x 576, quality 2; ratios are the alternative's over the renderer's own (min / median / max of {Rounds} pairs of rounds, {FramesPerRound} frames each):");
             Compare(Loop(), "opaque surfaces blended as see-through ones", () => SceneRenderer.AlwaysBlend = true, () => SceneRenderer.AlwaysBlend = false);
@@ -53,7 +46,6 @@ internal sealed class PixelBench : IBench
         }
         finally
         {
-            Log.ToConsole = true;
             SceneRenderer.OneVariant = false;
             SceneRenderer.TapsOverride = 0;
             SceneRenderer.AllShadowed = false;
@@ -63,11 +55,8 @@ internal sealed class PixelBench : IBench
             backend.GradeInPass = false;
             ShadowStage.BothFaces = false;
             Screen.SetResolution(0, 0, false);
-            SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
-            backend.Dispose();
-            GameLoop.ResetAll();
         }
-    }
+    });
 
     private readonly record struct Cost(double Frame, double Main, double Process);
 

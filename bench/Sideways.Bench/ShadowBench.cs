@@ -21,7 +21,21 @@ internal sealed class ShadowBench : IBench
 
     public void Run() => WindowBench.WithDisplay(_ => Shadows());
 
-    private static void Shadows()
+    private static void Shadows() => InWindow(backend =>
+    {
+        try
+        {
+            foreach (int level in new[] { 2, 5 }) Uncapped(backend, level);
+            Capped(backend);
+        }
+        finally { backend.ShadowStageEnabled = true; }
+    });
+
+    /// <summary>
+    /// Opens the game's window at 1024 x 576 with the content registered and the log off the console, runs
+    /// <paramref name="measure"/>, then puts the window size, the log and the game loop back and closes the window.
+    /// </summary>
+    internal static void InWindow(Action<RaylibBackend> measure)
     {
         GameLoop.ResetAll();
         var backend = RaylibBackend.TryCreate(out var error);
@@ -31,13 +45,11 @@ internal sealed class ShadowBench : IBench
             Log.ToConsole = false;
             GameContent.Register();
             SetWindowSize(1024, 576);
-            foreach (int level in new[] { 2, 5 }) Uncapped(backend, level);
-            Capped(backend);
+            measure(backend);
         }
         finally
         {
             Log.ToConsole = true;
-            backend.ShadowStageEnabled = true;
             SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
             backend.Dispose();
             GameLoop.ResetAll();
