@@ -60,9 +60,10 @@ public static class UiSystem
     }
 
     /// <summary>
-    /// Before drawing: walks the tree again only when the frame's updates may have changed what a walk finds (an
-    /// object or component switched, made or removed, a canvas re-sorted), or when a mask clips, whose rectangle
-    /// may have moved. Otherwise the lists from the walk before dispatch are still the ones a walk would give.
+    /// Before drawing (and before dispatch): walks the tree again only when what happened since the last walk may
+    /// have changed what a walk finds (an object or component switched, made or removed, a canvas re-sorted), or
+    /// when a mask clips, whose rectangle may have moved. Otherwise the lists of the last walk are still the ones a
+    /// walk would give.
     /// </summary>
     public static void RefreshForDrawing()
     {
@@ -129,7 +130,8 @@ public static class UiSystem
 
     internal static void Dispatch()
     {
-        Refresh();
+        // A headless run draws nothing, so this walk was every frame's; most frames change nothing it finds.
+        RefreshForDrawing();
         UpdateHover();
         for (int i = 0; i < Input.TouchCount; i++)
         {
