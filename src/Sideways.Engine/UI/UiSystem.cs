@@ -33,6 +33,7 @@ public static class UiSystem
     private static int walkedStructure = -1, walkedLive = -1;
     private static bool walkedMask;
     private static readonly List<int> walkedSortOrders = new(8);
+    private static readonly List<bool> walkedNavigation = new(8);
 
     /// <summary>Rebuilds the draw order; the loop calls it before dispatch.</summary>
     public static void Refresh()
@@ -56,7 +57,12 @@ public static class UiSystem
         // A canvas without keyboard navigation lists its controls under -1: they still take tints, never focus.
         for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, canvases[i].KeyboardNavigation ? i : -1, false, default, default);
         walkedSortOrders.Clear();
-        for (int i = 0; i < canvases.Count; i++) walkedSortOrders.Add(canvases[i].SortOrder);
+        walkedNavigation.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            walkedSortOrders.Add(canvases[i].SortOrder);
+            walkedNavigation.Add(canvases[i].KeyboardNavigation);
+        }
     }
 
     /// <summary>
@@ -74,8 +80,9 @@ public static class UiSystem
 
     private static bool SortOrdersHold()
     {
+        // Keyboard navigation decides which canvas each control is listed under.
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].SortOrder != walkedSortOrders[i]) return false;
+            if (canvases[i].SortOrder != walkedSortOrders[i] || canvases[i].KeyboardNavigation != walkedNavigation[i]) return false;
         return true;
     }
 
