@@ -35,6 +35,7 @@ internal sealed class PixelBench : IBench
             Compare(Loop(), "one lit variant with every feature for all draws", () => SceneRenderer.OneVariant = true, () => SceneRenderer.OneVariant = false);
             Compare(Loop(), "no shadow stage", () => backend.ShadowStageEnabled = false, () => backend.ShadowStageEnabled = true);
             Compare(Loop(), "the shadow map drawn but read nowhere", () => backend.ShadowLookupsEnabled = false, () => backend.ShadowLookupsEnabled = true);
+            Compare(Loop(), "every caster drawn into the map at each redraw, not only those that moved lately over the kept still ones", () => ShadowStage.KeepStill = false, () => ShadowStage.KeepStill = true);
             Compare(Loop(), "the casters' faces turned from the sun drawn into the map too", () => ShadowStage.BothFaces = true, () => ShadowStage.BothFaces = false);
             // The default window (1280 x 720) with the scene drawn at 1024 x 576 and scaled into it, as a player with
             // that render size has it.
@@ -56,6 +57,7 @@ internal sealed class PixelBench : IBench
             backend.ShadowLookupsEnabled = true;
             backend.GradeInPass = false;
             ShadowStage.BothFaces = false;
+            ShadowStage.KeepStill = true;
             Screen.SetResolution(0, 0, false);
         }
     });

@@ -12,6 +12,11 @@ public struct RendererBounds
     /// <summary>It has a mesh with triangles: the only renderers culling looks at further.</summary>
     public bool Drawable;
     internal bool Stale;
+    /// <summary>
+    /// When the sphere was last worked out, as a count of all measurements so far: a renderer whose stamp has not
+    /// changed over a stretch of frames has stood still (and kept its mesh), so a backend may keep what it drew of it.
+    /// </summary>
+    internal long Measured;
 }
 
 /// <summary>
@@ -31,6 +36,9 @@ internal sealed class RenderedSet
     private int end;
     private int gaps;
     private bool anyStale;
+
+    /// <summary>Measurements of bounds so far (see <see cref="RendererBounds.Measured"/>).</summary>
+    internal static long Measurements { get; private set; }
 
     public int Count => end - gaps;
 
@@ -159,7 +167,8 @@ internal sealed class RenderedSet
     {
         r.hasWorld = false;
         r.drawStale = true;
-        if (r.Mesh is not { } mesh || mesh.Indices.Length == 0) return new RendererBounds { Mesh = r.Mesh };
+        long stamp = ++Measurements;
+        if (r.Mesh is not { } mesh || mesh.Indices.Length == 0) return new RendererBounds { Mesh = r.Mesh, Measured = stamp };
         // Reading the pose makes the transform current, so its next change queues it again.
         var t = r.Transform;
         var centre = t.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
@@ -168,7 +177,7 @@ internal sealed class RenderedSet
         float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * scale;
         r.world = WorldOf(t);
         r.hasWorld = true;
-        return new RendererBounds { Centre = centre, Radius = radius, Mesh = mesh, Drawable = true };
+        return new RendererBounds { Centre = centre, Radius = radius, Mesh = mesh, Drawable = true, Measured = stamp };
     }
 
     public void Clear()
