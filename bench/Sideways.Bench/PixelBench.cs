@@ -60,7 +60,7 @@ internal sealed class PixelBench : IBench
 
     private readonly record struct Cost(double Frame, double Main, double Process);
 
-    private static void Compare(GameLoop loop, string what, Action alternative, Action own)
+    internal static void Compare(GameLoop loop, string what, Action alternative, Action own)
     {
         var ownCosts = new List<Cost>();
         var ratios = new List<Cost>();
