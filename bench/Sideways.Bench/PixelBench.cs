@@ -28,6 +28,7 @@ internal sealed class PixelBench : IBench
         {
             GameLoop Loop() => ShadowBench.Load(backend, 2, 0); // fresh for each case, so no fuel stop comes in the middle
             Print($"   City driven, 1024 x 576, quality 2; ratios are the alternative's over the renderer's own (min / median / max of {Rounds} pairs of rounds, {FramesPerRound} frames each):");
+            Compare(Loop(), "flat layers (roads, pavements, lawns) sorted in with the standing ones, not after them", () => RenderQueue.FlatLast = false, () => RenderQueue.FlatLast = true);
             Compare(Loop(), "opaque surfaces blended as see-through ones", () => SceneRenderer.AlwaysBlend = true, () => SceneRenderer.AlwaysBlend = false);
             Compare(Loop(), "one shadow tap instead of 4", () => SceneRenderer.TapsOverride = 1, () => SceneRenderer.TapsOverride = 0);
             Compare(Loop(), "every lit draw reads the map, not only those reaching its square", () => SceneRenderer.AllShadowed = true, () => SceneRenderer.AllShadowed = false);
@@ -46,6 +47,7 @@ internal sealed class PixelBench : IBench
         }
         finally
         {
+            RenderQueue.FlatLast = true;
             SceneRenderer.OneVariant = false;
             SceneRenderer.TapsOverride = 0;
             SceneRenderer.AllShadowed = false;
