@@ -412,6 +412,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (c.staticBody is { } sb)
         {
+            staticsVersion++;
             ForgetShapes(c);
             RemoveShapes(sb);
             ForgetStaticContacts(sb);
@@ -457,6 +458,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 scratchShapes.Add(new TransformedShape(prim, J(c.Center * scale), JMatrix.CreateFromQuaternion(J(localRot))));
         }
         if (scratchShapes.Count == 0) return;
+        staticsVersion++;
         var sb = jw.CreateRigidBody();
         sb.Tag = c;
         sb.MotionType = MotionType.Static;
@@ -656,6 +658,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         c.staticPosition = p;
         c.staticRotation = r;
         Teleport(c.staticBody!, J(p), J(r));
+        staticsVersion++;
         if (!c.IsTrigger) ForgetRays();
     }
 
@@ -728,7 +731,19 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 if (len2 > max * max) jb.AngularVelocity = J(w * (max / MathF.Sqrt(len2)));
             }
             var rot = Q(jb.Orientation);
-            var pos = V(jb.Position) - MathX.Rotate(rot, b.com);
+            var at = V(jb.Position);
+            Vector3 pos;
+            // A body that did not move since the last step (asleep, or a kinematic one standing) gives the pose it gave.
+            if (b.outValid && Transform.SameBits(at, b.outAt) && Transform.SameBits(rot, b.outRotation) && Transform.SameBits(b.com, b.outCom)) pos = b.outPosition;
+            else
+            {
+                pos = at - MathX.Rotate(rot, b.com);
+                b.outAt = at;
+                b.outRotation = rot;
+                b.outCom = b.com;
+                b.outPosition = pos;
+                b.outValid = true;
+            }
             var t = b.Transform;
             t.SetWorldPoseFromSimulation(pos, rot);
             b.syncedVersion = t.Version;

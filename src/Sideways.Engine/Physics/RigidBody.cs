@@ -32,6 +32,10 @@ public sealed class RigidBody : Component
     internal Vector3 com;
     internal int syncedVersion = -1;
     internal Vector3 prevPosition, currPosition;
+    /// <summary>The solver's pose and centre of mass last written out, and the transform position made of them.</summary>
+    internal Vector3 outAt, outCom, outPosition;
+    internal Quaternion outRotation;
+    internal bool outValid;
     internal Quaternion prevRotation = Quaternion.Identity, currRotation = Quaternion.Identity;
     internal Vector3 force, torque;
     internal readonly List<Collider> colliders = new(2);
