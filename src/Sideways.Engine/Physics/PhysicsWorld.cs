@@ -119,8 +119,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             jb.AffectedByGravity = false;
             temp.Add(jb);
         }
+        // The storage follows the pairs and contacts found, not how well they are solved: one substep of one iteration
+        // each makes the same, and the solving was most of what this cost (about a fifth of City's start-up).
+        var iterations = jw.SolverIterations;
+        int substeps = jw.SubstepCount;
+        jw.SolverIterations = (1, 0);
+        jw.SubstepCount = 1;
         jw.Step(0.02f, false);
         jw.Step(0.02f, false);
+        jw.SolverIterations = iterations;
+        jw.SubstepCount = substeps;
         for (int i = temp.Count - 1; i >= 0; i--) jw.Remove(temp[i]);
     }
 
