@@ -53,6 +53,8 @@ internal sealed unsafe class SceneRenderer
     /// the quality level's (0: the level's), and every lit draw reading the map.</summary>
     internal static bool OneVariant { get; set; }
     internal static int TapsOverride { get; set; }
+    /// <summary>Bench knob: every pixel in the map takes the spread taps, not only those on a shadow's edge.</summary>
+    internal static bool EveryTap { get; set; }
     internal static bool AllShadowed { get; set; }
     /// <summary>Bench knob: opaque surfaces blended as see-through ones are.</summary>
     internal static bool AlwaysBlend { get; set; }
@@ -318,7 +320,11 @@ internal sealed unsafe class SceneRenderer
             // The first draw with this variant in this view hands it the view's light, eye and map.
             program.View = programs.View;
             program.SetLighting(lighting, eye);
-            if (shadowsRead) program.SetShadows(shadows.LightViewProjection, shadowParams, TapsOverride > 0 ? TapsOverride : Quality.ShadowFilterTaps);
+            if (shadowsRead)
+            {
+                int taps = TapsOverride > 0 ? TapsOverride : Quality.ShadowFilterTaps;
+                program.SetShadows(shadows.LightViewProjection, shadowParams, EveryTap ? -taps : taps);
+            }
         }
         if ((program.Features & Shaders.LitFeatures.Reach) != 0) program.SetReach(d.Reach);
         program.SetSurface(d.Base, d.Emission, d.Surface, d.Uv);
