@@ -197,17 +197,22 @@ internal sealed unsafe class SceneRenderer
         r.drawRecord is DrawRecord rec && !r.drawStale && frame - rec.Stamped <= RecordFrames ? rec : null;
 
     /// <summary>
-    /// Compiles, while a scene comes in, the lit variants its surfaces can ask for at this quality level, in and out
-    /// of the shadow map's square, inactive ones included (the police car waits hidden until it sets off): compiled
-    /// on first use, a variant cost a hitch and a few kilobytes in the middle of a drive.
+    /// While a scene comes in: compiles the lit variants its surfaces can ask for at this quality level, in and out
+    /// of the shadow map's square, and gives each renderer its draw record to fill at its first draw, inactive ones
+    /// included (the police car waits hidden until it sets off). Compiled on first use, a variant cost a hitch and a
+    /// few kilobytes in the middle of a drive; a record made at first draw cost 240 bytes for every renderer that
+    /// came into view.
     /// </summary>
-    public void PrepareVariants(List<Component> components, bool grade)
+    public void PrepareScene(List<Component> components, bool grade)
     {
         int level = Quality.Level;
         bool maps = Quality.Shadows;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not MeshRenderer r || r.Mesh is null) continue;
+            if (components[i] is not MeshRenderer r) continue;
+            // A blank record fails every check in Gather (it has no material), so the first draw fills it in.
+            r.drawRecord ??= new DrawRecord();
+            if (r.Mesh is null) continue;
             var m = r.SharedMaterial;
             var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
             bool textured = m.Texture is not null;
