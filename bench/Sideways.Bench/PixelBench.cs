@@ -28,8 +28,11 @@ internal sealed class PixelBench : IBench
         {
             GameLoop Loop() => ShadowBench.Load(backend, 2, 0); // fresh for each case, so no fuel stop comes in the middle
             Print($"   City driven, 1024 x 576, quality 2; ratios are the alternative's over the renderer's own (min / median / max of {Rounds} pairs of rounds, {FramesPerRound} frames each):");
+            Compare(Loop(), "flat layers (roads, pavements, lawns) sorted in with the standing ones, not after them", () => RenderQueue.FlatLast = false, () => RenderQueue.FlatLast = true);
+            Compare(Loop(), "puffs big on screen drawn as square quads, not as octagons round their texture's circle", () => EffectsRenderer.SquarePuffs = true, () => EffectsRenderer.SquarePuffs = false);
             Compare(Loop(), "opaque surfaces blended as see-through ones", () => SceneRenderer.AlwaysBlend = true, () => SceneRenderer.AlwaysBlend = false);
             Compare(Loop(), "one shadow tap instead of 4", () => SceneRenderer.TapsOverride = 1, () => SceneRenderer.TapsOverride = 0);
+            Compare(Loop(), "the spread taps at every pixel in the map, not only near a shadow's edge", () => SceneRenderer.EveryTap = true, () => SceneRenderer.EveryTap = false);
             Compare(Loop(), "every lit draw reads the map, not only those reaching its square", () => SceneRenderer.AllShadowed = true, () => SceneRenderer.AllShadowed = false);
             Compare(Loop(), "one lit variant with every feature for all draws", () => SceneRenderer.OneVariant = true, () => SceneRenderer.OneVariant = false);
             Compare(Loop(), "no shadow stage", () => backend.ShadowStageEnabled = false, () => backend.ShadowStageEnabled = true);
@@ -46,8 +49,11 @@ internal sealed class PixelBench : IBench
         }
         finally
         {
+            RenderQueue.FlatLast = true;
+            EffectsRenderer.SquarePuffs = false;
             SceneRenderer.OneVariant = false;
             SceneRenderer.TapsOverride = 0;
+            SceneRenderer.EveryTap = false;
             SceneRenderer.AllShadowed = false;
             SceneRenderer.AlwaysBlend = false;
             backend.ShadowStageEnabled = true;

@@ -21,6 +21,8 @@ internal sealed class WindowBench : IBench
     private const double WarmUpSeconds = 2.0;
     private const int MeasuredFrames = 600;
     private const float DrivenSeconds = 60f;
+    private const float LongDriveSeconds = 600f;
+    private const float LongDriveSpeed = 5f;
     private const int Rounds = 7;
     private const int FramesPerRound = 120;
 
@@ -131,6 +133,7 @@ internal sealed class WindowBench : IBench
                 });
             }
             DrivenCity(backend);
+            DrivenCityLong(backend);
             WorldInWindow(backend);
         }
         finally
@@ -209,6 +212,32 @@ internal sealed class WindowBench : IBench
                 Print($"   City driven, car sounds on / off:  {Spread(sound.Ratio, "F3")} ({Spread(sound.A)} against {Spread(sound.B)} ms/frame{(backend.AudioReady ? "" : ", no sound device")})");
             }
             OverheadBench.Frozen(backend, loop);
+        }
+        finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }
+    }
+
+    /// <summary>
+    /// City driven for ten minutes of game time at quality 2 in a 1024 x 576 window, police and siren included: the
+    /// bytes a frame over the whole drive. Game time runs at <see cref="LongDriveSpeed"/> times the clock, so each
+    /// frame takes several physics steps and the drive takes under two minutes: the same steps, the same knocks, gear
+    /// changes and chase, in fewer frames.
+    /// </summary>
+    private static void DrivenCityLong(RaylibBackend backend)
+    {
+        SetWindowSize(1024, 576);
+        try
+        {
+            var loop = Load(backend, "City", () => Quality.Level = 2);
+            loop.InputHook = () => CarBench.Script(GameTime.Now);
+            WarmUp(loop);
+            GameTime.Scale = LongDriveSpeed;
+            float from = GameTime.Now;
+            int frames = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            while (GameTime.Now < from + LongDriveSeconds) { loop.Frame(); frames++; }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            GameTime.Scale = 1f;
+            Print($"   City driven {LongDriveSeconds:F0} s of game time at {LongDriveSpeed:F0} times speed, allocated: {bytes / (double)frames:F1} bytes/frame over {frames} frames, {bytes} bytes in all (goal 0)");
         }
         finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }
     }

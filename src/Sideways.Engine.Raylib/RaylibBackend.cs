@@ -195,7 +195,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             uploadedScene = SceneManager.Active;
             gpu.UploadScene(SceneManager.allComponents);
-            scene.PrepareVariants(SceneManager.allComponents, GradesAsDrawn());
+            scene.PrepareScene(SceneManager.allComponents, GradesAsDrawn());
             ui.Prepare(SceneManager.allComponents);
         }
         BeginDrawing();

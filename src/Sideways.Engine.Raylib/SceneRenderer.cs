@@ -53,6 +53,8 @@ internal sealed unsafe class SceneRenderer
     /// the quality level's (0: the level's), and every lit draw reading the map.</summary>
     internal static bool OneVariant { get; set; }
     internal static int TapsOverride { get; set; }
+    /// <summary>Bench knob: every pixel in the map takes the spread taps, not only those on a shadow's edge.</summary>
+    internal static bool EveryTap { get; set; }
     internal static bool AllShadowed { get; set; }
     /// <summary>Bench knob: opaque surfaces blended as see-through ones are.</summary>
     internal static bool AlwaysBlend { get; set; }
@@ -204,17 +206,22 @@ internal sealed unsafe class SceneRenderer
         r.drawRecord is DrawRecord rec && !r.drawStale && frame - rec.Stamped <= RecordFrames ? rec : null;
 
     /// <summary>
-    /// Compiles, while a scene comes in, the lit variants its surfaces can ask for at this quality level, in and out
-    /// of the shadow map's square, inactive ones included (the police car waits hidden until it sets off): compiled
-    /// on first use, a variant cost a hitch and a few kilobytes in the middle of a drive.
+    /// While a scene comes in: compiles the lit variants its surfaces can ask for at this quality level, in and out
+    /// of the shadow map's square, and gives each renderer its draw record to fill at its first draw, inactive ones
+    /// included (the police car waits hidden until it sets off). Compiled on first use, a variant cost a hitch and a
+    /// few kilobytes in the middle of a drive; a record made at first draw cost 240 bytes for every renderer that
+    /// came into view.
     /// </summary>
-    public void PrepareVariants(List<Component> components, bool grade)
+    public void PrepareScene(List<Component> components, bool grade)
     {
         int level = Quality.Level;
         bool maps = Quality.Shadows;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not MeshRenderer r || r.Mesh is null) continue;
+            if (components[i] is not MeshRenderer r) continue;
+            // A blank record fails every check in Gather (it has no material), so the first draw fills it in.
+            r.drawRecord ??= new DrawRecord();
+            if (r.Mesh is null) continue;
             var m = r.SharedMaterial;
             var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
             bool textured = m.Texture is not null;
@@ -324,7 +331,11 @@ internal sealed unsafe class SceneRenderer
             // The first draw with this variant in this view hands it the view's light, eye and map.
             program.View = programs.View;
             program.SetLighting(lighting, eye);
-            if (shadowsRead) program.SetShadows(shadows.LightViewProjection, shadowParams, TapsOverride > 0 ? TapsOverride : Quality.ShadowFilterTaps);
+            if (shadowsRead)
+            {
+                int taps = TapsOverride > 0 ? TapsOverride : Quality.ShadowFilterTaps;
+                program.SetShadows(shadows.LightViewProjection, shadowParams, EveryTap ? -taps : taps);
+            }
         }
         if ((program.Features & Shaders.LitFeatures.Reach) != 0) program.SetReach(d.Reach);
         program.SetSurface(d.Base, d.Emission, d.Surface, d.Uv);

@@ -119,28 +119,36 @@ internal static class Shaders
         // 2 x 2 blend from the hardware comparison) spread over the filter radius soften the edges; the edge of
         // the map fades to lit so its border never shows.
         // The software renderer runs an if's body under a mask whatever the pixels say, but leaves a loop once no
-        // pixel of the block wants another turn: so the taps are a do-while whose count is per pixel, and faces
-        // turned from the sun and ground beyond the map pay for one tap, not all. The offsets turn instead of
-        // indexing a constant array, which would let the compiler unroll the loop to the array's full length:
-        // (-0.7, -0.3) turned a quarter at a time, then (-1.0, 0.6) turned the other way.
+        // pixel of the block wants another turn: so the taps are a do-while whose count is per pixel. Faces turned
+        // from the sun and ground beyond the map take one tap; elsewhere the first two taps, on opposite sides of
+        // the pixel, decide: both all lit or both all shadowed (most of the ground) stand for the whole filter,
+        // and only pixels near a shadow's edge take the rest. A negative shadowTaps takes them all everywhere (a
+        // bench's comparison). The offsets turn instead of indexing a constant array, which would let the compiler
+        // unroll the loop to the array's full length: (-0.7, -0.3), its opposite, that turned a quarter, its
+        // opposite, then the same from (-1.0, 0.6) turned the other way.
         float sunlight(bool facing)
         {
             vec3 c = fragShadow;
             vec2 edge = abs(c.xy * 2.0 - 1.0);
             float fade = smoothstep(0.85, 1.0, max(edge.x, edge.y));
-            int taps = facing && fade < 1.0 && c.z < 1.0 ? shadowTaps : 0;
+            bool open = !facing || fade >= 1.0 || c.z >= 1.0;
+            int taps = abs(shadowTaps);
             float r = shadowParams.y * shadowParams.z;
             float ref = c.z - 0.0015;
             vec2 o = vec2(-0.7, -0.3);
-            float s = 0.0;
+            int n = open ? 1 : taps;
+            float s = 0.0, first = 0.0;
             int i = 0;
             do
             {
-                s += textureLod(shadowMap, vec3(c.xy + o * r, ref), 0.0);
+                float t = textureLod(shadowMap, vec3(c.xy + o * r, ref), 0.0);
+                s += t;
+                if (i == 0) first = t;
+                else if (i == 1 && shadowTaps > 2 && abs(t - first) < 0.001 && (t <= 0.001 || t >= 0.999)) n = 2;
                 i++;
-                o = i == 4 ? vec2(-1.0, 0.6) : i < 4 ? vec2(-o.y, o.x) : vec2(o.y, -o.x);
-            } while (i < taps);
-            return taps == 0 ? 1.0 : mix(s / float(taps), 1.0, fade);
+                o = i == 4 ? vec2(-1.0, 0.6) : (i & 1) == 1 ? -o : vec2(-o.y, o.x);
+            } while (i < n);
+            return open ? 1.0 : mix(s / float(i), 1.0, fade);
         }
         #endif
         #ifdef REACH

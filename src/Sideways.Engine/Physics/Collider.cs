@@ -55,6 +55,12 @@ public abstract class Collider : Component
     internal Jitter2.LinearMath.JVector detachedAt;
     internal Jitter2.LinearMath.JQuaternion detachedTurn;
     internal bool detachedBoxValid;
+    /// <summary>A detached trigger's static shapes within a margin of its box: the box they were found for, and the
+    /// world's count of static changes then.</summary>
+    internal List<Jitter2.Collision.Shapes.RigidBodyShape>? nearStatics;
+    internal Jitter2.LinearMath.JBoundingBox nearBox;
+    internal int nearVersion;
+    internal bool nearValid;
 
     internal struct ShapePart
     {

@@ -135,6 +135,8 @@ public sealed partial class PhysicsWorld
         public Collider Collider;
         public RigidBodyShape Shape;
         public JBody Body;
+        /// <summary>Its body is held asleep in the solver but awake for the game.</summary>
+        public bool Held;
         public JBoundingBox Box;
     }
 
@@ -156,6 +158,7 @@ public sealed partial class PhysicsWorld
                 d.Collider = c;
                 d.Shape = c.parts[k].Shape;
                 d.Body = jb;
+                d.Held = c.boundBody!.heldAsleep;
                 // A box that has not moved (a stop line's, between lamp changes) keeps the one worked out last.
                 if (c.parts.Count == 1 && c.detachedBoxValid && c.detachedAt == data.Position && c.detachedTurn == data.Orientation)
                 {
@@ -170,9 +173,11 @@ public sealed partial class PhysicsWorld
             }
         }
         var tree = jw.DynamicTree;
+        GatherMovingShapes();
         for (int i = 0; i < count; i++)
         {
             ref var a = ref detachedShapes[i];
+            if (TestNear(tree, ref a)) continue;
             if (!QueryTree(tree, ref a))
             {
                 // A tree too deep for the walk's stack: the solver's own query finds the same candidates.
@@ -209,12 +214,149 @@ public sealed partial class PhysicsWorld
                 if (b.Box.Min.X > a.Box.Max.X) break;
                 if (ReferenceEquals(b.Body, a.Body) || JBoundingBox.Disjoint(in a.Box, in b.Box)) continue;
                 ref var db = ref b.Body.Data;
-                if (!Tested(ref da, ref db)) continue;
+                if (!Tested(ref da, a.Held, ref db, b.Held)) continue;
                 if (NarrowPhase.Overlap(a.Shape, b.Shape, da.Orientation, db.Orientation, da.Position, db.Position)) RecordOverlap(a.Collider, b.Collider);
             }
         }
         // Let go of what the array held, so a removed collider is not kept alive by it.
         Array.Clear(detachedShapes, 0, count);
+    }
+
+    // ---- what a detached trigger can meet ----
+    // The walk from the tree's root for every detached box in every step was most of their cost, though what it found
+    // was nearly always the same few static shapes (the road under a box). A one-shape box keeps the static shapes
+    // within a margin round it, found by one walk, until it leaves that margin or a static collider comes, goes or
+    // moves; the shapes of bodies, which move, are tested each step from one list gathered for all the boxes. The
+    // tree holds nothing else, so the shapes tested are those the walk would find, and overlaps are ordered later.
+
+    /// <summary>How far round a detached box its kept static shapes reach: a box riding a car at town speeds walks
+    /// the tree again every few steps.</summary>
+    private const float NearMargin = 2f;
+
+    /// <summary>Bumped whenever a static collider's shapes come, go or move.</summary>
+    private int staticsVersion;
+
+    private struct MovingShape
+    {
+        public RigidBodyShape Shape;
+        public JBoundingBox Box;
+    }
+
+    private MovingShape[] movingShapes = new MovingShape[64];
+    private int movingCount;
+    /// <summary>The moving shapes in order of their boxes' least x (kept between steps, so a pass sorts it), and the
+    /// widest box along x: a box can only meet those that start within that width before it.</summary>
+    private int[] movingOrder = new int[64];
+    private int movingOrderCount;
+    private float movingWidth;
+
+    /// <summary>Every shape of a body that is in the tree (a body's solid and its trigger shapes, not detached ones).</summary>
+    private void GatherMovingShapes()
+    {
+        movingCount = 0;
+        movingWidth = 0f;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var cs = bodies[i].colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var parts = cs[k].parts;
+                for (int n = 0; n < parts.Count; n++)
+                {
+                    if (parts[n].Detached) continue;
+                    if (movingCount == movingShapes.Length) Array.Resize(ref movingShapes, movingCount * 2);
+                    ref var m = ref movingShapes[movingCount++];
+                    m.Shape = parts[n].Shape;
+                    m.Box = m.Shape.WorldBoundingBox;
+                    movingWidth = MathF.Max(movingWidth, m.Box.Max.X - m.Box.Min.X);
+                }
+            }
+        }
+        if (movingOrder.Length < movingCount) { movingOrder = new int[movingShapes.Length]; movingOrderCount = 0; }
+        if (movingOrderCount != movingCount)
+        {
+            for (int i = 0; i < movingCount; i++) movingOrder[i] = i;
+            movingOrderCount = movingCount;
+        }
+        for (int i = 1; i < movingCount; i++)
+        {
+            int v = movingOrder[i];
+            float key = movingShapes[v].Box.Min.X;
+            int j = i - 1;
+            while (j >= 0 && movingShapes[movingOrder[j]].Box.Min.X > key) { movingOrder[j + 1] = movingOrder[j]; j--; }
+            movingOrder[j + 1] = v;
+        }
+    }
+
+    /// <summary>Tests a one-shape detached box against its kept static shapes and every body's shapes; false for a
+    /// box of several shapes, or when the tree is too deep to walk, which the caller then walks as before.</summary>
+    private bool TestNear(DynamicTree tree, ref DetachedShape a)
+    {
+        var c = a.Collider;
+        if (c.parts.Count != 1) return false;
+        if (!c.nearValid || c.nearVersion != staticsVersion || !Inside(in a.Box, in c.nearBox))
+        {
+            var near = new JBoundingBox(a.Box.Min - new JVector(NearMargin, NearMargin, NearMargin), a.Box.Max + new JVector(NearMargin, NearMargin, NearMargin));
+            c.nearStatics ??= new List<RigidBodyShape>(64);
+            if (!CollectStatics(tree, in near, c.nearStatics)) { c.nearValid = false; return false; }
+            c.nearBox = near;
+            c.nearVersion = staticsVersion;
+            c.nearValid = true;
+        }
+        var statics = c.nearStatics!;
+        for (int i = 0; i < statics.Count; i++)
+            if (Touch(statics[i].WorldBoundingBox, in a.Box)) TestAgainst(ref a, statics[i]);
+        // The first moving box that may reach this one along x (a metre to spare for the rounding of the widths), then
+        // each until they start past its end.
+        float from = a.Box.Min.X - movingWidth - 1f;
+        int lo = 0, hi = movingCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (movingShapes[movingOrder[mid]].Box.Min.X < from) lo = mid + 1; else hi = mid;
+        }
+        for (int i = lo; i < movingCount; i++)
+        {
+            ref var m = ref movingShapes[movingOrder[i]];
+            if (m.Box.Min.X > a.Box.Max.X) break;
+            if (Touch(in m.Box, in a.Box)) TestAgainst(ref a, m.Shape);
+        }
+        return true;
+    }
+
+    /// <summary>Not disjoint, read as the solver's box test reads it, NaN included (boxes that only touch count).</summary>
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        !(a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z);
+
+    private static bool Inside(in JBoundingBox inner, in JBoundingBox outer) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z
+        && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
+    /// <summary>The static shapes whose boxes touch <paramref name="box"/>, walked as <see cref="QueryTree"/> walks.</summary>
+    private static bool CollectStatics(DynamicTree tree, in JBoundingBox box, List<RigidBodyShape> found)
+    {
+        found.Clear();
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return true;
+        var nodes = tree.Nodes;
+        var query = new TreeBox(in box);
+        Span<int> stack = stackalloc int[QueryDepth];
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.Proxy is { } leaf)
+            {
+                if (leaf is RigidBodyShape other && other.RigidBody.Tag is Collider && !JBoundingBox.Disjoint(other.WorldBoundingBox, in box))
+                    found.Add(other);
+                continue;
+            }
+            if (top + 2 > QueryDepth) return false;
+            if (!TreeBox.Disjoint(in nodes[node.Left].ExpandedBox, in query)) stack[top++] = node.Left;
+            if (!TreeBox.Disjoint(in nodes[node.Right].ExpandedBox, in query)) stack[top++] = node.Right;
+        }
+        return true;
     }
 
     private int[] sweepOrder = new int[64];
@@ -256,13 +398,13 @@ public sealed partial class PhysicsWorld
         if (OwnerOf(other) is not { } oc) return;
         ref var da = ref a.Body.Data;
         ref var db = ref other.RigidBody.Data;
-        if (!Tested(ref da, ref db)) return;
+        if (!Tested(ref da, a.Held, ref db, false)) return;
         if (NarrowPhase.Overlap(a.Shape, other, da.Orientation, db.Orientation, da.Position, db.Position)) RecordOverlap(a.Collider, oc);
     }
 
     /// <summary>The solver's rule for a pair it tests: not both at rest, and at least one of them dynamic.</summary>
-    private static bool Tested(ref RigidBodyData a, ref RigidBodyData b) =>
-        (a.IsActive || b.IsActive) && (a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic);
+    private static bool Tested(ref RigidBodyData a, bool aHeld, ref RigidBodyData b, bool bHeld) =>
+        (a.IsActive || aHeld || b.IsActive || bHeld) && (a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic);
 
     private void RecordOverlap(Collider a, Collider b)
     {
@@ -296,7 +438,7 @@ public sealed partial class PhysicsWorld
     private static bool IsResting(Collider c)
     {
         var jb = SolverBodyOf(c);
-        return jb is null || jb.MotionType == MotionType.Static || !jb.IsActive;
+        return jb is null || jb.MotionType == MotionType.Static || !Awake(c.boundBody, jb);
     }
 
     /// <summary>A collider that leaves (disabled, destroyed) ends its overlaps with an exit.</summary>

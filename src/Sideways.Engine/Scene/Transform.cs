@@ -245,6 +245,11 @@ public sealed class Transform : EngineObject
     /// <summary>Taken off <see cref="StaleStatics"/>; physics reads the pose next, so a later change queues it again.</summary>
     internal void Unqueue() => queuedAsStatic = false;
 
+    // The last world pose physics handed in under a parent, the parent's world pose then, and the local pose made of them.
+    private bool simulatedValid;
+    private Vector3 simulatedIn, simulatedParent, simulatedParentScale, simulatedLocal;
+    private Quaternion simulatedInRotation, simulatedParentRotation, simulatedLocalRotation;
+
     /// <summary>Writes a world pose without bumping <see cref="Version"/>; physics uses it to publish its results.</summary>
     internal void SetWorldPoseFromSimulation(Vector3 position, Quaternion rotation)
     {
@@ -257,8 +262,29 @@ public sealed class Transform : EngineObject
         }
         else
         {
-            q = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
-            p = parent.InverseTransformPoint(position);
+            parent.UpdateWorld();
+            // A body at rest under a parent that stayed put (a stop line's box under its lamp post) hands in the same
+            // pose step after step: the local pose worked out for it last time is the one the sums below would give.
+            if (simulatedValid && SameBits(position, simulatedIn) && SameBits(rotation, simulatedInRotation)
+                && SameBits(parent.worldPosition, simulatedParent) && SameBits(parent.worldRotation, simulatedParentRotation)
+                && SameBits(parent.lossyScale, simulatedParentScale))
+            {
+                p = simulatedLocal;
+                q = simulatedLocalRotation;
+            }
+            else
+            {
+                q = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+                p = parent.InverseTransformPoint(position);
+                simulatedIn = position;
+                simulatedInRotation = rotation;
+                simulatedParent = parent.worldPosition;
+                simulatedParentRotation = parent.worldRotation;
+                simulatedParentScale = parent.lossyScale;
+                simulatedLocal = p;
+                simulatedLocalRotation = q;
+                simulatedValid = true;
+            }
         }
         // A body at rest hands back the very pose it has: nothing below it needs working out again. Compared
         // bit for bit, so a zero's sign is kept as the solver gave it.
@@ -280,8 +306,11 @@ public sealed class Transform : EngineObject
 
     private void MarkDirty()
     {
-        if (worldDirty && children.Count == 0) return;
-        if (!worldDirty) WentStale();
+        // A dirty transform's descendants are all dirty already: one becomes current only through its parent
+        // becoming current first, and every change marks the whole subtree. So a pose written again and again (a
+        // traffic car's, every step) walks its children only the first time.
+        if (worldDirty) return;
+        WentStale();
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
@@ -332,12 +361,14 @@ public sealed class Transform : EngineObject
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
-    private static bool SameBits(Vector3 a, Vector3 b) =>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    private static bool SameBits(Quaternion a, Quaternion b) =>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)

@@ -33,6 +33,7 @@ public static class UiSystem
     private static int walkedStructure = -1, walkedLive = -1;
     private static bool walkedMask;
     private static readonly List<int> walkedSortOrders = new(8);
+    private static readonly List<bool> walkedNavigation = new(8);
 
     /// <summary>Rebuilds the draw order; the loop calls it before dispatch.</summary>
     public static void Refresh()
@@ -56,13 +57,19 @@ public static class UiSystem
         // A canvas without keyboard navigation lists its controls under -1: they still take tints, never focus.
         for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, canvases[i].KeyboardNavigation ? i : -1, false, default, default);
         walkedSortOrders.Clear();
-        for (int i = 0; i < canvases.Count; i++) walkedSortOrders.Add(canvases[i].SortOrder);
+        walkedNavigation.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            walkedSortOrders.Add(canvases[i].SortOrder);
+            walkedNavigation.Add(canvases[i].KeyboardNavigation);
+        }
     }
 
     /// <summary>
-    /// Before drawing: walks the tree again only when the frame's updates may have changed what a walk finds (an
-    /// object or component switched, made or removed, a canvas re-sorted), or when a mask clips, whose rectangle
-    /// may have moved. Otherwise the lists from the walk before dispatch are still the ones a walk would give.
+    /// Before drawing (and before dispatch): walks the tree again only when what happened since the last walk may
+    /// have changed what a walk finds (an object or component switched, made or removed, a canvas re-sorted), or
+    /// when a mask clips, whose rectangle may have moved. Otherwise the lists of the last walk are still the ones a
+    /// walk would give.
     /// </summary>
     public static void RefreshForDrawing()
     {
@@ -73,8 +80,9 @@ public static class UiSystem
 
     private static bool SortOrdersHold()
     {
+        // Keyboard navigation decides which canvas each control is listed under.
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].SortOrder != walkedSortOrders[i]) return false;
+            if (canvases[i].SortOrder != walkedSortOrders[i] || canvases[i].KeyboardNavigation != walkedNavigation[i]) return false;
         return true;
     }
 
@@ -129,7 +137,8 @@ public static class UiSystem
 
     internal static void Dispatch()
     {
-        Refresh();
+        // A headless run draws nothing, so this walk was every frame's; most frames change nothing it finds.
+        RefreshForDrawing();
         UpdateHover();
         for (int i = 0; i < Input.TouchCount; i++)
         {
