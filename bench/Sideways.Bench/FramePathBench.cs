@@ -25,7 +25,6 @@ internal sealed class FramePathBench : IBench
             SetWindowSize(RaylibBackend.DefaultWidth, RaylibBackend.DefaultHeight);
             Screen.SetResolution(1024, 576, false);
             StretchAlone();
-            if (Environment.GetEnvironmentVariable("SIDEWAYS_STRETCH_ONLY") == "1") return;
             GameLoop Loop() => ShadowBench.Load(backend, 2, 0);
             Console.WriteLine("   City driven, quality 2, 1024 x 576 scaled into the 1280 x 720 window; ratios are the alternative's over the renderer's own:");
             PixelBench.Compare(Loop(), "each mesh through raylib's DrawMesh instead of the renderer's lean path", () => SceneRenderer.ThroughDrawMesh = true, () => SceneRenderer.ThroughDrawMesh = false);
@@ -39,10 +38,14 @@ internal sealed class FramePathBench : IBench
         }
     }));
 
-    private enum Way { Quad, Blit, ColourOnlyTarget, ColourOnlyBlit, BgraQuad, BgraBlit, BgraColourOnly, PresentOnly, ClearAndPresent }
+    private enum Way { Quad, Blit, ClearOnly }
 
-    /// <summary>The scaling pass alone: a 1024 x 576 picture into the 1280 x 720 window each way, presented, many times.</summary>
-    private static unsafe void StretchAlone()
+    /// <summary>
+    /// The scaling pass alone: a 1024 x 576 picture into the 1280 x 720 window as a textured quad and as a blit, and a
+    /// plain clear as the floor (the rasterizer's threads wake for any picture, and the window is presented), each
+    /// presented many times in turning order.
+    /// </summary>
+    private static void StretchAlone()
     {
         SetTargetFPS(0);
         var src = LoadRenderTexture(1024, 576);
@@ -51,40 +54,11 @@ internal sealed class FramePathBench : IBench
         ClearBackground(Color.SkyBlue);
         for (int i = 0; i < 40; i++) DrawRectangle(i * 25, (i * 37) % 500, 60, 80, new Color((byte)(i * 6), (byte)(255 - i * 5), (byte)(i * 3), (byte)255));
         EndTextureMode();
-        // A window-sized target with only a colour buffer, stored as the window's pixels are.
-        uint tex, fbo0;
-        GlGenTextures(1, &tex);
-        GlBindTexture(0x0DE1, tex);
-        GlTexImage2D(0x0DE1, 0, 0x8058, 1280, 720, 0, 0x80E1, 0x1401, null); // RGBA8 from BGRA bytes
-        GlTexParameteri(0x0DE1, 0x2801, 0x2600);
-        GlTexParameteri(0x0DE1, 0x2800, 0x2600);
-        GlBindTexture(0x0DE1, 0);
-        GlGenFramebuffers(1, &fbo0);
-        uint fbo = fbo0;
-        GlBindFramebuffer(0x8D40, fbo);
-        GlFramebufferTexture2D(0x8D40, 0x8CE0, 0x0DE1, tex, 0);
-        GlBindFramebuffer(0x8D40, 0);
-        // The same picture in a texture stored blue first, as the window's pixels are.
-        uint texB, fboB0;
-        var pixels = new byte[1024 * 576 * 4];
-        for (int i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 7 / 13);
-        GlGenTextures(1, &texB);
-        GlBindTexture(0x0DE1, texB);
-        fixed (byte* px = pixels) GlTexImage2D(0x0DE1, 0, 0x8058, 1024, 576, 0, 0x80E1, 0x1401, px);
-        GlTexParameteri(0x0DE1, 0x2801, 0x2601);
-        GlTexParameteri(0x0DE1, 0x2800, 0x2601);
-        GlBindTexture(0x0DE1, 0);
-        GlGenFramebuffers(1, &fboB0);
-        uint fboB = fboB0;
-        GlBindFramebuffer(0x8D40, fboB);
-        GlFramebufferTexture2D(0x8D40, 0x8CE0, 0x0DE1, texB, 0);
-        GlBindFramebuffer(0x8D40, 0);
-        var bgra = new Texture2D { Id = texB, Width = 1024, Height = 576, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         const int N = 100;
         var order = Enum.GetValues<Way>();
         var cost = new Dictionary<Way, List<(double Wall, double Raster, double Main)>>();
         foreach (var w in order) cost[w] = new();
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < 6; round++)
         {
             foreach (var w in round % 2 == 0 ? order : order.Reverse())
             {
@@ -97,63 +71,29 @@ internal sealed class FramePathBench : IBench
         }
         Console.WriteLine("   the scaling pass alone, 1024 x 576 into 1280 x 720 and presented (min / median / max of 6 rounds):");
         foreach (var w in order)
-            Console.WriteLine($"      {w,-18} frame {Spread(cost[w].Select(c => c.Wall))} ms, rasterizer threads {Spread(cost[w].Select(c => c.Raster))} ms, main thread {Spread(cost[w].Select(c => c.Main))} ms");
-        GlDeleteFramebuffers(1, &fbo0);
-        GlDeleteFramebuffers(1, &fboB0);
-        GlDeleteTextures(1, &texB);
-        GlDeleteTextures(1, &tex);
+            Console.WriteLine($"      {w,-10} frame {Spread(cost[w].Select(c => c.Wall))} ms, rasterizer threads {Spread(cost[w].Select(c => c.Raster))} ms, main thread {Spread(cost[w].Select(c => c.Main))} ms");
         UnloadRenderTexture(src);
 
         void One(Way w)
         {
             BeginDrawing();
-            var source = new Rectangle(0, 0, 1024, -576);
-            var dest = new Rectangle(0, 0, 1280, 720);
             switch (w)
             {
                 case Way.Quad:
-                    Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend();
-                    DrawTexturePro(src.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, Color.White);
-                    Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend();
-                    break;
-                case Way.PresentOnly:
-                    break;
-                case Way.ClearAndPresent:
-                    ClearBackground(Color.DarkBlue);
-                    break;
-                case Way.BgraQuad:
-                    Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend();
-                    DrawTexturePro(bgra, source, dest, System.Numerics.Vector2.Zero, 0f, Color.White);
-                    Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend();
-                    break;
-                case Way.BgraColourOnly:
-                    GlBindFramebuffer(0x8D40, fbo);
-                    Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend();
-                    DrawTexturePro(bgra, source, dest, System.Numerics.Vector2.Zero, 0f, Color.White);
-                    Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend();
-                    GlBindFramebuffer(0x8D40, 0);
-                    break;
-                case Way.BgraBlit:
-                    GlBindFramebuffer(0x8CA8, fboB); GlBindFramebuffer(0x8CA9, 0);
-                    GlBlitFramebuffer(0, 0, 1024, 576, 0, 0, 1280, 720, 0x4000, 0x2601);
-                    GlBindFramebuffer(0x8D40, 0);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    DrawTexturePro(src.Texture, new Rectangle(0, 0, 1024, -576), new Rectangle(0, 0, 1280, 720), System.Numerics.Vector2.Zero, 0f, Color.White);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
                     break;
                 case Way.Blit:
-                    GlBindFramebuffer(0x8CA8, src.Id); GlBindFramebuffer(0x8CA9, 0);
+                    GlBindFramebuffer(0x8CA8, src.Id);
+                    GlBindFramebuffer(0x8CA9, 0);
                     GlBlitFramebuffer(0, 0, 1024, 576, 0, 0, 1280, 720, 0x4000, 0x2601);
                     GlBindFramebuffer(0x8D40, 0);
                     break;
                 default:
-                    GlBindFramebuffer(0x8D40, fbo);
-                    Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend();
-                    DrawTexturePro(src.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, Color.White);
-                    Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend();
-                    if (w == Way.ColourOnlyBlit)
-                    {
-                        GlBindFramebuffer(0x8CA8, fbo); GlBindFramebuffer(0x8CA9, 0);
-                        GlBlitFramebuffer(0, 0, 1280, 720, 0, 0, 1280, 720, 0x4000, 0x2600);
-                    }
-                    GlBindFramebuffer(0x8D40, 0);
+                    ClearBackground(Color.DarkBlue);
                     break;
             }
             EndDrawing();
@@ -187,14 +127,6 @@ internal sealed class FramePathBench : IBench
     private static string Spread(IEnumerable<double> v) => LodBench.Spread(v.ToList(), "F2");
 
     [DllImport("libc", EntryPoint = "clock_gettime")] private static extern int ClockGetTime(int clock, long[] ts);
-    [DllImport("libGL.so.1", EntryPoint = "glGenTextures")] private static extern unsafe void GlGenTextures(int n, uint* ids);
-    [DllImport("libGL.so.1", EntryPoint = "glDeleteTextures")] private static extern unsafe void GlDeleteTextures(int n, uint* ids);
-    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")] private static extern void GlBindTexture(uint target, uint id);
-    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")] private static extern unsafe void GlTexImage2D(uint target, int level, int internalFormat, int w, int h, int border, uint format, uint type, void* data);
-    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")] private static extern void GlTexParameteri(uint target, uint name, int value);
-    [DllImport("libGL.so.1", EntryPoint = "glGenFramebuffers")] private static extern unsafe void GlGenFramebuffers(int n, uint* ids);
-    [DllImport("libGL.so.1", EntryPoint = "glDeleteFramebuffers")] private static extern unsafe void GlDeleteFramebuffers(int n, uint* ids);
     [DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")] private static extern void GlBindFramebuffer(uint target, uint id);
-    [DllImport("libGL.so.1", EntryPoint = "glFramebufferTexture2D")] private static extern void GlFramebufferTexture2D(uint target, uint attachment, uint texTarget, uint tex, int level);
     [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")] private static extern void GlBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 }
