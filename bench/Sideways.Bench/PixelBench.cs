@@ -28,6 +28,8 @@ internal sealed class PixelBench : IBench
         {
             GameLoop Loop() => ShadowBench.Load(backend, 2, 0); // fresh for each case, so no fuel stop comes in the middle
             Print($"   City driven, 1024 x 576, quality 2; ratios are the alternative's over the renderer's own (min / median / max of {Rounds} pairs of rounds, {FramesPerRound} frames each):");
+            Compare(Loop(), "flat layers (roads, pavements, lawns) sorted in with the standing ones, not after them", () => RenderQueue.FlatLast = false, () => RenderQueue.FlatLast = true);
+            Compare(Loop(), "puffs big on screen drawn as square quads, not as octagons round their texture's circle", () => EffectsRenderer.SquarePuffs = true, () => EffectsRenderer.SquarePuffs = false);
             Compare(Loop(), "opaque surfaces blended as see-through ones", () => SceneRenderer.AlwaysBlend = true, () => SceneRenderer.AlwaysBlend = false);
             Compare(Loop(), "one shadow tap instead of 4", () => SceneRenderer.TapsOverride = 1, () => SceneRenderer.TapsOverride = 0);
             Compare(Loop(), "the spread taps at every pixel in the map, not only near a shadow's edge", () => SceneRenderer.EveryTap = true, () => SceneRenderer.EveryTap = false);
@@ -48,6 +50,8 @@ internal sealed class PixelBench : IBench
         }
         finally
         {
+            RenderQueue.FlatLast = true;
+            EffectsRenderer.SquarePuffs = false;
             SceneRenderer.OneVariant = false;
             SceneRenderer.TapsOverride = 0;
             SceneRenderer.EveryTap = false;
@@ -64,7 +68,7 @@ internal sealed class PixelBench : IBench
 
     private readonly record struct Cost(double Frame, double Main, double Process);
 
-    private static void Compare(GameLoop loop, string what, Action alternative, Action own)
+    internal static void Compare(GameLoop loop, string what, Action alternative, Action own)
     {
         var ownCosts = new List<Cost>();
         var ratios = new List<Cost>();

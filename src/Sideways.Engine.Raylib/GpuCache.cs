@@ -54,18 +54,28 @@ internal sealed class GpuCache
     /// <summary>
     /// Uploads the meshes and textures of every renderer loaded, hidden ones too (the police car waiting for its
     /// start, garage cars not shown yet), when a scene comes in: none is uploaded in the middle of play, and none of
-    /// them is freed while the scene lasts, so driving back to a street seen a minute ago uploads nothing again.
+    /// them is freed while the scene lasts, so driving back to a street seen a minute ago uploads nothing again. The
+    /// meshes a mesh swapper will put on its renderers come in with them.
     /// </summary>
     public void UploadScene(List<Component> components)
     {
         sceneFrame = Frame;
         for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is IMeshSwapper { } swapper && !components[i].destroyed)
+            {
+                swapped.Clear();
+                swapper.AddMeshes(swapped);
+                foreach (var m in swapped) MeshOf(m);
+                swapped.Clear();
+            }
             if (components[i] is not MeshRenderer { destroyed: false } r) continue;
             if (r.Mesh is { } mesh) MeshOf(mesh);
             if (r.SharedMaterial.Texture is { } texture) TextureOf(texture);
         }
     }
+
+    private readonly List<Mesh> swapped = new();
 
     private void EvictUnusedMeshes()
     {

@@ -135,6 +135,8 @@ public sealed partial class PhysicsWorld
         public Collider Collider;
         public RigidBodyShape Shape;
         public JBody Body;
+        /// <summary>Its body is held asleep in the solver but awake for the game.</summary>
+        public bool Held;
         public JBoundingBox Box;
     }
 
@@ -156,6 +158,7 @@ public sealed partial class PhysicsWorld
                 d.Collider = c;
                 d.Shape = c.parts[k].Shape;
                 d.Body = jb;
+                d.Held = c.boundBody!.heldAsleep;
                 // A box that has not moved (a stop line's, between lamp changes) keeps the one worked out last.
                 if (c.parts.Count == 1 && c.detachedBoxValid && c.detachedAt == data.Position && c.detachedTurn == data.Orientation)
                 {
@@ -211,7 +214,7 @@ public sealed partial class PhysicsWorld
                 if (b.Box.Min.X > a.Box.Max.X) break;
                 if (ReferenceEquals(b.Body, a.Body) || JBoundingBox.Disjoint(in a.Box, in b.Box)) continue;
                 ref var db = ref b.Body.Data;
-                if (!Tested(ref da, ref db)) continue;
+                if (!Tested(ref da, a.Held, ref db, b.Held)) continue;
                 if (NarrowPhase.Overlap(a.Shape, b.Shape, da.Orientation, db.Orientation, da.Position, db.Position)) RecordOverlap(a.Collider, b.Collider);
             }
         }
@@ -395,13 +398,13 @@ public sealed partial class PhysicsWorld
         if (OwnerOf(other) is not { } oc) return;
         ref var da = ref a.Body.Data;
         ref var db = ref other.RigidBody.Data;
-        if (!Tested(ref da, ref db)) return;
+        if (!Tested(ref da, a.Held, ref db, false)) return;
         if (NarrowPhase.Overlap(a.Shape, other, da.Orientation, db.Orientation, da.Position, db.Position)) RecordOverlap(a.Collider, oc);
     }
 
     /// <summary>The solver's rule for a pair it tests: not both at rest, and at least one of them dynamic.</summary>
-    private static bool Tested(ref RigidBodyData a, ref RigidBodyData b) =>
-        (a.IsActive || b.IsActive) && (a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic);
+    private static bool Tested(ref RigidBodyData a, bool aHeld, ref RigidBodyData b, bool bHeld) =>
+        (a.IsActive || aHeld || b.IsActive || bHeld) && (a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic);
 
     private void RecordOverlap(Collider a, Collider b)
     {
@@ -435,7 +438,7 @@ public sealed partial class PhysicsWorld
     private static bool IsResting(Collider c)
     {
         var jb = SolverBodyOf(c);
-        return jb is null || jb.MotionType == MotionType.Static || !jb.IsActive;
+        return jb is null || jb.MotionType == MotionType.Static || !Awake(c.boundBody, jb);
     }
 
     /// <summary>A collider that leaves (disabled, destroyed) ends its overlaps with an exit.</summary>

@@ -119,8 +119,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             jb.AffectedByGravity = false;
             temp.Add(jb);
         }
+        // The storage follows the pairs and contacts found, not how well they are solved: one substep of one iteration
+        // each makes the same, and the solving was most of what this cost (about a fifth of City's start-up).
+        var iterations = jw.SolverIterations;
+        int substeps = jw.SubstepCount;
+        jw.SolverIterations = (1, 0);
+        jw.SubstepCount = 1;
         jw.Step(0.02f, false);
         jw.Step(0.02f, false);
+        jw.SolverIterations = iterations;
+        jw.SubstepCount = substeps;
         for (int i = temp.Count - 1; i >= 0; i--) jw.Remove(temp[i]);
     }
 
@@ -153,6 +161,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             b.ForgetDamping();
         }
         b.body = jb;
+        b.heldAsleep = false;
         jb.Tag = b;
         var t = b.Transform;
         b.com = b.ComIsSet ? b.SetCom : Vector3.Zero;
@@ -194,6 +203,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (b.destroyed) jw.Remove(jb);
         else Park(b, jb);
         b.body = null;
+        b.heldAsleep = false;
         b.world = null;
         bodies.Remove(b);
         structureDirty = bindingDirty = true;
@@ -339,7 +349,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (b.body is not { } jb) return;
         bool awake = b.KeepAwake || b.wheels.Count > 0;
         jb.DeactivationTime = awake ? NeverSleep : NormalSleep;
-        if (awake && !jb.IsActive && !b.IsKinematic) jb.SetActivationState(true);
+        if (awake && !Awake(b, jb) && !b.IsKinematic) jb.SetActivationState(true);
     }
 
     // ---- structure ----
@@ -662,6 +672,26 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (!c.IsTrigger) ForgetRays();
     }
 
+    /// <summary>
+    /// A body of triggers alone that is kept awake and that nothing moves but its teleports (a stop box riding with a
+    /// car) is held asleep in the solver, which then leaves it out of every substep's integration and of the islands,
+    /// while it counts as awake everywhere the world asks (<see cref="Awake"/>). Its pose is only ever the one it was
+    /// placed at, which a step at rest would keep. A force, a velocity or a gravity on it, a solid collider, or letting
+    /// it sleep wakes it in the solver again, as it was before.
+    /// </summary>
+    private static bool Hold(RigidBody b, JBody jb)
+    {
+        bool hold = b.KeepAwake && !b.UseGravity && b.wheels.Count == 0 && b.colliders.Count > 0 && TriggersOnly(b)
+            && b.force == Vector3.Zero && b.torque == Vector3.Zero && jb.Velocity == JVector.Zero && jb.AngularVelocity == JVector.Zero;
+        if (hold == b.heldAsleep) return hold;
+        b.heldAsleep = hold;
+        jb.SetActivationState(!hold);
+        return hold;
+    }
+
+    /// <summary>Awake as the game sees it: active in the solver, or held asleep there (see <see cref="Hold"/>).</summary>
+    internal static bool Awake(RigidBody? b, JBody jb) => jb.IsActive || (b is not null && b.heldAsleep);
+
     /// <summary>Teleports bodies that game code moved, drives kinematic bodies to their transforms, sets drag.</summary>
     private void SyncIn(float dt)
     {
@@ -687,7 +717,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 }
                 else
                 {
-                    Teleport(jb, J(target), J(rot));
+                    if (Hold(b, jb))
+                    {
+                        // Shapeless in the solver: nothing to move in the broadphase, and no wake-up to schedule.
+                        jb.Data.Orientation = J(rot);
+                        jb.Data.Position = J(target);
+                    }
+                    else Teleport(jb, J(target), J(rot));
                     // A body of triggers alone (a stop box riding with a car) is invisible to rays.
                     if (!TriggersOnly(b)) ForgetRays();
                     b.prevPosition = b.currPosition = pos;

@@ -36,6 +36,8 @@ public sealed class RigidBody : Component
     internal Vector3 outAt, outCom, outPosition;
     internal Quaternion outRotation;
     internal bool outValid;
+    /// <summary>Held asleep in the solver while awake for the game (a stop box riding with a car).</summary>
+    internal bool heldAsleep;
     internal Quaternion prevRotation = Quaternion.Identity, currRotation = Quaternion.Identity;
     internal Vector3 force, torque;
     internal readonly List<Collider> colliders = new(2);
@@ -162,9 +164,12 @@ public sealed class RigidBody : Component
 
     public RigidBodyInterpolation Interpolation { get; set; } = RigidBodyInterpolation.None;
 
-    public bool IsSleeping => body is not null && !body.IsActive;
+    public bool IsSleeping => body is not null && !body.IsActive && !heldAsleep;
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (!heldAsleep) body?.SetActivationState(true);
+    }
 
     // ---- forces ----
 
@@ -204,7 +209,7 @@ public sealed class RigidBody : Component
 
     private void Wake()
     {
-        if (body is not null && !body.IsActive && !kinematic) body.SetActivationState(true);
+        if (body is not null && !body.IsActive && !heldAsleep && !kinematic) body.SetActivationState(true);
     }
 
     internal void MarkDirty()

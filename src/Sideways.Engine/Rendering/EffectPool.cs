@@ -81,13 +81,32 @@ public static class EffectPool
     {
         var so = emitter.SceneObject;
         // Placed last now: the copy to give way next is the one placed longest ago.
-        entry.Placed.Remove(emitter);
-        entry.Placed.Add(emitter);
+        MoveToEnd(entry.Placed, emitter);
         so.Transform.Rotation = rotation;
         so.Transform.Position = position;
         so.SetActive(true);
         emitter.Play();
         return so;
+    }
+
+    // By reference: List.Remove and Stack.Contains look for an equal item with the type's default comparer, which is
+    // made at its first use (88 bytes at the first knock that reused a copy).
+    private static void MoveToEnd(List<ParticleEmitter> placed, ParticleEmitter emitter)
+    {
+        for (int i = 0; i < placed.Count; i++)
+        {
+            if (!ReferenceEquals(placed[i], emitter)) continue;
+            placed.RemoveAt(i);
+            break;
+        }
+        placed.Add(emitter);
+    }
+
+    private static bool Holds(Stack<ParticleEmitter> spare, ParticleEmitter emitter)
+    {
+        foreach (var e in spare)
+            if (ReferenceEquals(e, emitter)) return true;
+        return false;
     }
 
     /// <summary>Drops copies that went with a scene that has ended.</summary>
@@ -111,7 +130,7 @@ public static class EffectPool
     {
         emitter.SceneObject.SetActive(false);
         var entry = EntryOf(templateName);
-        if (!entry.Spare.Contains(emitter)) entry.Spare.Push(emitter);
+        if (!Holds(entry.Spare, emitter)) entry.Spare.Push(emitter);
     }
 
     internal static int SpareCount(string templateName) => entries.TryGetValue(templateName, out var e) ? e.Spare.Count : 0;

@@ -172,16 +172,21 @@ public sealed class ParticleEmitter : Behaviour, ILiveMember
     public void Play(bool withChildren = true)
     {
         if (!withChildren) { PlaySelf(); return; }
-        ForSubtree(static e => e.PlaySelf());
+        ForSubtree(PlayOne);
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/> removes them.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
         if (!withChildren) { StopSelf(clear); return; }
-        if (clear) ForSubtree(static e => e.StopSelf(true));
-        else ForSubtree(static e => e.StopSelf(false));
+        ForSubtree(clear ? StopAndClearOne : StopOne);
     }
+
+    // Made with the class: a lambda written in the call is made at its first call, which for a spark copy is the
+    // first knock of a drive (88 bytes).
+    private static readonly Action<ParticleEmitter> PlayOne = static e => e.PlaySelf();
+    private static readonly Action<ParticleEmitter> StopOne = static e => e.StopSelf(false);
+    private static readonly Action<ParticleEmitter> StopAndClearOne = static e => e.StopSelf(true);
 
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => count = 0;

@@ -2,7 +2,8 @@ namespace Sideways.Engine;
 
 /// <summary>
 /// What one camera draws: the renderers inside its view and within their detail group's reach, opaque ones nearest
-/// first and blended ones sorted farthest first. Rebuilt per camera each frame; its arrays grow and are kept.
+/// first (flat layers after the standing ones) and blended ones sorted farthest first. Rebuilt per camera each
+/// frame; its arrays grow and are kept.
 /// </summary>
 public sealed class RenderQueue
 {
@@ -13,11 +14,18 @@ public sealed class RenderQueue
 
     /// <summary>
     /// Opaque renderers nearest first by the centres of their bounds, so what they hide fails the depth test before
-    /// it is shaded: the car before the road under it, a block's front before the street behind it, and a ground
-    /// slab under a whole level after the nearer things standing on it. Off keeps the order they joined the render
-    /// world (for measuring what the order saves).
+    /// it is shaded: the car before the kerb behind it, a block's front before the block behind it. Flat layers go
+    /// after the standing ones (see <see cref="FlatLast"/>). Off keeps the order they joined the render world (for
+    /// measuring what the order saves).
     /// </summary>
     public static bool NearFirst { get; set; } = true;
+
+    /// <summary>
+    /// Flat, level renderers (roads, pavements, lawns: <see cref="RendererBounds.Flat"/>) after the standing ones,
+    /// each nearest first: what stands on them hides much of them, above all a big tile's far stretch behind the
+    /// nearest buildings, while they hide little. Off sorts them in with the rest (for measuring what it saves).
+    /// </summary>
+    public static bool FlatLast { get; set; } = true;
 
     public int OpaqueCount { get; private set; }
     public int TransparentCount { get; private set; }
@@ -69,6 +77,7 @@ public sealed class RenderQueue
                 // By the distance to its centre in centimetres, then by the order it came in, so the order holds
                 // still from frame to frame (and a surface drawn on another keeps its place).
                 long near = (long)(MathF.Sqrt(distSq) * 100f);
+                if (b.Flat && FlatLast) near |= 1L << 38;
                 opaqueKeys[OpaqueCount] = NearFirst ? (near << 24) | (uint)OpaqueCount : OpaqueCount;
                 opaque[OpaqueCount++] = r;
             }

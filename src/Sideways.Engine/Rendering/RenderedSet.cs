@@ -11,6 +11,11 @@ public struct RendererBounds
     internal Mesh? Mesh;
     /// <summary>It has a mesh with triangles: the only renderers culling looks at further.</summary>
     public bool Drawable;
+    /// <summary>
+    /// Flat and level: its world box is under a twentieth of its sphere's radius tall (a road, a pavement, a lawn).
+    /// Such a layer hides little of what stands on it and much of it is hidden by that.
+    /// </summary>
+    public bool Flat;
     internal bool Stale;
     /// <summary>
     /// When the sphere was last worked out, as a count of all measurements so far: a renderer whose stamp has not
@@ -175,9 +180,13 @@ internal sealed class RenderedSet
         var s = t.LossyScale;
         float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * scale;
-        r.world = WorldOf(t);
+        var w = WorldOf(t);
+        r.world = w;
         r.hasWorld = true;
-        return new RendererBounds { Centre = centre, Radius = radius, Mesh = mesh, Drawable = true, Measured = stamp };
+        // The world box's half height: each of the box's scaled axes as far as it points up.
+        var h = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        float halfHeight = MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z;
+        return new RendererBounds { Centre = centre, Radius = radius, Mesh = mesh, Drawable = true, Flat = halfHeight * 40f < radius, Measured = stamp };
     }
 
     public void Clear()

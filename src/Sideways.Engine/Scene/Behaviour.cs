@@ -69,6 +69,12 @@ public abstract class Behaviour : Component
     public void CallLater(string methodName, float seconds) =>
         DelayedCalls.Schedule(this, MethodCache.Action(GetType(), methodName), methodName, seconds);
 
+    /// <summary>
+    /// Finds a method for <see cref="CallLater"/> now, for a behaviour that first calls it in play: the first call of
+    /// each method by name looks it up and builds its delegate (about 2.4 KB), later ones reuse that.
+    /// </summary>
+    protected void PrepareCall(string methodName) => MethodCache.Action(GetType(), methodName);
+
     public void CancelCalls(string? methodName = null) => DelayedCalls.Cancel(this, methodName);
 
     public bool IsCallPending(string methodName) => DelayedCalls.IsPending(this, methodName);

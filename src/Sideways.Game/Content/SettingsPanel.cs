@@ -204,6 +204,8 @@ public static class SettingsPanel
         back.RaycastTarget = false;
         var label = UiFactory.FillLabel(back, "FPS: 0", 17f);
         label.Color = new Color(0.75f, 1f, 0.55f);
+        // Room for every figure now, so the label's layout is made with it when the scene comes in.
+        label.ReserveChars(FPSCounter.TextRoom);
         var counter = back.SceneObject.AddComponent<FPSCounter>();
         counter._fpsText = label;
         var display = host.AddComponent<FrameRateDisplay>();

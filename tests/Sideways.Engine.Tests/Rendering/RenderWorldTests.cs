@@ -143,16 +143,29 @@ public sealed class RenderWorldTests : EngineTest
     [Fact]
     public void Opaque_renderers_are_drawn_nearest_first_by_their_centres_and_in_joining_order_at_equal_distance()
     {
+        var slab = MeshBuilder.CreateBox(new Vector3(40f, 0.2f, 40f));
+        MeshRenderer Slab(string name, Vector3 at, Vector3 euler)
+        {
+            var so = new SceneObject(name);
+            so.Transform.Position = at;
+            so.Transform.EulerAngles = euler;
+            return MeshRenderer.Attach(so, slab, MeshRenderer.DefaultMaterial);
+        }
         Box("far wall", new Vector3(0f, 0f, 60f));
         Box("ground", new Vector3(0f, -1f, 40f), scale: 100f); // holds the eye, but what stands on it nearer goes first
         Box("car", new Vector3(0f, 0f, 6f));
         Box("left post", new Vector3(-2f, 0f, 20f));
         Box("right post", new Vector3(2f, 0f, 20f));
+        // Flat and level, a road goes after everything standing however near; stood on its edge, the same slab stands.
+        Slab("road", new Vector3(0f, -1f, 3f), Vector3.Zero);
+        Slab("far road", new Vector3(0f, -1f, 30f), new Vector3(0f, 45f, 0f));
+        Slab("sign", new Vector3(0f, 0f, 10f), new Vector3(90f, 0f, 0f));
         var q = new RenderQueue();
+        string[] order = ["car", "sign", "left post", "right post", "ground", "far wall", "road", "far road"];
         q.Build(View());
-        Assert.Equal(["car", "left post", "right post", "ground", "far wall"], Names(q.Opaque));
+        Assert.Equal(order, Names(q.Opaque));
         q.Build(View());
-        Assert.Equal(["car", "left post", "right post", "ground", "far wall"], Names(q.Opaque));
+        Assert.Equal(order, Names(q.Opaque));
     }
 
     [Fact]

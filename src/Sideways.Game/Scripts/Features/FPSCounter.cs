@@ -11,11 +11,15 @@ public sealed class FPSCounter : Behaviour
     public float[] frameDeltaTimeArray = [];
     public Label? _fpsText;
 
-    // One text per figure, made the first time it shows, so a steady label allocates nothing.
-    private static readonly Dictionary<int, string> texts = new();
+    /// <summary>"FPS: " and the longest figure <see cref="Figure"/> gives (1,000,000).</summary>
+    public const int TextRoom = 12;
     private int shown = int.MinValue;
 
-    protected override void OnStart() => frameDeltaTimeArray = new float[FrameCount];
+    protected override void OnStart()
+    {
+        frameDeltaTimeArray = new float[FrameCount];
+        _fpsText?.ReserveChars(TextRoom);
+    }
 
     protected override void OnTick()
     {
@@ -27,12 +31,11 @@ public sealed class FPSCounter : Behaviour
         int fps = sum > 0f ? Figure(sum) : 0;
         if (fps == shown || _fpsText is null) return;
         shown = fps;
-        if (!texts.TryGetValue(fps, out var text))
-        {
-            text = "FPS: " + fps.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (texts.Count < 4096) texts[fps] = text;
-        }
-        _fpsText.Text = text;
+        // Written into the label's own characters: a string for each new figure piled up while the rate wandered.
+        Span<char> text = stackalloc char[TextRoom];
+        "FPS: ".CopyTo(text);
+        fps.TryFormat(text[5..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        _fpsText.SetText(text[..(5 + n)]);
     }
 
     /// <summary>The figure for a sum of 50 frame durations: 50 divided by the sum, halves to the even neighbour.</summary>

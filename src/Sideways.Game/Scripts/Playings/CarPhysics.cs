@@ -112,6 +112,9 @@ public sealed partial class CarPhysics : Behaviour
     protected override void OnCreate()
     {
         Android = FindControls();
+        // Both are first called in the middle of a drive, at the first gear change and the first backfire.
+        PrepareCall(nameof(EndGearDip));
+        PrepareCall(nameof(ExhaustFireingStop));
     }
 
     protected override void OnStart()
