@@ -80,6 +80,7 @@ internal sealed class ShadowBench : IBench
         var unread = new List<double>();
         var stage = new List<double>();
         int casters = 0;
+        int redraws0 = backend.ShadowRedraws, kept0 = backend.ShadowKeptRedraws;
         for (int r = 0; r < Rounds; r++)
         {
             // The three states in a turning order: the stage on, off, and drawing its map that nothing reads.
@@ -103,10 +104,12 @@ internal sealed class ShadowBench : IBench
         }
         backend.ShadowStageEnabled = true;
         backend.ShadowLookupsEnabled = true;
+        int redraws = backend.ShadowRedraws - redraws0, keptRedraws = backend.ShadowKeptRedraws - kept0;
         double mOn = Median(on), mOff = Median(off), mUnread = Median(unread);
         Print($"   City driven, 1024 x 576, quality {level}, shadow map {Quality.ShadowMapSize} redrawn every {Quality.ShadowUpdateInterval} frame(s), {Quality.ShadowFilterTaps} taps: {mOn:F2} ms/frame ({1000 / mOn:F0} fps uncapped; goal {(level == 2 ? ">= 75" : ">= 45")}), {backend.MeshDrawCalls} mesh draws");
         Print($"   same frames without the shadow stage: {mOff:F2} ms/frame ({1000 / mOff:F0} fps); the stage costs {mOn - mOff:F2} ms/frame in all ({mOn / mOff:F3} times the frame), {Median(stage):F2} ms of it on the CPU (a frame's average), up to {casters} caster draws");
         Print($"   of that, drawing the map {mUnread - mOff:F2} ms/frame and reading it in the lit surfaces {mOn - mUnread:F2} ms/frame (the map drawn but not read: {mUnread:F2} ms/frame)");
+        Print($"   the still casters' kept depth drawn again {keptRedraws} times in {redraws} redraws of the map (the rest copied it and drew only what moved lately)");
     }
 
     /// <summary>Quality 2 with the frame cap of 60, the shadow stage on and off in alternating rounds.</summary>

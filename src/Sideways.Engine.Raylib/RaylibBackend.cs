@@ -125,6 +125,9 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Draw calls of the shadow stage in the last frame, and its own CPU time.</summary>
     public int ShadowDrawCalls => scene.Shadows.CasterDraws;
     public double ShadowMilliseconds => scene.Shadows.Milliseconds;
+    /// <summary>Redraws of the shadow map so far, and of its kept depth of the still casters among them.</summary>
+    public int ShadowRedraws => scene.Shadows.Redraws;
+    public int ShadowKeptRedraws => scene.Shadows.KeptRedraws;
 
     /// <summary>Off skips the shadow stage at every quality level, so a benchmark can price it.</summary>
     public bool ShadowStageEnabled { get => scene.Shadows.Enabled; set => scene.Shadows.Enabled = value; }

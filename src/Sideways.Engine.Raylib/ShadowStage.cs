@@ -53,7 +53,8 @@ internal sealed unsafe class ShadowStage
     /// <summary>The newest kept depth's number: a renderer whose <c>shadowKept</c> holds it is in that depth.</summary>
     internal static int KeptGeneration => generations;
 
-    /// <summary>Times the kept depth was drawn since the stage was made.</summary>
+    /// <summary>Times the map and the kept depth were drawn since the stage was made.</summary>
+    public int Redraws { get; private set; }
     public int KeptRedraws { get; private set; }
 
     /// <summary>Off skips the stage whatever the quality level says (for measuring what it costs).</summary>
@@ -157,6 +158,7 @@ internal sealed unsafe class ShadowStage
         EndLight();
         EndTextureMode();
         Array.Clear(casters, 0, count);
+        Redraws++;
         Active = true;
         Milliseconds = clock.Elapsed.TotalMilliseconds;
     }
