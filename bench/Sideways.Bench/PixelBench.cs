@@ -29,6 +29,7 @@ internal sealed class PixelBench : IBench
             GameLoop Loop() => ShadowBench.Load(backend, 2, 0); // fresh for each case, so no fuel stop comes in the middle
             Print($"   City driven, 1024 x 576, quality 2; ratios are the alternative's over the renderer's own (min / median / max of {Rounds} pairs of rounds, {FramesPerRound} frames each):");
             Compare(Loop(), "flat layers (roads, pavements, lawns) sorted in with the standing ones, not after them", () => RenderQueue.FlatLast = false, () => RenderQueue.FlatLast = true);
+            Compare(Loop(), "puffs big on screen drawn as square quads, not as octagons round their texture's circle", () => EffectsRenderer.SquarePuffs = true, () => EffectsRenderer.SquarePuffs = false);
             Compare(Loop(), "opaque surfaces blended as see-through ones", () => SceneRenderer.AlwaysBlend = true, () => SceneRenderer.AlwaysBlend = false);
             Compare(Loop(), "one shadow tap instead of 4", () => SceneRenderer.TapsOverride = 1, () => SceneRenderer.TapsOverride = 0);
             Compare(Loop(), "the spread taps at every pixel in the map, not only near a shadow's edge", () => SceneRenderer.EveryTap = true, () => SceneRenderer.EveryTap = false);
@@ -36,6 +37,7 @@ internal sealed class PixelBench : IBench
             Compare(Loop(), "one lit variant with every feature for all draws", () => SceneRenderer.OneVariant = true, () => SceneRenderer.OneVariant = false);
             Compare(Loop(), "no shadow stage", () => backend.ShadowStageEnabled = false, () => backend.ShadowStageEnabled = true);
             Compare(Loop(), "the shadow map drawn but read nowhere", () => backend.ShadowLookupsEnabled = false, () => backend.ShadowLookupsEnabled = true);
+            Compare(Loop(), "every caster drawn into the map at each redraw, not only those that moved lately over the kept still ones", () => ShadowStage.KeepStill = false, () => ShadowStage.KeepStill = true);
             Compare(Loop(), "the casters' faces turned from the sun drawn into the map too", () => ShadowStage.BothFaces = true, () => ShadowStage.BothFaces = false);
             // The default window (1280 x 720) with the scene drawn at 1024 x 576 and scaled into it, as a player with
             // that render size has it.
@@ -49,6 +51,7 @@ internal sealed class PixelBench : IBench
         finally
         {
             RenderQueue.FlatLast = true;
+            EffectsRenderer.SquarePuffs = false;
             SceneRenderer.OneVariant = false;
             SceneRenderer.TapsOverride = 0;
             SceneRenderer.EveryTap = false;
@@ -58,13 +61,14 @@ internal sealed class PixelBench : IBench
             backend.ShadowLookupsEnabled = true;
             backend.GradeInPass = false;
             ShadowStage.BothFaces = false;
+            ShadowStage.KeepStill = true;
             Screen.SetResolution(0, 0, false);
         }
     });
 
     private readonly record struct Cost(double Frame, double Main, double Process);
 
-    private static void Compare(GameLoop loop, string what, Action alternative, Action own)
+    internal static void Compare(GameLoop loop, string what, Action alternative, Action own)
     {
         var ownCosts = new List<Cost>();
         var ratios = new List<Cost>();

@@ -12,7 +12,8 @@ namespace Sideways.Bench;
 /// <summary>
 /// The yardstick for the engine's frame: what the game drew in one frame, replayed straight through Raylib-cs into
 /// the back buffer with no scene, no culling and no layout. The same work on the GPU side: the sun's shadow map
-/// (the same casters, the same depth shader and map size, redrawn as often as the game redraws it), the meshes one
+/// (the same casters, the same depth shader and map size, redrawn as often as the game redraws it, the still casters
+/// copied from a kept depth drawn once as the game keeps them), the meshes one
 /// camera drew with the same matrices, the same lit shader variant for each (the one the game picks), the same
 /// uniforms and blending (the blended ones without depth writes), the lamps' and lights' glows as the same additive
 /// quads, then the same UI (the shown labels' lines in the same font and size, the shown images as the same quads and
@@ -21,7 +22,7 @@ namespace Sideways.Bench;
 internal sealed unsafe class RawReplay : IDisposable
 {
     private readonly record struct Draw(Raylib_cs.Mesh[] Parts, Matrix4x4 Gl, Vector4 Base, Vector3 Emission, Vector3 Surface, Vector4 Uv, Texture2D Texture, Vector2 Reach, Shaders.LitFeatures Features, bool Shadowed, bool Blend);
-    private readonly record struct Caster(Raylib_cs.Mesh[] Parts, Matrix4x4 Gl);
+    private readonly record struct Caster(Raylib_cs.Mesh[] Parts, Matrix4x4 Gl, bool Kept);
     private enum UiKind { Rounded, Quad, Text }
     private readonly record struct UiDraw(UiKind Kind, Rectangle Rect, float Roundness, uint TextureId, Raylib_cs.Color Color, int TextStart, Vector2 At, float Size, Font Font);
 
@@ -58,6 +59,11 @@ internal sealed unsafe class RawReplay : IDisposable
     private Shader depthShader;
     private RlMaterial depthMaterial;
     private readonly uint depthFbo, depthTexture;
+    // The still casters' depth the game keeps around the map and copies from at each redraw (when it keeps one).
+    private readonly uint keptFbo, keptTexture;
+    private readonly int keptSize, keptX, keptY;
+    private readonly Camera3D keptEye;
+    private bool keptDrawn;
     private int sinceShadow;
     private bool shadowsOn = true;
 
@@ -109,13 +115,36 @@ internal sealed unsafe class RawReplay : IDisposable
             shadowTaps = Quality.ShadowFilterTaps;
             var t = cam.Transform;
             var sv = ShadowView.Follow(t.Position, t.Forward, light.SunDirection, Quality.ShadowDistance, shadowSize);
+            // The kept depth, as the game keeps it: still casters drawn once into a wider square, its middle copied
+            // into the map at each redraw and the casters the game has not kept drawn over it.
+            if (ShadowStage.KeepStill)
+            {
+                var kv = sv.Widened(ShadowStage.Margin(shadowSize));
+                sv = sv.AtDepthOf(kv);
+                keptSize = kv.MapSize;
+                keptX = keptY = ShadowStage.Margin(shadowSize);
+                keptEye = new Camera3D
+                {
+                    Position = GlSpace.ToGl(kv.Eye),
+                    Target = GlSpace.ToGl(kv.Centre),
+                    Up = GlSpace.ToGl(kv.Up),
+                    FovY = 2f * kv.HalfExtent,
+                    Projection = CameraProjection.Orthographic,
+                };
+                keptFbo = Rlgl.LoadFramebuffer();
+                Rlgl.EnableFramebuffer(keptFbo);
+                keptTexture = Rlgl.LoadTextureDepth(keptSize, keptSize, false);
+                Rlgl.FramebufferAttach(keptFbo, keptTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+                Rlgl.DisableFramebuffer();
+            }
             shadowView = sv;
             var picked = new MeshRenderer[64];
             int n = sv.SelectCasters(ref picked);
             for (int i = 0; i < n; i++)
             {
                 if (picked[i].Mesh?.BackendHandle is not GpuMesh g || !g.Loaded) continue;
-                casters.Add(new Caster(g.Parts, World(picked[i].Transform)));
+                bool kept = keptFbo != 0 && picked[i].shadowKept == ShadowStage.KeptGeneration;
+                casters.Add(new Caster(g.Parts, World(picked[i].Transform), kept));
                 CasterDraws += g.Parts.Length;
             }
             lightEye = new Camera3D
@@ -348,23 +377,56 @@ internal sealed unsafe class RawReplay : IDisposable
 
     private void DrawShadowMap()
     {
-        BeginTextureMode(new RenderTexture2D
+        if (keptFbo != 0)
         {
-            Id = depthFbo,
-            Texture = new Texture2D { Id = 0, Width = shadowSize, Height = shadowSize, Mipmaps = 1 },
-            Depth = new Texture2D { Id = depthTexture, Width = shadowSize, Height = shadowSize, Mipmaps = 1, Format = (PixelFormat)19 },
-        });
-        ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetClipPlanes(1f, 2f * ShadowView.Reach);
-        BeginMode3D(lightEye);
-        lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.DisableBackfaceCulling();
+            if (!keptDrawn)
+            {
+                keptDrawn = true;
+                BeginTextureMode(DepthTarget(keptFbo, keptTexture, keptSize));
+                ClearBackground(Raylib_cs.Color.White);
+                BeginLight(keptEye);
+                foreach (var c in casters)
+                    if (c.Kept) foreach (var part in c.Parts) DrawMesh(part, depthMaterial, c.Gl);
+                EndLight();
+                EndTextureMode();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(0x8CA8, keptFbo);
+            Rlgl.BindFramebuffer(0x8CA9, depthFbo);
+            GlBlitFramebuffer(keptX, keptY, keptX + shadowSize, keptY + shadowSize, 0, 0, shadowSize, shadowSize, 0x100, 0x2600);
+            Rlgl.BindFramebuffer(0x8CA8, 0);
+            Rlgl.BindFramebuffer(0x8CA9, 0);
+        }
+        BeginTextureMode(DepthTarget(depthFbo, depthTexture, shadowSize));
+        if (keptFbo == 0) ClearBackground(Raylib_cs.Color.White);
+        lightVP = BeginLight(lightEye);
         foreach (var c in casters)
-            foreach (var part in c.Parts) DrawMesh(part, depthMaterial, c.Gl);
+            if (!c.Kept) foreach (var part in c.Parts) DrawMesh(part, depthMaterial, c.Gl);
+        EndLight();
+        EndTextureMode();
+    }
+
+    private static RenderTexture2D DepthTarget(uint fbo, uint texture, int size) => new()
+    {
+        Id = fbo,
+        Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
+        Depth = new Texture2D { Id = texture, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+    };
+
+    private static Matrix4x4 BeginLight(Camera3D eye)
+    {
+        Rlgl.SetClipPlanes(1f, 2f * ShadowView.Reach);
+        BeginMode3D(eye);
+        // Only the faces toward the sun, as the game draws its casters.
+        if (ShadowStage.BothFaces) Rlgl.DisableBackfaceCulling();
+        return Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+    }
+
+    private static void EndLight()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EndMode3D();
-        EndTextureMode();
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
     }
 
@@ -500,6 +562,7 @@ internal sealed unsafe class RawReplay : IDisposable
             UnloadMaterial(depthMaterial); // also unloads the depth shader
             Rlgl.UnloadTexture(depthTexture);
             Rlgl.UnloadFramebuffer(depthFbo);
+            if (keptFbo != 0) { Rlgl.UnloadTexture(keptTexture); Rlgl.UnloadFramebuffer(keptFbo); }
         }
     }
 
@@ -507,6 +570,9 @@ internal sealed unsafe class RawReplay : IDisposable
 
     [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static extern void GlBindTexture(uint target, uint texture);
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static extern void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static extern void GlTexParameteri(uint target, uint name, int value);

@@ -212,55 +212,7 @@ internal sealed class WindowBench : IBench
                 audio.SetActive(true);
                 Print($"   City driven, car sounds on / off:  {Spread(sound.Ratio, "F3")} ({Spread(sound.A)} against {Spread(sound.B)} ms/frame{(backend.AudioReady ? "" : ", no sound device")})");
             }
-            GameTime.Scale = 0f;
-            loop.InputHook = null;
-            // The replay plays no sound, and feeding the sound device is no part of drawing (the sounds line above
-            // prices it): the frozen rounds run with every source paused, on both sides.
-            bool wasPaused = AudioMaster.Paused;
-            AudioMaster.Paused = true;
-            // The replay draws no particles or trails: the frozen frames leave them out on both sides.
-            var effects = new List<Behaviour>();
-            SceneManager.FindAll(effects);
-            effects.RemoveAll(static b => b is not (ParticleEmitter or TrailEffect));
-            void Effects(bool on) { foreach (var e in effects) e.Enabled = on; }
-            var effectsCost = Paired(() => { Effects(true); Frames(loop); }, () => { Effects(false); Frames(loop); }, framesInside: true);
-            Effects(false);
-            loop.Frame();
-            int engineDraws = backend.MeshDrawCalls;
-            using var raw = new RawReplay(GetScreenWidth(), GetScreenHeight(), Path.Combine(AppContext.BaseDirectory, "assets", "DejaVuSans.ttf"));
-            raw.Frame();
-            var canvases = new List<Canvas>();
-            SceneManager.FindAll(canvases);
-
-            var whole = Paired(() => loop.Frame(), raw.Frame);
-            foreach (var c in canvases) c.SceneObject.SetActive(false);
-            raw.Ui = false;
-            var noUi = Paired(() => loop.Frame(), raw.Frame);
-            bool shadows = backend.ShadowStageEnabled;
-            backend.ShadowStageEnabled = false;
-            raw.Shadows = false;
-            var meshesOnly = Paired(() => loop.Frame(), raw.Frame);
-            backend.ShadowStageEnabled = shadows;
-            Effects(true);
-            foreach (var c in canvases) c.SceneObject.SetActive(true);
-            Print($"   City, frozen, sound paused, raw replay at {GetScreenWidth()} x {GetScreenHeight()}: {Spread(whole.B)} ms/frame, {raw.DrawCalls} draws, {raw.Triangles:N0} triangles, {raw.CasterDraws} shadow casters, {raw.UiDraws} UI draws");
-            Print($"   City, frozen, the game's frame:       {Spread(whole.A)} ms/frame, {engineDraws} mesh draws, {backend.ShadowDrawCalls} shadow casters last frame");
-            Print($"   City, frozen, game / raw, shadows, meshes and UI:  {whole.Ratios} (goal <= 1.05)");
-            Print($"   City, frozen, game / raw, shadows and meshes:      {noUi.Ratios}");
-            Print($"   City, frozen, game / raw, meshes only:             {meshesOnly.Ratios}");
-            Print($"   City, frozen, with particles and trails / without: {Spread(effectsCost.Ratio, "F3")} (the replay has none)");
-
-            // The colour grade at the window's size: graded surface by surface as drawn, against the full-screen pass it replaces.
-            var cams = new List<Camera>();
-            RenderWorld.CamerasInDrawOrder(cams);
-            var graded = cams[^1];
-            bool wasGraded = graded.ColorCorrection;
-            graded.ColorCorrection = true;
-            var grade = Paired(() => { backend.GradeInPass = false; loop.Frame(); }, () => { backend.GradeInPass = true; loop.Frame(); });
-            backend.GradeInPass = false;
-            graded.ColorCorrection = wasGraded;
-            AudioMaster.Paused = wasPaused;
-            Print($"   City, frozen, grade on, graded as drawn / in a pass: {grade.Ratios} ({Spread(grade.A)} against {Spread(grade.B)} ms/frame)");
+            OverheadBench.Frozen(backend, loop);
         }
         finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }
     }

@@ -141,8 +141,51 @@ internal sealed class EffectsRenderer
             }
             var r = right * h;
             var u = up * h;
-            Quad(p - r - u, p - r + u, p + r + u, p + r - u, c);
+            // A puff big on screen (a swelling smoke puff near the camera) is blended pixel by pixel over a large
+            // area, a fifth of it the soft texture's clear corners: its octagon leaves those out. Small ones keep
+            // the one quad.
+            if (!SquarePuffs && size > OctagonSize * Vector3.Distance(p, eye)) Octagon(p, r, u, c);
+            else Quad(p - r - u, p - r + u, p + r + u, p + r - u, c);
         }
+    }
+
+    /// <summary>
+    /// Size over distance above which a puff is drawn as an octagon: about 125 pixels across at 576 high, where the
+    /// pixels it leaves out cost the rasterizer more than its eight more vertices cost the main thread.
+    /// </summary>
+    private const float OctagonSize = 0.25f;
+
+    /// <summary>Bench knob: every puff drawn as a square quad.</summary>
+    internal static bool SquarePuffs { get; set; }
+
+    // tan 22.5 degrees: where the octagon round the texture's circle meets the quad's sides.
+    private const float OctagonCut = 0.41421356f;
+
+    /// <summary>
+    /// The regular octagon round the soft texture's circle (nothing is lost: outside the circle the texture is
+    /// clear), as three quads of the same run: a band across the middle and a trapezoid above and below it.
+    /// </summary>
+    private void Octagon(Vector3 p, Vector3 r, Vector3 u, Color color)
+    {
+        NextQuad(3);
+        var pc = Premultiplied(color);
+        Rlgl.Color4ub(pc.R, pc.G, pc.B, pc.A);
+        var rt = r * OctagonCut;
+        var ut = u * OctagonCut;
+        Vector3 leftLow = p - r - ut, leftHigh = p - r + ut, rightHigh = p + r + ut, rightLow = p + r - ut;
+        const float Lo = (1f - OctagonCut) * 0.5f, Hi = (1f + OctagonCut) * 0.5f;
+        Vertex(leftLow, 0f, Hi);
+        Vertex(leftHigh, 0f, Lo);
+        Vertex(rightHigh, 1f, Lo);
+        Vertex(rightLow, 1f, Hi);
+        Vertex(leftHigh, 0f, Lo);
+        Vertex(p - rt + u, Lo, 0f);
+        Vertex(p + rt + u, Hi, 0f);
+        Vertex(rightHigh, 1f, Lo);
+        Vertex(p - rt - u, Lo, 1f);
+        Vertex(leftLow, 0f, Hi);
+        Vertex(rightLow, 1f, Hi);
+        Vertex(p + rt - u, Hi, 1f);
     }
 
     private void DrawTrail(TrailEffect t, Vector3 eye)
@@ -262,14 +305,15 @@ internal sealed class EffectsRenderer
 
     private void EndRun() => Rlgl.End();
 
-    private void NextQuad()
+    private void NextQuad(int quads = 1)
     {
-        if (++quadsInRun <= QuadsPerRun) return;
+        quadsInRun += quads;
+        if (quadsInRun <= QuadsPerRun) return;
         // Same texture and mode: the batch merges these runs into one draw call until it fills.
         Rlgl.End();
         Rlgl.CheckRenderBatchLimit(QuadsPerRun * 4);
         Rlgl.Begin((int)DrawMode.Quads);
-        quadsInRun = 1;
+        quadsInRun = quads;
     }
 
     private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)

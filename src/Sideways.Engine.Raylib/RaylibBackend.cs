@@ -34,6 +34,8 @@ public sealed class RaylibBackend : IPlatformBackend
     private AudioDevice? audio;
     private readonly List<Camera> cameras = new(8);
 
+    // GL blits into a multisampled back buffer are refused, so such a window stretches with a quad.
+    private bool windowMultisampled;
     private RenderTexture2D sceneTarget;
     private bool sceneTargetLoaded;
     private RenderTexture2D frameTarget;
@@ -54,6 +56,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         error = null;
         if (current is not null) return current;
+        bool multisampled = Quality.AntiAliasing > 0;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -64,7 +67,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
-            if (Quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+            if (multisampled) flags |= ConfigFlags.Msaa4xHint;
             if (Quality.VSync) flags |= ConfigFlags.VSyncHint;
             SetConfigFlags(flags);
             OpenWindowAwayFromF12(width, height);
@@ -80,7 +83,7 @@ public sealed class RaylibBackend : IPlatformBackend
             return null;
         }
         NativeEntryPoints.BindSoon();
-        var b = new RaylibBackend();
+        var b = new RaylibBackend { windowMultisampled = multisampled };
         current = b;
         SetExitKey(KeyboardKey.Null);
         b.vsyncApplied = Quality.VSync;
@@ -131,6 +134,9 @@ public sealed class RaylibBackend : IPlatformBackend
 
     /// <summary>On grades the picture in a full-screen pass (at the window's size too) instead of surface by surface, so a bench can compare both ways.</summary>
     internal bool GradeInPass { get; set; }
+
+    /// <summary>On stretches the scene target into the output as a textured quad instead of a framebuffer blit (a bench's alternative).</summary>
+    internal static bool StretchByQuad { get; set; }
 
     /// <summary>Whether the physics overlay is drawn (F3 toggles it).</summary>
     public bool PhysicsOverlay { get => overlay.Enabled; set => overlay.Enabled = value; }
@@ -244,7 +250,7 @@ public sealed class RaylibBackend : IPlatformBackend
         try
         {
             if (direct) DrawCameras(ww / (float)wh, lighting, grade);
-            else Stretch(ww, wh, gradeInPass);
+            else Stretch(ww, wh, gradeInPass, toScreen ? 0u : frameTarget.Id);
             UiSystem.RefreshForDrawing();
             ui.Draw(ww, wh);
         }
@@ -287,15 +293,29 @@ public sealed class RaylibBackend : IPlatformBackend
         loaded = true;
     }
 
-    /// <summary>The scene target stretched over the whole output, through the colour grade when it is on.</summary>
     /// <summary>
     /// The scene target stretched over the output. Graded here only when asked to (a bench's alternative): otherwise the
-    /// scene was graded surface by surface, and the copy is a plain textured quad with no blending, which the software
-    /// renderer runs on its fast path for simple copies instead of a compiled shader for each of the window's pixels.
+    /// scene was graded surface by surface, and the copy is a framebuffer blit with linear filtering, which the software
+    /// renderer draws with its own plain copy shader and no depth buffer bound, a little cheaper than a textured quad.
+    /// A multisampled back buffer takes no blit; there, or when the blit's entry points are missing, a textured quad
+    /// with no blending does it.
     /// </summary>
-    private void Stretch(int w, int h, bool grade)
+    private void Stretch(int w, int h, bool grade, uint output)
     {
         var tex = sceneTarget.Texture;
+        if (!grade && !StretchByQuad && !blitMissing && (output != 0 || !windowMultisampled))
+        {
+            Rlgl.DrawRenderBatchActive();
+            try
+            {
+                GlBindFramebuffer(GlReadFramebuffer, sceneTarget.Id);
+                GlBindFramebuffer(GlDrawFramebuffer, output);
+                GlBlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, w, h, GlColorBufferBit, GlLinear);
+                GlBindFramebuffer(GlFramebuffer, output);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { blitMissing = true; }
+        }
         // Render textures are stored bottom-up: a negative source height turns them upright.
         var source = new Rectangle(0, 0, tex.Width, -tex.Height);
         var dest = new Rectangle(0, 0, w, h);
@@ -315,6 +335,16 @@ public sealed class RaylibBackend : IPlatformBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    private static bool blitMissing;
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const uint GlColorBufferBit = 0x4000, GlLinear = 0x2601;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    private static extern void GlBindFramebuffer(uint target, uint framebuffer);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static extern void GlBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 
     /// <summary>Writes the last presented frame (3D and UI) as a PNG at exactly this path.</summary>
     public bool SaveScreenshot(string path)

@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer
     private struct Draw
     {
         public RlMesh[] Parts;
-        public Matrix4x4 Gl;
+        public Matrix4x4 Gl, Normal;
         public Vector4 Base, Uv;
         public Vector3 Emission, Surface;
         public Vector2 Reach;
@@ -58,6 +58,10 @@ internal sealed unsafe class SceneRenderer
     internal static bool AllShadowed { get; set; }
     /// <summary>Bench knob: opaque surfaces blended as see-through ones are.</summary>
     internal static bool AlwaysBlend { get; set; }
+
+    /// <summary>Bench knob: each part drawn through raylib's DrawMesh (which binds and unbinds the program, texture
+    /// and vertex array around every draw) instead of the renderer's own lean path.</summary>
+    internal static bool ThroughDrawMesh { get; set; }
 
     /// <summary>Draw calls issued for meshes since <see cref="BeginFrame"/>.</summary>
     public int MeshDrawCalls { get; private set; }
@@ -126,6 +130,9 @@ internal sealed unsafe class SceneRenderer
         };
         BeginMode3D(c3);
         eye = c3.Position;
+        viewMatrix = Rlgl.GetMatrixModelview();
+        projectionMatrix = Rlgl.GetMatrixProjection();
+        boundProgram = boundTexture = 0;
         programs.NextView();
         queue.Build(view);
         // Everything each draw needs is looked up first, in one pass with no GL call between renderers, so the
@@ -137,10 +144,12 @@ internal sealed unsafe class SceneRenderer
         queue.Clear();
         Rlgl.SetBlendMode(Shaders.LitBlend);
         for (int i = 0; i < opaque; i++) Submit(in draws[i]);
+        ReleaseBindings();
         // Blended drawing: depth tested against the opaque scene but not written.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = opaque; i < count; i++) Submit(in draws[i]);
+        ReleaseBindings();
         // The effects that follow in this view blend.
         if (!blending) { Rlgl.EnableColorBlend(); blending = true; }
         // The draws hold meshes' part arrays: let go of them until the next camera.
@@ -178,7 +187,7 @@ internal sealed unsafe class SceneRenderer
         public int MaterialVersion, TexturesApplied, Level, Knobs;
         public bool Grade;
         public long Stamped;
-        public Matrix4x4 Gl;
+        public Matrix4x4 Gl, Normal;
         public Vector3 Centre;
         public float Radius;
         public Vector4 Base, Uv;
@@ -239,6 +248,7 @@ internal sealed unsafe class SceneRenderer
             ref var d = ref draws[at + i];
             d.Parts = rec.Mesh.Parts;
             d.Gl = rec.Gl;
+            d.Normal = rec.Normal;
             d.Reach = rec.Reach;
             // Only surfaces that reach into the map's square read it; the rest are lit in the open, as the map's
             // faded border would have left them.
@@ -268,6 +278,7 @@ internal sealed unsafe class SceneRenderer
         var gm = gpu.MeshOf(mesh);
         rec.Mesh = gm;
         rec.Gl = GlWorld(r);
+        rec.Normal = Raymath.MatrixTranspose(Raymath.MatrixInvert(rec.Gl));
         // The sphere the shadow square tests, as ShadowView.Reaches takes it.
         var t = r.Transform;
         rec.Centre = t.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
@@ -328,11 +339,62 @@ internal sealed unsafe class SceneRenderer
         }
         if ((program.Features & Shaders.LitFeatures.Reach) != 0) program.SetReach(d.Reach);
         program.SetSurface(d.Base, d.Emission, d.Surface, d.Uv);
-        rlMaterial.Shader = program.Shader;
-        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
         var parts = d.Parts;
-        for (int i = 0; i < parts.Length; i++) DrawMesh(parts[i], rlMaterial, d.Gl);
         MeshDrawCalls += parts.Length;
+        if (ThroughDrawMesh)
+        {
+            rlMaterial.Shader = program.Shader;
+            rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+            for (int i = 0; i < parts.Length; i++) DrawMesh(parts[i], rlMaterial, d.Gl);
+            boundProgram = boundTexture = 0;
+            return;
+        }
+        // What raylib's DrawMesh does for these shaders (they read no view, projection or material colour), with
+        // the program, texture and vertex array left bound from one draw to the next: the software renderer checks
+        // its whole pipeline state again after every change, and DrawMesh changed all three twice per draw.
+        var shader = program.Shader;
+        if (shader.Id != boundProgram)
+        {
+            boundProgram = shader.Id;
+            Rlgl.EnableShader(shader.Id);
+            int unit = 0;
+            int samplerLoc = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+            if (samplerLoc >= 0) Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        if (d.Texture.Id != boundTexture)
+        {
+            boundTexture = d.Texture.Id;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(boundTexture);
+        }
+        int modelLoc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        int normalLoc = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        int mvpLoc = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        if (modelLoc >= 0) Rlgl.SetUniformMatrix(modelLoc, d.Gl);
+        if (normalLoc >= 0) Rlgl.SetUniformMatrix(normalLoc, d.Normal);
+        // The same products in the same order as DrawMesh, so every vertex lands where it did.
+        Rlgl.SetUniformMatrix(mvpLoc, Raymath.MatrixMultiply(Raymath.MatrixMultiply(d.Gl, viewMatrix), projectionMatrix));
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var part = ref parts[i];
+            Rlgl.EnableVertexArray(part.VaoId);
+            if (part.Indices != null) Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+            else Rlgl.DrawVertexArray(0, part.VertexCount);
+        }
+    }
+
+    private Matrix4x4 viewMatrix, projectionMatrix;
+    private uint boundProgram, boundTexture;
+
+    /// <summary>Unbinds what the lean path left bound, as raylib's own drawing expects to find it.</summary>
+    private void ReleaseBindings()
+    {
+        if (boundProgram == 0 && boundTexture == 0) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        boundProgram = boundTexture = 0;
     }
 
     /// <summary>A renderer's world matrix in GL space, in the column order raylib reads.</summary>

@@ -29,6 +29,33 @@ internal sealed unsafe class ShadowStage
     private readonly Stopwatch clock = new();
     private int sinceRedraw;
 
+    // The still casters' depth, kept: a square wider than the map by Margin texels each side, drawn again only when
+    // the map's square reaches out of it, the light turns or one of its casters moves, changes or goes. Each redraw
+    // of the map copies its part of it and adds the casters that moved lately.
+    private RenderTexture2D kept;
+    private int keptSize;
+    private ShadowView keptView;
+    private bool keptValid, keptBehind;
+    private MeshRenderer[] keptCasters = new MeshRenderer[64];
+    private long[] keptStamps = new long[64];
+    private int keptCount;
+    private int keptGeneration;
+    private static int generations;
+    // Bounds measurements counted at each of the last StillFrames stage runs: a caster measured before the oldest
+    // has stood still that long.
+    private const int StillFrames = 30;
+    private readonly long[] measuredAt = new long[StillFrames];
+    private int runs;
+
+    /// <summary>Off draws every caster into the map at each redraw instead of copying the kept still ones (for a bench).</summary>
+    internal static bool KeepStill { get; set; } = true;
+
+    /// <summary>The newest kept depth's number: a renderer whose <c>shadowKept</c> holds it is in that depth.</summary>
+    internal static int KeptGeneration => generations;
+
+    /// <summary>Times the kept depth was drawn since the stage was made.</summary>
+    public int KeptRedraws { get; private set; }
+
     /// <summary>Off skips the stage whatever the quality level says (for measuring what it costs).</summary>
     public bool Enabled { get; set; } = true;
 
@@ -85,46 +112,160 @@ internal sealed unsafe class ShadowStage
 
         var t = view.Transform;
         var shadow = ShadowView.Follow(t.Position, t.Forward, lighting.SunDirection, Quality.ShadowDistance, size);
+        long settled = measuredAt[runs % StillFrames];
+        measuredAt[runs++ % StillFrames] = RenderedSet.Measurements;
+        bool keep = KeepStill && runs > StillFrames;
+        int keptX = 0, keptY = 0;
+        if (keep)
+        {
+            if (!keptValid || keptBehind || keptView.MapSize != size + 2 * Margin(size) || !shadow.PlaceIn(keptView, out keptX, out keptY) || KeptMoved())
+            {
+                keep = DrawKept(shadow.Widened(Margin(size)), settled);
+                keptX = keptY = Margin(size);
+            }
+            if (keep) shadow = shadow.AtDepthOf(keptView);
+        }
+        else keptValid = false;
         View = shadow;
         int count = shadow.SelectCasters(ref casters);
 
-        BeginTextureMode(target);
-        ClearBackground(RlColor.White);
-        Rlgl.SetClipPlanes(1f, 2f * ShadowView.Reach);
-        var eye = new Camera3D
+        if (keep)
         {
-            Position = GlSpace.ToGl(shadow.Eye),
-            Target = GlSpace.ToGl(shadow.Centre),
-            Up = GlSpace.ToGl(shadow.Up),
-            FovY = 2f * shadow.HalfExtent,
-            Projection = CameraProjection.Orthographic,
-        };
-        BeginMode3D(eye);
-        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        // Only the faces toward the sun: the scenery's shapes are closed (boxes, crowns, posts), so those faces already
-        // hold the nearest depth along every ray, and the faces turned away were half the map's triangles to fill.
-        if (BothFaces) Rlgl.DisableBackfaceCulling();
-        long frame = gpu.Frame;
+            // The kept part under the square, then only the casters not in it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, kept.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
+            GlBlitFramebuffer(keptX, keptY, keptX + size, keptY + size, 0, 0, size, size, GlDepthBufferBit, GlNearest);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        }
+        BeginTextureMode(target);
+        if (!keep) ClearBackground(RlColor.White);
+        LightViewProjection = BeginLight(shadow);
+        int g = keptGeneration;
+        var bounds = RenderWorld.Bounds;
+        keptBehind = false;
         for (int i = 0; i < count; i++)
         {
-            // A caster the views drew lately has its GPU mesh and matrix in its draw record: no reach into the mesh,
-            // its GPU copy or the transform, which the software renderer pushed out of the cache.
             var r = casters[i];
-            RlMesh[] parts;
-            Matrix4x4 gl;
-            if (SceneRenderer.HeldRecord(r, frame) is { } rec) { parts = rec.Mesh.Parts; gl = rec.Gl; }
-            else { parts = gpu.MeshOf(r.Mesh!).Parts; gl = SceneRenderer.GlWorld(r); }
-            for (int p = 0; p < parts.Length; p++) DrawMesh(parts[p], depthMaterial, gl);
-            CasterDraws += parts.Length;
+            if (keep && r.shadowKept == g) continue;
+            DrawCaster(r);
+            // A caster that has stood still a while (a car parked, everything just after a level loads) goes into the
+            // kept depth at the next redraw.
+            if (keep && bounds[r.LiveIndex].Measured <= settled) keptBehind = true;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        EndMode3D();
+        EndLight();
         EndTextureMode();
-        Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
         Array.Clear(casters, 0, count);
         Active = true;
         Milliseconds = clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Texels the kept depth reaches past the map on each side: an eighth of the map, 8 m at level 2.</summary>
+    internal static int Margin(int size) => size / 8;
+
+    /// <summary>Whether a caster in the kept depth moved, changed its mesh, went or stopped casting since it was drawn.</summary>
+    private bool KeptMoved()
+    {
+        var bounds = RenderWorld.Bounds;
+        for (int i = 0; i < keptCount; i++)
+        {
+            var r = keptCasters[i];
+            int at = r.LiveIndex;
+            if (at < 0 || at >= bounds.Length || bounds[at].Measured != keptStamps[i] || !r.Visible || !r.CastShadows
+                || r.SharedMaterial.Transparent) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Draws the still casters around <paramref name="square"/> (those measured no later than <paramref name="settled"/>)
+    /// into the kept depth and marks them. False when the kept target cannot be made.
+    /// </summary>
+    private bool DrawKept(ShadowView square, long settled)
+    {
+        keptValid = false;
+        if (!EnsureKept(square.MapSize)) return false;
+        for (int i = 0; i < keptCount; i++) keptCasters[i] = null!;
+        keptCount = 0;
+        keptGeneration = ++generations;
+        KeptRedraws++;
+        int count = square.SelectCasters(ref casters);
+        var bounds = RenderWorld.Bounds;
+        BeginTextureMode(kept);
+        ClearBackground(RlColor.White);
+        BeginLight(square);
+        for (int i = 0; i < count; i++)
+        {
+            var r = casters[i];
+            long stamp = bounds[r.LiveIndex].Measured;
+            if (stamp > settled) continue;
+            if (keptCount == keptCasters.Length)
+            {
+                Array.Resize(ref keptCasters, keptCount * 2);
+                Array.Resize(ref keptStamps, keptCount * 2);
+            }
+            keptCasters[keptCount] = r;
+            keptStamps[keptCount++] = stamp;
+            r.shadowKept = keptGeneration;
+            DrawCaster(r);
+        }
+        EndLight();
+        EndTextureMode();
+        Array.Clear(casters, 0, count);
+        keptView = square;
+        keptValid = true;
+        return true;
+    }
+
+    /// <summary>Opens the light's view of <paramref name="square"/> in the bound target and returns its view and projection.</summary>
+    private static Matrix4x4 BeginLight(in ShadowView square)
+    {
+        Rlgl.SetClipPlanes(1f, 2f * ShadowView.Reach);
+        var eye = new Camera3D
+        {
+            Position = GlSpace.ToGl(square.Eye),
+            Target = GlSpace.ToGl(square.Centre),
+            Up = GlSpace.ToGl(square.Up),
+            FovY = 2f * square.HalfExtent,
+            Projection = CameraProjection.Orthographic,
+        };
+        BeginMode3D(eye);
+        // Only the faces toward the sun: the scenery's shapes are closed (boxes, crowns, posts), so those faces already
+        // hold the nearest depth along every ray, and the faces turned away were half the map's triangles to fill.
+        if (BothFaces) Rlgl.DisableBackfaceCulling();
+        return Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+    }
+
+    private static void EndLight()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        EndMode3D();
+        Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
+    }
+
+    private void DrawCaster(MeshRenderer r)
+    {
+        // A caster the views drew lately has its GPU mesh and matrix in its draw record: no reach into the mesh,
+        // its GPU copy or the transform, which the software renderer pushed out of the cache.
+        RlMesh[] parts;
+        Matrix4x4 gl;
+        if (SceneRenderer.HeldRecord(r, gpu.Frame) is { } rec) { parts = rec.Mesh.Parts; gl = rec.Gl; }
+        else { parts = gpu.MeshOf(r.Mesh!).Parts; gl = SceneRenderer.GlWorld(r); }
+        for (int p = 0; p < parts.Length; p++) DrawMesh(parts[p], depthMaterial, gl);
+        CasterDraws += parts.Length;
+    }
+
+    private bool EnsureKept(int size)
+    {
+        if (keptSize == size && kept.Id != 0) return true;
+        UnloadKept();
+        var made = MakeDepthTarget(size, out bool complete);
+        kept = made;
+        keptSize = size;
+        if (!complete) { Log.Error("The kept shadow depth is incomplete; every caster is drawn each time."); KeepStill = false; UnloadKept(); return false; }
+        return true;
     }
 
     private bool EnsureTarget(int size)
@@ -133,23 +274,12 @@ internal sealed unsafe class ShadowStage
         Unload();
         try
         {
-            var fbo = Rlgl.LoadFramebuffer();
-            if (fbo == 0) { Fail("no framebuffer"); return false; }
-            Rlgl.EnableFramebuffer(fbo);
-            uint depth = Rlgl.LoadTextureDepth(size, size, false);
-            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            bool complete = Rlgl.FramebufferComplete(fbo);
-            Rlgl.DisableFramebuffer();
-            target = new RenderTexture2D
-            {
-                Id = fbo,
-                Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
-                Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
-            };
+            target = MakeDepthTarget(size, out bool complete);
             targetSize = size;
-            if (!complete || depth == 0) { Fail("the depth target is incomplete"); return false; }
+            if (target.Id == 0) { Fail("no framebuffer"); return false; }
+            if (!complete) { Fail("the depth target is incomplete"); return false; }
             // Hardware comparison with linear filtering: each tap is already a 2 x 2 blend of lit and shadowed.
-            GlBindTexture(GlTexture2D, depth);
+            GlBindTexture(GlTexture2D, target.Depth.Id);
             GlTexParameteri(GlTexture2D, 0x2801, 0x2601); // min filter: linear
             GlTexParameteri(GlTexture2D, 0x2800, 0x2601); // mag filter: linear
             GlTexParameteri(GlTexture2D, 0x2802, 0x812F); // wrap s: clamp to edge
@@ -166,6 +296,25 @@ internal sealed unsafe class ShadowStage
         }
     }
 
+    /// <summary>A framebuffer with a square depth texture and nothing else.</summary>
+    private static RenderTexture2D MakeDepthTarget(int size, out bool complete)
+    {
+        complete = false;
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        complete = depth != 0 && Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+    }
+
     private void Fail(string why)
     {
         failed = true;
@@ -179,6 +328,18 @@ internal sealed unsafe class ShadowStage
         if (target.Id != 0) Rlgl.UnloadFramebuffer(target.Id);
         target = default;
         targetSize = 0;
+        UnloadKept();
+    }
+
+    private void UnloadKept()
+    {
+        if (kept.Depth.Id != 0) Rlgl.UnloadTexture(kept.Depth.Id);
+        if (kept.Id != 0) Rlgl.UnloadFramebuffer(kept.Id);
+        kept = default;
+        keptSize = 0;
+        keptValid = false;
+        for (int i = 0; i < keptCount; i++) keptCasters[i] = null!;
+        keptCount = 0;
     }
 
     public void Dispose()
@@ -188,9 +349,15 @@ internal sealed unsafe class ShadowStage
     }
 
     private const uint GlTexture2D = 0x0DE1;
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const uint GlDepthBufferBit = 0x100, GlNearest = 0x2600;
 
     [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static extern void GlBindTexture(uint target, uint texture);
+
+    // Raylib-cs's binding of rlgl's blit takes no arguments, so the copy goes to GL itself.
+    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static extern void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static extern void GlTexParameteri(uint target, uint name, int value);

@@ -145,6 +145,7 @@ public sealed partial class PhysicsWorld
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return true;
         var nodes = tree.Nodes;
+        Stretch(in origin, in direction, lambda, out var lo, out var hi);
         Span<int> stack = stackalloc int[WalkDepth];
         int top = 0;
         stack[top++] = root;
@@ -160,11 +161,17 @@ public sealed partial class PhysicsWorld
                     proxy = leaf;
                     normal = n;
                     lambda = l;
+                    Stretch(in origin, in direction, lambda, out lo, out hi);
                 }
                 continue;
             }
-            bool toLeft = Enters(in nodes[node.Left].ExpandedBox, in origin, in direction, out float enterLeft) && !(enterLeft > lambda);
-            bool toRight = Enters(in nodes[node.Right].ExpandedBox, in origin, in direction, out float enterRight) && !(enterRight > lambda);
+            // A box clear of the ray's stretch up to the hit in hand is one the slab test below turns away too: it is
+            // turned away first, without the test's six divisions.
+            float enterLeft = 0f, enterRight = 0f;
+            bool toLeft = !Clear(in nodes[node.Left].ExpandedBox, in lo, in hi)
+                && Enters(in nodes[node.Left].ExpandedBox, in origin, in direction, out enterLeft) && !(enterLeft > lambda);
+            bool toRight = !Clear(in nodes[node.Right].ExpandedBox, in lo, in hi)
+                && Enters(in nodes[node.Right].ExpandedBox, in origin, in direction, out enterRight) && !(enterRight > lambda);
             if (top + 2 > WalkDepth) return false;
             if (toLeft && toRight)
             {
@@ -178,6 +185,29 @@ public sealed partial class PhysicsWorld
         }
         return true;
     }
+
+    /// <summary>How far round the ray's stretch a box must lie to be turned away unseen: far beyond the rounding of the
+    /// slab test's sums, a tenth of a millimetre per metre of coordinates, and 10 cm more.</summary>
+    private const float StretchMargin = 0.1f, StretchShare = 1e-4f;
+
+    /// <summary>The box round the ray from its origin to <paramref name="lambda"/>, grown by the margin. A ray with no
+    /// end yet (or NaN in it) gives a box that turns nothing away.</summary>
+    private static void Stretch(in JVector origin, in JVector direction, float lambda, out JVector lo, out JVector hi)
+    {
+        var end = origin + direction * lambda;
+        lo = JVector.Min(origin, end);
+        hi = JVector.Max(origin, end);
+        float reach = MathF.Max(MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(lo.Y)), MathF.Max(MathF.Abs(lo.Z), MathF.Abs(hi.X))),
+            MathF.Max(MathF.Abs(hi.Y), MathF.Abs(hi.Z)));
+        float m = StretchMargin + StretchShare * reach;
+        lo -= new JVector(m, m, m);
+        hi += new JVector(m, m, m);
+    }
+
+    /// <summary>The box lies wholly beyond the stretch on some axis (false with NaN anywhere).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Clear(in TreeBox box, in JVector lo, in JVector hi) =>
+        box.Min.X > hi.X || box.Max.X < lo.X || box.Min.Y > hi.Y || box.Max.Y < lo.Y || box.Min.Z > hi.Z || box.Max.Z < lo.Z;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Enters(in TreeBox box, in JVector origin, in JVector direction, out float enter)

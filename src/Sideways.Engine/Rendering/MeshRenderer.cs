@@ -19,6 +19,8 @@ public sealed class MeshRenderer : Component, ILiveMember
     /// </summary>
     internal object? drawRecord;
     internal bool drawStale = true;
+    /// <summary>The backend's kept shadow depth this renderer was drawn into (see <see cref="RendererBounds.Measured"/>), or 0.</summary>
+    internal int shadowKept;
 
     private Material? own;
     private Material shared = DefaultMaterial;

@@ -17,6 +17,11 @@ public struct RendererBounds
     /// </summary>
     public bool Flat;
     internal bool Stale;
+    /// <summary>
+    /// When the sphere was last worked out, as a count of all measurements so far: a renderer whose stamp has not
+    /// changed over a stretch of frames has stood still (and kept its mesh), so a backend may keep what it drew of it.
+    /// </summary>
+    internal long Measured;
 }
 
 /// <summary>
@@ -36,6 +41,9 @@ internal sealed class RenderedSet
     private int end;
     private int gaps;
     private bool anyStale;
+
+    /// <summary>Measurements of bounds so far (see <see cref="RendererBounds.Measured"/>).</summary>
+    internal static long Measurements { get; private set; }
 
     public int Count => end - gaps;
 
@@ -164,7 +172,8 @@ internal sealed class RenderedSet
     {
         r.hasWorld = false;
         r.drawStale = true;
-        if (r.Mesh is not { } mesh || mesh.Indices.Length == 0) return new RendererBounds { Mesh = r.Mesh };
+        long stamp = ++Measurements;
+        if (r.Mesh is not { } mesh || mesh.Indices.Length == 0) return new RendererBounds { Mesh = r.Mesh, Measured = stamp };
         // Reading the pose makes the transform current, so its next change queues it again.
         var t = r.Transform;
         var centre = t.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) * 0.5f);
@@ -177,7 +186,7 @@ internal sealed class RenderedSet
         // The world box's half height: each of the box's scaled axes as far as it points up.
         var h = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
         float halfHeight = MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z;
-        return new RendererBounds { Centre = centre, Radius = radius, Mesh = mesh, Drawable = true, Flat = halfHeight * 40f < radius };
+        return new RendererBounds { Centre = centre, Radius = radius, Mesh = mesh, Drawable = true, Flat = halfHeight * 40f < radius, Measured = stamp };
     }
 
     public void Clear()

@@ -57,6 +57,37 @@ public readonly struct ShadowView
         return new ShadowView(right * x + up * y + dir * z, dir, right, up, halfExtent, mapSize);
     }
 
+    /// <summary>
+    /// The square this one lies in the middle of, wider by <paramref name="margin"/> texels on every side, with the same
+    /// texels: depth drawn for it once serves every square that still fits inside it (see <see cref="PlaceIn"/>).
+    /// </summary>
+    public ShadowView Widened(int margin) =>
+        new(Centre, Direction, Right, Up, HalfExtent + margin * TexelSize, MapSize + 2 * margin);
+
+    /// <summary>
+    /// Where this square's first texel lies in <paramref name="outer"/>'s map (texels along <see cref="Right"/> and
+    /// <see cref="Up"/>), or false when the two do not share their light and texels or this square reaches out of
+    /// <paramref name="outer"/>. Squares that follow the camera snap to whole texels, so the place is whole too.
+    /// </summary>
+    public bool PlaceIn(in ShadowView outer, out int x, out int y)
+    {
+        x = y = 0;
+        float texel = TexelSize;
+        if (Direction != outer.Direction || Right != outer.Right || MathF.Abs(outer.TexelSize - texel) > texel * 1e-4f) return false;
+        var d = Centre - outer.Centre;
+        float half = 0.5f * (outer.MapSize - MapSize);
+        x = (int)MathF.Round(half + Vector3.Dot(d, Right) / texel);
+        y = (int)MathF.Round(half + Vector3.Dot(d, Up) / texel);
+        return x >= 0 && y >= 0 && x + MapSize <= outer.MapSize && y + MapSize <= outer.MapSize;
+    }
+
+    /// <summary>
+    /// This square moved along the light to the depth of <paramref name="outer"/>'s centre: the same ground, with its
+    /// light's eye level with <paramref name="outer"/>'s, so depth copied from one map reads the same in the other.
+    /// </summary>
+    public ShadowView AtDepthOf(in ShadowView outer) =>
+        new(Centre + Direction * Vector3.Dot(outer.Centre - Centre, Direction), Direction, Right, Up, HalfExtent, MapSize);
+
     /// <summary>Whether a sphere can throw a shadow into the square (anywhere along the light's depth).</summary>
     public bool Covers(Vector3 centre, float radius)
     {

@@ -306,8 +306,11 @@ public sealed class Transform : EngineObject
 
     private void MarkDirty()
     {
-        if (worldDirty && children.Count == 0) return;
-        if (!worldDirty) WentStale();
+        // A dirty transform's descendants are all dirty already: one becomes current only through its parent
+        // becoming current first, and every change marks the whole subtree. So a pose written again and again (a
+        // traffic car's, every step) walks its children only the first time.
+        if (worldDirty) return;
+        WentStale();
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
@@ -358,11 +361,13 @@ public sealed class Transform : EngineObject
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)

@@ -38,9 +38,31 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect
+    {
+        get { LookUp(); return parentRect; }
+    }
 
-    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas
+    {
+        get { LookUp(); return canvas; }
+    }
+
+    // The parent's rectangle and the canvas above, looked up again only after a component or a parent changed
+    // somewhere: a pointer test or a draw resolves a rectangle through all its parents, and the searches of their
+    // components were most of what that cost.
+    private int lookedUpAt = -1;
+    private RectTransform? parentRect;
+    private Canvas? canvas;
+
+    private void LookUp()
+    {
+        int now = SceneObject.StructureVersion;
+        if (lookedUpAt == now) return;
+        parentRect = Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        canvas = SceneObject.GetComponentInParent<Canvas>();
+        lookedUpAt = now;
+    }
 
     /// <summary>
     /// The rectangle in canvas units, before rotation: (x, y) bottom-left corner and size. An element's own scale
@@ -65,11 +87,12 @@ public sealed class RectTransform : Component
         if (parentRect is not null) (pMin, pSize, pScale) = parentRect.Resolve();
         else
         {
-            var canvas = SceneObject.GetComponent<Canvas>() ?? Canvas;
+            // The canvas above starts at this object, so it is this object's own where it has one.
+            var above = Canvas;
             pMin = Vector2.Zero;
-            pSize = canvas?.Size ?? new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+            pSize = above?.Size ?? new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
             pScale = Vector2.One;
-            if (canvas is not null && canvas.SceneObject == SceneObject) return (pMin, pSize, pScale);
+            if (above is not null && above.SceneObject == SceneObject) return (pMin, pSize, pScale);
         }
         var ls = Transform.LocalScale;
         var own = new Vector2(ls.X, ls.Y);

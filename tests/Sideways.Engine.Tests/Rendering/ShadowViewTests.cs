@@ -42,6 +42,34 @@ public sealed class ShadowViewTests : EngineTest
     }
 
     [Fact]
+    public void A_kept_wider_square_serves_the_followed_squares_inside_it_at_the_same_depth()
+    {
+        var first = ShadowView.Follow(new Vector3(10f, 3f, 20f), Vector3.UnitZ, Sun, 32f, 1024);
+        var kept = first.Widened(128);
+        Assert.Equal(1280, kept.MapSize);
+        Assert.Equal(first.TexelSize, kept.TexelSize, 6);
+        Assert.True(first.PlaceIn(kept, out int x, out int y));
+        Assert.Equal((128, 128), (x, y));
+
+        // Driven on a few metres: whole texels along the square's own axes, and the light's eye level with the kept one.
+        var later = ShadowView.Follow(new Vector3(13.3f, 3f, 25.1f), Vector3.UnitZ, Sun, 32f, 1024);
+        Assert.True(later.PlaceIn(kept, out x, out y));
+        Assert.Equal(128 + Vector3.Dot(later.Centre - first.Centre, first.Right) / first.TexelSize, x, 2);
+        Assert.Equal(128 + Vector3.Dot(later.Centre - first.Centre, first.Up) / first.TexelSize, y, 2);
+        var level = later.AtDepthOf(kept);
+        Assert.Equal(Vector3.Dot(kept.Centre, Sun), Vector3.Dot(level.Centre, Sun), 3);
+        Assert.Equal(Vector3.Dot(later.Centre, later.Right), Vector3.Dot(level.Centre, level.Right), 3);
+
+        // Out of the margin, another light or another map size: the kept square no longer serves.
+        var gone = ShadowView.Follow(new Vector3(30f, 3f, 20f), Vector3.UnitZ, Sun, 32f, 1024);
+        Assert.False(gone.PlaceIn(kept, out _, out _));
+        var turned = ShadowView.Follow(new Vector3(10f, 3f, 20f), Vector3.UnitZ, Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)), 32f, 1024);
+        Assert.False(turned.PlaceIn(kept, out _, out _));
+        var finer = ShadowView.Follow(new Vector3(10f, 3f, 20f), Vector3.UnitZ, Sun, 32f, 2048);
+        Assert.False(finer.PlaceIn(kept, out _, out _));
+    }
+
+    [Fact]
     public void Casters_are_the_opaque_shadow_casting_renderers_near_the_view_and_stand_ins_draw_only_there()
     {
         var near = Box("near", new Vector3(0f, 1f, 15f));
