@@ -23,6 +23,7 @@ internal sealed class WindowBench : IBench
     private const float DrivenSeconds = 60f;
     private const float LongDriveSeconds = 600f;
     private const float LongDriveSpeed = 5f;
+    private const float LongDriveWallLimit = 600f;
     private const int Rounds = 7;
     private const int FramesPerRound = 120;
 
@@ -217,29 +218,42 @@ internal sealed class WindowBench : IBench
     }
 
     /// <summary>
-    /// City driven for ten minutes of game time at quality 2 in a 1024 x 576 window, police and siren included: the
-    /// bytes a frame over the whole drive. Game time runs at <see cref="LongDriveSpeed"/> times the clock, so each
-    /// frame takes several physics steps and the drive takes under two minutes: the same steps, the same knocks, gear
-    /// changes and chase, in fewer frames.
+    /// City driven for ten minutes of game time (30,000 physics steps) at quality 2 in a 1024 x 576 window, police and
+    /// siren included: the bytes a frame over the whole drive. Game time runs at <see cref="LongDriveSpeed"/> times
+    /// the clock, so each frame takes several physics steps and the drive takes a few minutes: the same steps, the
+    /// same knocks, gear changes and chase, in fewer frames. It drives offline: online, the fuel runs out after a few minutes and the
+    /// fuel stop's ad holds the drive (the alloc bench prices fuel stops). A drive that stops short (a pause) ends
+    /// after <see cref="LongDriveWallLimit"/> and says how far it got.
     /// </summary>
     private static void DrivenCityLong(RaylibBackend backend)
     {
         SetWindowSize(1024, 576);
+        var app = Services.App;
+        Services.App = new AppServices { ReachabilityOverride = false };
         try
         {
             var loop = Load(backend, "City", () => Quality.Level = 2);
             loop.InputHook = () => CarBench.Script(GameTime.Now);
             WarmUp(loop);
             GameTime.Scale = LongDriveSpeed;
-            float from = GameTime.Now;
+            // Counted in physics steps: a frame that would need more than the loop's most steps slows the game down
+            // instead, so on a slow machine the clock of game time runs ahead of what was driven.
+            int steps = 0, stepsWanted = (int)MathF.Round(LongDriveSeconds / GameTime.FixedStep);
+            float wallFrom = GameTime.UnscaledNow;
             int frames = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            while (GameTime.Now < from + LongDriveSeconds) { loop.Frame(); frames++; }
+            while (steps < stepsWanted && GameTime.UnscaledNow < wallFrom + LongDriveWallLimit) { loop.Frame(); frames++; steps += loop.StepsLastFrame; }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            float driven = steps * GameTime.FixedStep;
             GameTime.Scale = 1f;
-            Print($"   City driven {LongDriveSeconds:F0} s of game time at {LongDriveSpeed:F0} times speed, allocated: {bytes / (double)frames:F1} bytes/frame over {frames} frames, {bytes} bytes in all (goal 0)");
+            string shortOf = steps < stepsWanted ? $", stopped short after {driven:F0} s of game time" : "";
+            Print($"   City driven {LongDriveSeconds:F0} s of game time at {LongDriveSpeed:F0} times speed, offline, allocated: {bytes / (double)frames:F1} bytes/frame over {frames} frames and {steps} physics steps, {bytes} bytes in all (goal 0){shortOf}");
         }
-        finally { SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight); }
+        finally
+        {
+            Services.App = app;
+            SetWindowSize(Engine.Raylib.RaylibBackend.DefaultWidth, Engine.Raylib.RaylibBackend.DefaultHeight);
+        }
     }
 
     /// <summary>City at 1024 x 576, quality 2: the traffic, lights and police in play against taken out, in alternating rounds.</summary>
