@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
 
     private readonly List<IDynamicTreeProxy> candidates = new(64);
 
-    private struct DetachedShape
+    private struct DetachedShape : ISweepItem
     {
         public Collider Collider;
         public RigidBodyShape Shape;
@@ -138,6 +138,7 @@ public sealed partial class PhysicsWorld
         /// <summary>Its body is held asleep in the solver but awake for the game.</summary>
         public bool Held;
         public JBoundingBox Box;
+        public readonly float MinX => Box.Min.X;
     }
 
     private DetachedShape[] detachedShapes = new DetachedShape[64];
@@ -189,21 +190,8 @@ public sealed partial class PhysicsWorld
             }
         }
         // Against each other: in order along x, each shape only with those whose boxes start before its own ends.
-        if (sweepOrder.Length < count) { sweepOrder = new int[detachedShapes.Length]; sweepCount = 0; }
-        if (sweepCount != count)
-        {
-            for (int i = 0; i < count; i++) sweepOrder[i] = i;
-            sweepCount = count;
-        }
-        // The order of the last step is nearly right: an insertion sort puts it right in about one pass.
-        for (int i = 1; i < count; i++)
-        {
-            int v = sweepOrder[i];
-            float key = detachedShapes[v].Box.Min.X;
-            int j = i - 1;
-            while (j >= 0 && detachedShapes[sweepOrder[j]].Box.Min.X > key) { sweepOrder[j + 1] = sweepOrder[j]; j--; }
-            sweepOrder[j + 1] = v;
-        }
+        sweep.Sort(detachedShapes, count);
+        var sweepOrder = sweep.Indices;
         for (int i = 0; i < count; i++)
         {
             ref var a = ref detachedShapes[sweepOrder[i]];
@@ -236,18 +224,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Bumped whenever a static collider's shapes come, go or move.</summary>
     private int staticsVersion;
 
-    private struct MovingShape
+    private struct MovingShape : ISweepItem
     {
         public RigidBodyShape Shape;
         public JBoundingBox Box;
+        public readonly float MinX => Box.Min.X;
     }
 
     private MovingShape[] movingShapes = new MovingShape[64];
     private int movingCount;
     /// <summary>The moving shapes in order of their boxes' least x (kept between steps, so a pass sorts it), and the
     /// widest box along x: a box can only meet those that start within that width before it.</summary>
-    private int[] movingOrder = new int[64];
-    private int movingOrderCount;
+    private SweepOrder movingSweep = new();
     private float movingWidth;
 
     /// <summary>Every shape of a body that is in the tree (a body's solid and its trigger shapes, not detached ones).</summary>
@@ -272,20 +260,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        if (movingOrder.Length < movingCount) { movingOrder = new int[movingShapes.Length]; movingOrderCount = 0; }
-        if (movingOrderCount != movingCount)
-        {
-            for (int i = 0; i < movingCount; i++) movingOrder[i] = i;
-            movingOrderCount = movingCount;
-        }
-        for (int i = 1; i < movingCount; i++)
-        {
-            int v = movingOrder[i];
-            float key = movingShapes[v].Box.Min.X;
-            int j = i - 1;
-            while (j >= 0 && movingShapes[movingOrder[j]].Box.Min.X > key) { movingOrder[j + 1] = movingOrder[j]; j--; }
-            movingOrder[j + 1] = v;
-        }
+        movingSweep.Sort(movingShapes, movingCount);
     }
 
     /// <summary>Tests a one-shape detached box against its kept static shapes and every body's shapes; false for a
@@ -313,11 +288,11 @@ public sealed partial class PhysicsWorld
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (movingShapes[movingOrder[mid]].Box.Min.X < from) lo = mid + 1; else hi = mid;
+            if (movingShapes[movingSweep.Indices[mid]].Box.Min.X < from) lo = mid + 1; else hi = mid;
         }
         for (int i = lo; i < movingCount; i++)
         {
-            ref var m = ref movingShapes[movingOrder[i]];
+            ref var m = ref movingShapes[movingSweep.Indices[i]];
             if (m.Box.Min.X > a.Box.Max.X) break;
             if (Touch(in m.Box, in a.Box)) TestAgainst(ref a, m.Shape);
         }
@@ -359,8 +334,43 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private int[] sweepOrder = new int[64];
-    private int sweepCount;
+    private SweepOrder sweep = new();
+
+    private interface ISweepItem
+    {
+        float MinX { get; }
+    }
+
+    /// <summary>
+    /// Indices of items in order of their boxes' least x. The order is kept between steps, where it is nearly right
+    /// already, so an insertion sort puts it right in about one pass.
+    /// </summary>
+    private struct SweepOrder
+    {
+        public int[] Indices = new int[64];
+        private int count;
+
+        public SweepOrder() { }
+
+        public void Sort<T>(T[] items, int n) where T : struct, ISweepItem
+        {
+            if (Indices.Length < n) { Indices = new int[items.Length]; count = 0; }
+            if (count != n)
+            {
+                for (int i = 0; i < n; i++) Indices[i] = i;
+                count = n;
+            }
+            var order = Indices;
+            for (int i = 1; i < n; i++)
+            {
+                int v = order[i];
+                float key = items[v].MinX;
+                int j = i - 1;
+                while (j >= 0 && items[order[j]].MinX > key) { order[j + 1] = order[j]; j--; }
+                order[j + 1] = v;
+            }
+        }
+    }
 
     private const int QueryDepth = 128;
 
