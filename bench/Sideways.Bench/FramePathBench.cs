@@ -63,10 +63,10 @@ internal sealed class FramePathBench : IBench
             foreach (var w in round % 2 == 0 ? order : order.Reverse())
             {
                 for (int i = 0; i < 10; i++) One(w);
-                double r0 = RasterCpu(), m0 = MainCpu();
+                double r0 = PixelBench.ProcessCpu(), m0 = PixelBench.ThreadCpu();
                 var sw = Stopwatch.StartNew();
                 for (int i = 0; i < N; i++) One(w);
-                cost[w].Add((sw.Elapsed.TotalMilliseconds / N, (RasterCpu() - r0) / N, (MainCpu() - m0) / N));
+                cost[w].Add((sw.Elapsed.TotalMilliseconds / N, (PixelBench.ProcessCpu() - r0) / N, (PixelBench.ThreadCpu() - m0) / N));
             }
         }
         Console.WriteLine("   the scaling pass alone, 1024 x 576 into 1280 x 720 and presented (min / median / max of 6 rounds):");
@@ -100,33 +100,8 @@ internal sealed class FramePathBench : IBench
         }
     }
 
-    private static double MainCpu()
-    {
-        var ts = new long[2];
-        ClockGetTime(3, ts);
-        return ts[0] * 1e3 + ts[1] * 1e-6;
-    }
-
-    private static double RasterCpu()
-    {
-        double ticks = 0;
-        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
-        {
-            try
-            {
-                if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
-                var stat = File.ReadAllText(Path.Combine(task, "stat"));
-                var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                ticks += double.Parse(f[11], System.Globalization.CultureInfo.InvariantCulture) + double.Parse(f[12], System.Globalization.CultureInfo.InvariantCulture);
-            }
-            catch (IOException) { }
-        }
-        return ticks * 10.0;
-    }
-
     private static string Spread(IEnumerable<double> v) => LodBench.Spread(v.ToList(), "F2");
 
-    [DllImport("libc", EntryPoint = "clock_gettime")] private static extern int ClockGetTime(int clock, long[] ts);
     [DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")] private static extern void GlBindFramebuffer(uint target, uint id);
     [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")] private static extern void GlBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 }

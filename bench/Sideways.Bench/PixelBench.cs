@@ -96,7 +96,7 @@ internal sealed class PixelBench : IBench
     }
 
     /// <summary>Processor time of the calling thread, milliseconds.</summary>
-    private static double ThreadCpu()
+    internal static double ThreadCpu()
     {
         var ts = new long[2];
         ClockGetTime(3, ts); // CLOCK_THREAD_CPUTIME_ID
@@ -107,7 +107,7 @@ internal sealed class PixelBench : IBench
     /// Processor time of the software renderer's rasterizing threads, milliseconds (read from the kernel's per-thread
     /// counters; the audio thread and the runtime's own are left out, since they follow the wall clock, not the work).
     /// </summary>
-    private static double ProcessCpu()
+    internal static double ProcessCpu()
     {
         double ticks = 0;
         foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
