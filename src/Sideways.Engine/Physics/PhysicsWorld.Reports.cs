@@ -307,10 +307,42 @@ public sealed partial class PhysicsWorld
         inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z
         && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
-    /// <summary>The static shapes whose boxes touch <paramref name="box"/>, walked as <see cref="QueryTree"/> walks.</summary>
+    /// <summary>The static shapes whose boxes touch <paramref name="box"/>, walked as the solver's query walks.</summary>
     private static bool CollectStatics(DynamicTree tree, in JBoundingBox box, List<RigidBodyShape> found)
     {
         found.Clear();
+        var leaves = new StaticLeaves { Found = found };
+        return WalkTree(tree, in box, ref leaves);
+    }
+
+    /// <summary>What a tree walk does with each shape whose box touches the query's.</summary>
+    private interface ITreeLeaves
+    {
+        void Touch(RigidBodyShape shape);
+    }
+
+    private readonly struct StaticLeaves : ITreeLeaves
+    {
+        public List<RigidBodyShape> Found { get; init; }
+        public void Touch(RigidBodyShape shape)
+        {
+            if (shape.RigidBody.Tag is Collider) Found.Add(shape);
+        }
+    }
+
+    private ref struct TestedLeaves : ITreeLeaves
+    {
+        public PhysicsWorld World;
+        public ref DetachedShape Shape;
+        public void Touch(RigidBodyShape shape) => World.TestAgainst(ref Shape, shape);
+    }
+
+    /// <summary>
+    /// The solver's box query, walked here with each shape handed on as it is found: children whose expanded boxes
+    /// touch <paramref name="box"/>, leaves whose own boxes do. False if the tree is too deep for the walk's stack.
+    /// </summary>
+    private static bool WalkTree<T>(DynamicTree tree, in JBoundingBox box, ref T leaves) where T : ITreeLeaves, allows ref struct
+    {
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return true;
         var nodes = tree.Nodes;
@@ -323,8 +355,7 @@ public sealed partial class PhysicsWorld
             ref readonly var node = ref nodes[stack[--top]];
             if (node.Proxy is { } leaf)
             {
-                if (leaf is RigidBodyShape other && other.RigidBody.Tag is Collider && !JBoundingBox.Disjoint(other.WorldBoundingBox, in box))
-                    found.Add(other);
+                if (leaf is RigidBodyShape other && !JBoundingBox.Disjoint(other.WorldBoundingBox, in box)) leaves.Touch(other);
                 continue;
             }
             if (top + 2 > QueryDepth) return false;
@@ -375,32 +406,13 @@ public sealed partial class PhysicsWorld
     private const int QueryDepth = 128;
 
     /// <summary>
-    /// The solver's box query, walked here with the candidates tested as they are found: children whose expanded
-    /// boxes touch the shape's box, leaves whose own boxes do. False if the tree is too deep for the walk's stack.
+    /// The solver's box query with each candidate tested as it is found. False if the tree is too deep for the walk's
+    /// stack: the caller then asks the solver's query, and what was recorded here is recorded once.
     /// </summary>
     private bool QueryTree(DynamicTree tree, ref DetachedShape a)
     {
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return true;
-        var nodes = tree.Nodes;
-        var query = new TreeBox(in a.Box);
-        Span<int> stack = stackalloc int[QueryDepth];
-        int top = 0;
-        stack[top++] = root;
-        while (top > 0)
-        {
-            ref readonly var node = ref nodes[stack[--top]];
-            if (node.Proxy is { } leaf)
-            {
-                if (leaf is RigidBodyShape other && !JBoundingBox.Disjoint(other.WorldBoundingBox, in a.Box)) TestAgainst(ref a, other);
-                continue;
-            }
-            // Too deep for the stack: the caller asks the solver's query, and what was recorded here is recorded once.
-            if (top + 2 > QueryDepth) return false;
-            if (!TreeBox.Disjoint(in nodes[node.Left].ExpandedBox, in query)) stack[top++] = node.Left;
-            if (!TreeBox.Disjoint(in nodes[node.Right].ExpandedBox, in query)) stack[top++] = node.Right;
-        }
-        return true;
+        var leaves = new TestedLeaves { World = this, Shape = ref a };
+        return WalkTree(tree, in a.Box, ref leaves);
     }
 
     private void TestAgainst(ref DetachedShape a, RigidBodyShape other)
