@@ -123,14 +123,7 @@ internal sealed unsafe class RawReplay : IDisposable
                 sv = sv.AtDepthOf(kv);
                 keptSize = kv.MapSize;
                 keptX = keptY = ShadowStage.Margin(shadowSize);
-                keptEye = new Camera3D
-                {
-                    Position = GlSpace.ToGl(kv.Eye),
-                    Target = GlSpace.ToGl(kv.Centre),
-                    Up = GlSpace.ToGl(kv.Up),
-                    FovY = 2f * kv.HalfExtent,
-                    Projection = CameraProjection.Orthographic,
-                };
+                keptEye = ShadowStage.LightEye(in kv);
                 keptFbo = Rlgl.LoadFramebuffer();
                 Rlgl.EnableFramebuffer(keptFbo);
                 keptTexture = Rlgl.LoadTextureDepth(keptSize, keptSize, false);
@@ -147,14 +140,7 @@ internal sealed unsafe class RawReplay : IDisposable
                 casters.Add(new Caster(g.Parts, World(picked[i].Transform), kept));
                 CasterDraws += g.Parts.Length;
             }
-            lightEye = new Camera3D
-            {
-                Position = GlSpace.ToGl(sv.Eye),
-                Target = GlSpace.ToGl(sv.Centre),
-                Up = GlSpace.ToGl(sv.Up),
-                FovY = 2f * sv.HalfExtent,
-                Projection = CameraProjection.Orthographic,
-            };
+            lightEye = ShadowStage.LightEye(in sv);
             shadowParams = new Vector4(1f, 1f / shadowSize, Quality.ShadowSoftness, sv.TexelSize * 1.5f);
             depthShader = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
             depthShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(depthShader, "mvp");

@@ -220,19 +220,21 @@ internal sealed unsafe class ShadowStage
         return true;
     }
 
+    /// <summary>The light's orthographic camera looking down on <paramref name="square"/>.</summary>
+    internal static Camera3D LightEye(in ShadowView square) => new()
+    {
+        Position = GlSpace.ToGl(square.Eye),
+        Target = GlSpace.ToGl(square.Centre),
+        Up = GlSpace.ToGl(square.Up),
+        FovY = 2f * square.HalfExtent,
+        Projection = CameraProjection.Orthographic,
+    };
+
     /// <summary>Opens the light's view of <paramref name="square"/> in the bound target and returns its view and projection.</summary>
     private static Matrix4x4 BeginLight(in ShadowView square)
     {
         Rlgl.SetClipPlanes(1f, 2f * ShadowView.Reach);
-        var eye = new Camera3D
-        {
-            Position = GlSpace.ToGl(square.Eye),
-            Target = GlSpace.ToGl(square.Centre),
-            Up = GlSpace.ToGl(square.Up),
-            FovY = 2f * square.HalfExtent,
-            Projection = CameraProjection.Orthographic,
-        };
-        BeginMode3D(eye);
+        BeginMode3D(LightEye(in square));
         // Only the faces toward the sun: the scenery's shapes are closed (boxes, crowns, posts), so those faces already
         // hold the nearest depth along every ray, and the faces turned away were half the map's triangles to fill.
         if (BothFaces) Rlgl.DisableBackfaceCulling();
