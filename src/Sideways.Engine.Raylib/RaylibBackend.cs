@@ -306,19 +306,9 @@ public sealed class RaylibBackend : IPlatformBackend
     private void Stretch(int w, int h, bool grade, uint output)
     {
         var tex = sceneTarget.Texture;
-        if (!grade && !StretchByQuad && !blitMissing && (output != 0 || !windowMultisampled))
-        {
-            Rlgl.DrawRenderBatchActive();
-            try
-            {
-                GlBindFramebuffer(GlReadFramebuffer, sceneTarget.Id);
-                GlBindFramebuffer(GlDrawFramebuffer, output);
-                GlBlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, w, h, GlColorBufferBit, GlLinear);
-                GlBindFramebuffer(GlFramebuffer, output);
-                return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { blitMissing = true; }
-        }
+        if (!grade && !StretchByQuad && (output != 0 || !windowMultisampled)
+            && GlBlit.Copy(sceneTarget.Id, 0, 0, tex.Width, tex.Height, output, 0, 0, w, h, GlBlit.ColorBit, GlBlit.Linear, output))
+            return;
         // Render textures are stored bottom-up: a negative source height turns them upright.
         var source = new Rectangle(0, 0, tex.Width, -tex.Height);
         var dest = new Rectangle(0, 0, w, h);
@@ -338,16 +328,6 @@ public sealed class RaylibBackend : IPlatformBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
-
-    private static bool blitMissing;
-    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
-    private const uint GlColorBufferBit = 0x4000, GlLinear = 0x2601;
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
-    private static extern void GlBindFramebuffer(uint target, uint framebuffer);
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
-    private static extern void GlBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 
     /// <summary>Writes the last presented frame (3D and UI) as a PNG at exactly this path.</summary>
     public bool SaveScreenshot(string path)

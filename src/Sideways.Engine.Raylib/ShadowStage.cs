@@ -132,13 +132,13 @@ internal sealed unsafe class ShadowStage
 
         if (keep)
         {
-            // The kept part under the square, then only the casters not in it.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(GlReadFramebuffer, kept.Id);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
-            GlBlitFramebuffer(keptX, keptY, keptX + size, keptY + size, 0, 0, size, size, GlDepthBufferBit, GlNearest);
-            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            // The kept part under the square, then only the casters not in it; without a blit, every caster.
+            if (!GlBlit.Copy(kept.Id, keptX, keptY, keptX + size, keptY + size, target.Id, 0, 0, size, size, GlBlit.DepthBit, GlBlit.Nearest, 0))
+            {
+                Log.Error("The driver has no framebuffer blit; every shadow caster is drawn each time.");
+                KeepStill = false;
+                keep = false;
+            }
         }
         BeginTextureMode(target);
         if (!keep) ClearBackground(RlColor.White);
@@ -353,15 +353,9 @@ internal sealed unsafe class ShadowStage
     }
 
     private const uint GlTexture2D = 0x0DE1;
-    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
-    private const uint GlDepthBufferBit = 0x100, GlNearest = 0x2600;
 
     [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static extern void GlBindTexture(uint target, uint texture);
-
-    // Raylib-cs's binding of rlgl's blit takes no arguments, so the copy goes to GL itself.
-    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
-    private static extern void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static extern void GlTexParameteri(uint target, uint name, int value);
