@@ -87,10 +87,7 @@ internal sealed class FramePathBench : IBench
                     Rlgl.EnableColorBlend();
                     break;
                 case Way.Blit:
-                    GlBindFramebuffer(0x8CA8, src.Id);
-                    GlBindFramebuffer(0x8CA9, 0);
-                    GlBlitFramebuffer(0, 0, 1024, 576, 0, 0, 1280, 720, 0x4000, 0x2601);
-                    GlBindFramebuffer(0x8D40, 0);
+                    GlBlit.Copy(src.Id, 0, 0, 1024, 576, 0, 0, 0, 1280, 720, GlBlit.ColorBit, GlBlit.Linear, 0);
                     break;
                 default:
                     ClearBackground(Color.DarkBlue);
@@ -102,6 +99,4 @@ internal sealed class FramePathBench : IBench
 
     private static string Spread(IEnumerable<double> v) => LodBench.Spread(v.ToList(), "F2");
 
-    [DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")] private static extern void GlBindFramebuffer(uint target, uint id);
-    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")] private static extern void GlBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 }
