@@ -35,6 +35,7 @@ internal sealed class PixelBench : IBench
             Compare(Loop(), "the spread taps at every pixel in the map, not only near a shadow's edge", () => SceneRenderer.EveryTap = true, () => SceneRenderer.EveryTap = false);
             Compare(Loop(), "every lit draw reads the map, not only those reaching its square", () => SceneRenderer.AllShadowed = true, () => SceneRenderer.AllShadowed = false);
             Compare(Loop(), "one lit variant with every feature for all draws", () => SceneRenderer.OneVariant = true, () => SceneRenderer.OneVariant = false);
+            Compare(Loop(), "every mesh lit per pixel with its vertex colours, not flat faces per face and white colours left out", () => SceneRenderer.MeshVariants = false, () => SceneRenderer.MeshVariants = true);
             Compare(Loop(), "no shadow stage", () => backend.ShadowStageEnabled = false, () => backend.ShadowStageEnabled = true);
             Compare(Loop(), "the shadow map drawn but read nowhere", () => backend.ShadowLookupsEnabled = false, () => backend.ShadowLookupsEnabled = true);
             Compare(Loop(), "every caster drawn into the map at each redraw, not only those that moved lately over the kept still ones", () => ShadowStage.KeepStill = false, () => ShadowStage.KeepStill = true);
@@ -53,6 +54,7 @@ internal sealed class PixelBench : IBench
             RenderQueue.FlatLast = true;
             EffectsRenderer.SquarePuffs = false;
             SceneRenderer.OneVariant = false;
+            SceneRenderer.MeshVariants = true;
             SceneRenderer.TapsOverride = 0;
             SceneRenderer.EveryTap = false;
             SceneRenderer.AllShadowed = false;

@@ -93,7 +93,7 @@ internal sealed unsafe class RawReplay : IDisposable
         sunDir = GlSpace.ToGl(light.SunDirection);
         sunColor = light.SunColor;
         ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
-        fog = new Vector4(light.FogColor.R, light.FogColor.G, light.FogColor.B, light.FogDensity);
+        fog = LitProgram.FogUniform(light.FogColor, light.FogDensity);
         camera = new Camera3D
         {
             Position = GlSpace.ToGl(view.Position),
@@ -198,7 +198,7 @@ internal sealed unsafe class RawReplay : IDisposable
         var baseColor = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Transparent ? m.Color.A : 1f);
         var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail);
         bool shadowed = shadows && !m.Unlit && shadowView.Reaches(r);
-        var features = Shaders.FeaturesFor(m, m.Texture is not null, reach.IsLimited, shadowed, grade: false);
+        var features = Shaders.FeaturesFor(m, m.Texture is not null, reach.IsLimited, shadowed, grade: false, gpu);
         Program(features);
         if (shadowed) Program(features & ~Shaders.LitFeatures.Shadows);
         draws.Add(new Draw(gpu.Parts, World(r.Transform), baseColor,

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
@@ -17,6 +18,10 @@ internal sealed unsafe class GpuMesh
     public bool Loaded;
     /// <summary>Every vertex colour is fully opaque, so an opaque material on it covers what lies behind.</summary>
     public bool OpaqueColours = true;
+    /// <summary>Every vertex colour is white (or the mesh has none), so they multiply by exactly 1.</summary>
+    public bool WhiteColours = true;
+    /// <summary>Each triangle's three normals are the same (boxes, roads, ground): its lighting is one value.</summary>
+    public bool FlatFaces;
     public long LastUsedFrame;
 
     private RlMesh[]? single;
@@ -44,6 +49,7 @@ internal sealed unsafe class GpuMesh
         var nr = mesh.Normals;
         for (int i = 0; i < n; i++) { staging[i * 3] = nr[i].X; staging[i * 3 + 1] = nr[i].Y; staging[i * 3 + 2] = -nr[i].Z; }
         UpdateMeshBuffer(m, 2, staging, n * 3 * sizeof(float), 0);
+        FlatFaces = AllFacesFlat(nr, mesh.Indices);
         Version = mesh.Version;
     }
 
@@ -60,6 +66,11 @@ internal sealed unsafe class GpuMesh
         if (mesh.Colors.Length == mesh.Vertices.Length)
             foreach (var c in mesh.Colors)
                 if (c.A8 < 255) { OpaqueColours = false; break; }
+        WhiteColours = true;
+        if (mesh.Colors.Length == mesh.Vertices.Length)
+            foreach (var c in mesh.Colors)
+                if ((c.R8 & c.G8 & c.B8 & c.A8) != 255) { WhiteColours = false; break; }
+        FlatFaces = AllFacesFlat(mesh.Normals, mesh.Indices);
         var idx = mesh.Indices;
         if (mesh.Vertices.Length <= MaxVertices && idx.Length > 0)
         {
@@ -106,6 +117,17 @@ internal sealed unsafe class GpuMesh
         Parts = parts.ToArray();
         Version = mesh.Version;
         Loaded = true;
+    }
+
+    private static bool AllFacesFlat(Vector3[] normals, int[] indices)
+    {
+        if (indices.Length == 0) return false;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            var n = normals[indices[i]];
+            if (normals[indices[i + 1]] != n || normals[indices[i + 2]] != n) return false;
+        }
+        return true;
     }
 
     private static RlMesh Build(Mesh mesh, int[] indices, int first, int count, (int[] Remap, List<int> Used)? split)

@@ -54,9 +54,16 @@ internal sealed unsafe class LitProgram
         SetShaderValue(Shader, SunDir, GlSpace.ToGl(lighting.SunDirection), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, SunColor, lighting.SunColor, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, Fog, new Vector4(fog.R, fog.G, fog.B, lighting.FogDensity), ShaderUniformDataType.Vec4);
+        SetShaderValue(Shader, Fog, FogUniform(fog, lighting.FogDensity), ShaderUniformDataType.Vec4);
         SetShaderValue(Shader, ViewPos, eye, ShaderUniformDataType.Vec3);
     }
+
+    /// <summary>
+    /// The fog as the shader takes it: its colour, and the density folded into the exponent, so a pixel's share of
+    /// its own colour is exp2(w * squared distance), the same as exp(-(density * distance)^2).
+    /// </summary>
+    public static Vector4 FogUniform(Color colour, float density) =>
+        new(colour.R, colour.G, colour.B, -density * density * 1.44269504f);
 
     /// <summary>The map's matrix and filter, for a variant that reads it.</summary>
     public void SetShadows(Matrix4x4 lightViewProjection, Vector4 shadowParams, int taps)

@@ -56,6 +56,9 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Bench knob: every pixel in the map takes the spread taps, not only those on a shadow's edge.</summary>
     internal static bool EveryTap { get; set; }
     internal static bool AllShadowed { get; set; }
+    /// <summary>Bench knob: off, no surface takes the variants its mesh allows (flat faces lit per face, white vertex
+    /// colours left out), as every mesh was drawn before.</summary>
+    internal static bool MeshVariants { get; set; } = true;
     /// <summary>Bench knob: opaque surfaces blended as see-through ones are.</summary>
     internal static bool AlwaysBlend { get; set; }
 
@@ -225,15 +228,16 @@ internal sealed unsafe class SceneRenderer
             var m = r.SharedMaterial;
             var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
             bool textured = m.Texture is not null;
-            programs.Get(Shaders.FeaturesFor(m, textured, reach.IsLimited, shadowed: false, grade));
-            if (maps && !m.Unlit) programs.Get(Shaders.FeaturesFor(m, textured, reach.IsLimited, shadowed: true, grade));
+            var mesh = r.Mesh.BackendHandle as GpuMesh;
+            programs.Get(Shaders.FeaturesFor(m, textured, reach.IsLimited, shadowed: false, grade, MeshVariants ? mesh : null));
+            if (maps && !m.Unlit) programs.Get(Shaders.FeaturesFor(m, textured, reach.IsLimited, shadowed: true, grade, MeshVariants ? mesh : null));
         }
     }
 
     private void Gather(ReadOnlySpan<MeshRenderer> renderers, int at)
     {
         int level = Quality.Level;
-        int knobs = (OneVariant ? 1 : 0) | (AllShadowed ? 2 : 0) | (AlwaysBlend ? 4 : 0) | (shadowsRead ? 8 : 0);
+        int knobs = (OneVariant ? 1 : 0) | (AllShadowed ? 2 : 0) | (AlwaysBlend ? 4 : 0) | (shadowsRead ? 8 : 0) | (MeshVariants ? 0 : 16);
         int applied = Texture.Applied;
         long frame = gpu.Frame;
         for (int i = 0; i < renderers.Length; i++)
@@ -287,9 +291,9 @@ internal sealed unsafe class SceneRenderer
         var reach = r.Detail == DetailGroup.Always ? DrawReach.Unlimited : DrawReach.For(r.Detail, level);
         rec.Reach = new Vector2(reach.FadeStart, reach.End);
         rec.ReadsShadows = shadowsRead && !m.Unlit;
-        rec.Plain = programs.Get(Features(m, reach.IsLimited, false));
+        rec.Plain = programs.Get(Features(m, gm, reach.IsLimited, false));
         // The map-reading variant is only made for a surface that may read the map.
-        rec.Shadowed = rec.ReadsShadows ? programs.Get(Features(m, reach.IsLimited, true)) : rec.Plain;
+        rec.Shadowed = rec.ReadsShadows ? programs.Get(Features(m, gm, reach.IsLimited, true)) : rec.Plain;
         var baseColor = RlColor.Vec4(m.Color);
         if (!m.Transparent) baseColor.W = 1f;
         rec.Base = baseColor;
@@ -302,9 +306,9 @@ internal sealed unsafe class SceneRenderer
         return rec;
     }
 
-    private Shaders.LitFeatures Features(Material m, bool reachLimited, bool shadowed)
+    private Shaders.LitFeatures Features(Material m, GpuMesh mesh, bool reachLimited, bool shadowed)
     {
-        var features = Shaders.FeaturesFor(m, m.Texture is not null, reachLimited, shadowed, grade);
+        var features = Shaders.FeaturesFor(m, m.Texture is not null, reachLimited, shadowed, grade, MeshVariants ? mesh : null);
         if (OneVariant) features = Shaders.LitFeatures.Specular | Shaders.LitFeatures.Glow | Shaders.LitFeatures.Textured
             | (features & (Shaders.LitFeatures.Reach | Shaders.LitFeatures.Grade)) | (shadowsRead ? Shaders.LitFeatures.Shadows : 0);
         return features;

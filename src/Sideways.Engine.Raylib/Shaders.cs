@@ -26,18 +26,27 @@ internal static class Shaders
         Grade = 32,
         /// <summary>Samples its own texture (without one the white texture would only multiply by 1).</summary>
         Textured = 64,
-        All = 127,
+        /// <summary>
+        /// The mesh's faces are flat (each triangle's three normals are one): the normal and the sun's and the
+        /// sky's terms are the same at every pixel of a face, so they are worked out per vertex and not interpolated.
+        /// </summary>
+        FlatFaces = 128,
+        /// <summary>Every vertex colour is white, so the shader neither interpolates nor multiplies by it.</summary>
+        WhiteVertices = 256,
+        All = 511,
     }
 
     /// <summary>The variant a surface needs: unlit surfaces skip light, shadows and highlights.</summary>
-    public static LitFeatures FeaturesFor(Material m, bool textured, bool reach, bool shadowed, bool grade)
+    public static LitFeatures FeaturesFor(Material m, bool textured, bool reach, bool shadowed, bool grade, GpuMesh? mesh = null)
     {
         var f = LitFeatures.None;
+        if (mesh is { WhiteColours: true }) f |= LitFeatures.WhiteVertices;
         if (reach) f |= LitFeatures.Reach;
         if (textured) f |= LitFeatures.Textured;
         if (grade) f |= LitFeatures.Grade;
         if (m.TextureGlow > 0f) f |= LitFeatures.Glow;
         if (m.Unlit) return f | LitFeatures.Unlit;
+        if (mesh is { FlatFaces: true }) f |= LitFeatures.FlatFaces;
         if (shadowed) f |= LitFeatures.Shadows;
         if (m.Specular > 0f) f |= LitFeatures.Specular;
         return f;
@@ -53,6 +62,8 @@ internal static class Shaders
         if ((f & LitFeatures.Glow) != 0) sb.Append("#define GLOW\n");
         if ((f & LitFeatures.Grade) != 0) sb.Append("#define GRADE\n");
         if ((f & LitFeatures.Textured) != 0) sb.Append("#define TEXTURED\n");
+        if ((f & LitFeatures.FlatFaces) != 0) sb.Append("#define FLAT_FACES\n");
+        if ((f & LitFeatures.WhiteVertices) != 0) sb.Append("#define WHITE_VERTICES\n");
         return sb.ToString();
     }
 
@@ -69,10 +80,22 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform; // offset in xy, scale in zw
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        // The world position is read here only (by the shadow lookup's place); the pixels take the way to the eye,
+        // which every use of the position there wanted.
         out vec3 fragPosition;
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifdef FLAT_FACES
+        // One normal a face: nothing to interpolate, and its sun and sky terms (the facing toward the sun, the
+        // normal's height) come from here as they are.
+        flat out vec3 fragNormal;
+        flat out vec2 fragFacing;
+        #else
         out vec3 fragNormal;
+        #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
         uniform vec4 shadowParams; // y: texel size in map units, z: filter radius in texels, w: normal offset in metres
@@ -81,9 +104,13 @@ internal static class Shaders
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragToEye = viewPos - fragPosition;
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef FLAT_FACES
+            fragFacing = vec2(dot(fragNormal, -sunDir), fragNormal.y);
+        #endif
         #ifdef SHADOWS
             // Where this point falls in the sun's shadow map, nudged off its surface so lit faces keep clear of
             // their own depth.
@@ -95,10 +122,17 @@ internal static class Shaders
         """;
 
     private const string LitFragmentBody = """
-        in vec3 fragPosition;
+        in vec3 fragToEye;
         in vec2 fragTexCoord;
+        #ifndef WHITE_VERTICES
         in vec4 fragColor;
+        #endif
+        #ifdef FLAT_FACES
+        flat in vec3 fragNormal;
+        flat in vec2 fragFacing;
+        #else
         in vec3 fragNormal;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
@@ -106,7 +140,7 @@ internal static class Shaders
         uniform vec3 sunDir;    // the way the sunlight travels
         uniform vec3 sunColor;  // colour times intensity
         uniform vec3 ambient;
-        uniform vec4 fog;       // colour, density per metre
+        uniform vec4 fog;       // colour; -(density per metre)^2 / ln 2, so the fog's share is exp2(fog.a * distance^2)
         uniform vec3 viewPos;
         out vec4 finalColor;
         #ifdef SHADOWS
@@ -163,7 +197,7 @@ internal static class Shaders
         #ifdef REACH
             // Beyond its reach a surface is gone; over the fade a 4 x 4 ordered pattern leaves out more of its
             // pixels the farther it is, so detail thins out instead of popping and needs no sorting.
-            float seen = length(viewPos - fragPosition);
+            float seen = length(fragToEye);
             if (seen >= reach.y) discard;
             if (seen > reach.x)
             {
@@ -177,35 +211,48 @@ internal static class Shaders
         #else
             vec4 tex = vec4(1.0);
         #endif
+        #ifdef WHITE_VERTICES
+            vec4 albedo = tex * baseColor;
+            float vertexAlpha = 1.0;
+        #else
             vec4 albedo = tex * baseColor * fragColor;
+            float vertexAlpha = fragColor.a;
+        #endif
             // A glowing texture marks its lit parts (windows at night) by alpha below 1; the surface stays opaque.
             vec3 glow = vec3(0.0);
         #ifdef GLOW
             glow = (1.0 - tex.a) * surface.z * vec3(1.0, 0.8, 0.48);
-            albedo.a = baseColor.a * fragColor.a;
+            albedo.a = baseColor.a * vertexAlpha;
         #endif
         #ifdef UNLIT
             vec3 rgb = albedo.rgb + emission + glow;
         #else
+            vec3 l = -sunDir;
+        #ifdef FLAT_FACES
+            float side = gl_FrontFacing ? 1.0 : -1.0;
+            vec3 n = fragNormal * side;
+            float diffuse = max(fragFacing.x * side, 0.0);
+            float up = fragFacing.y * side;
+        #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 l = -sunDir;
             float diffuse = max(dot(n, l), 0.0);
+            float up = n.y;
+        #endif
         #ifdef SHADOWS
             diffuse *= sunlight(diffuse > 0.0);
         #endif
-            vec3 toEye = viewPos - fragPosition;
             // Sky light from above, a little less from the ground.
-            float hemi = 0.8 + 0.2 * n.y;
+            float hemi = 0.8 + 0.2 * up;
             vec3 rgb = albedo.rgb * (ambient * hemi + sunColor * diffuse) + emission + glow;
         #ifdef SPECULAR
-            vec3 v = normalize(toEye);
+            vec3 v = normalize(fragToEye);
             float spec = 0.0;
             if (diffuse > 0.0) spec = surface.y * pow(max(dot(n, normalize(l + v)), 0.0), 32.0);
             rgb += sunColor * spec;
         #endif
-            float d = fog.a * length(toEye);
-            rgb = mix(fog.rgb, rgb, clamp(exp(-d * d), 0.0, 1.0));
+            // exp(-(density * distance)^2), with no square root: the uniform holds the density squared over ln 2.
+            rgb = mix(fog.rgb, rgb, exp2(fog.a * dot(fragToEye, fragToEye)));
         #endif
             // Premultiplied, so a graded see-through surface blends as the graded picture would.
             rgb = clamp(rgb, 0.0, 1.0);
@@ -247,7 +294,7 @@ internal static class Shaders
         """;
 
     // The lit shader writes display colours already, so the grade adds no gamma of its own.
-    public const string BlitFragment = """
+    public static readonly string BlitFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
