@@ -200,9 +200,11 @@ public sealed class Prefs
     /// <summary>The file a save replaces: the path itself, or the final target when it is a symbolic link.</summary>
     private static string WriteTarget(string path)
     {
-        var info = new FileInfo(path);
-        if (info.LinkTarget is null) return path;
-        var final = info.ResolveLinkTarget(returnFinalTarget: true);
+        // Asked of the path itself rather than through a FileInfo: a file that is no link costs no allocation,
+        // which keeps a save while driving down to the file handle.
+        FileSystemInfo? final;
+        try { final = File.ResolveLinkTarget(path, returnFinalTarget: true); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return path; } // nothing there yet
         return final?.FullName ?? path;
     }
 
