@@ -246,13 +246,26 @@ public sealed class Prefs
         {
             if (v.Kind != Kind.Float) continue;
             if (float.IsFinite(v.F) && !(v.F == 0f && float.IsNegative(v.F))) w.WriteNumber(k, v.F);
-            else w.WriteString(k, v.F.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            else w.WriteString(k, SpecialFloatText(v.F));
         }
         w.WriteEndObject();
         w.WriteStartObject("strings");
         foreach (var (k, v) in values) if (v.Kind == Kind.String) w.WriteString(k, v.S);
         w.WriteEndObject();
         w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The text a JSON number cannot hold, as the invariant culture writes and reads it. Fixed strings rather than
+    /// formatting: the first-run ride heights hold -0, and each save would make their text again.
+    /// </summary>
+    private static string SpecialFloatText(float f)
+    {
+        var invariant = System.Globalization.NumberFormatInfo.InvariantInfo;
+        if (float.IsNaN(f)) return invariant.NaNSymbol;
+        if (float.IsPositiveInfinity(f)) return invariant.PositiveInfinitySymbol;
+        if (float.IsNegativeInfinity(f)) return invariant.NegativeInfinitySymbol;
+        return "-0";
     }
 
     private void LoadFile()
