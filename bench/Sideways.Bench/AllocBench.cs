@@ -26,6 +26,24 @@ internal sealed class AllocBench : IBench
             double minute = Measure(c, 60f, out _), tenMinutes = Measure(c, 600f, out var pools);
             Print($"   {c.Title}: {minute:F2} bytes/frame over a 60 s run, {tenMinutes:F2} over 600 s (goal 0.00){pools}");
         }
+        Print($"   Settings saved to the file, one changed value a save: {SaveBytes():F0} bytes a save (the file handle of the temporary file is the runtime's own)");
+    }
+
+    /// <summary>The bytes of one save of the prefs file as a drive makes them: a banked value changed, then the save.</summary>
+    private static double SaveBytes()
+    {
+        var folder = Directory.CreateTempSubdirectory("sideways-alloc-prefs-");
+        try
+        {
+            var prefs = Prefs.Open(folder.FullName);
+            PrefKeys.WriteFirstRun(prefs, PrefKeys.Preset.Medium);
+            for (int i = 0; i < 20; i++) { prefs.SetInt("Cashing", i); prefs.SaveNow(); }
+            const int saves = 200;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < saves; i++) { prefs.SetInt("Cashing", 1000 + i); prefs.SaveNow(); }
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)saves;
+        }
+        finally { folder.Delete(recursive: true); }
     }
 
     /// <summary>The pools a drive draws on: skid trails (all wheels) and spark copies.</summary>

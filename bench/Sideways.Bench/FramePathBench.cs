@@ -11,7 +11,7 @@ namespace Sideways.Bench;
 /// <summary>
 /// The frame's serial path in City at quality 2, driven, uncapped, in the default 1280 x 720 window with the scene
 /// drawn at 1024 x 576 and scaled into it (a player's default): how the meshes are handed to GL and how the scene's
-/// picture is scaled into the window, each alternative against the renderer's own in alternating rounds (frame
+/// picture is scaled into the window, and whether the draws are handed over in parts, each alternative against the renderer's own in alternating rounds (frame
 /// time, the main thread's and the rasterizer threads' processor time). Without a display it runs its own X server.
 /// </summary>
 internal sealed class FramePathBench : IBench
@@ -29,11 +29,13 @@ internal sealed class FramePathBench : IBench
             Console.WriteLine("   City driven, quality 2, 1024 x 576 scaled into the 1280 x 720 window; ratios are the alternative's over the renderer's own:");
             PixelBench.Compare(Loop(), "each mesh through raylib's DrawMesh instead of the renderer's lean path", () => SceneRenderer.ThroughDrawMesh = true, () => SceneRenderer.ThroughDrawMesh = false);
             PixelBench.Compare(Loop(), "scaled by a textured quad instead of a framebuffer blit", () => RaylibBackend.StretchByQuad = true, () => RaylibBackend.StretchByQuad = false);
+            PixelBench.Compare(Loop(), "the opaque draws handed to the rasterizer whole at the end, not in thirds", () => SceneRenderer.HandOverParts = 1, () => SceneRenderer.HandOverParts = 3);
         }
         finally
         {
             SceneRenderer.ThroughDrawMesh = false;
             RaylibBackend.StretchByQuad = false;
+            SceneRenderer.HandOverParts = 3;
             Screen.SetResolution(0, 0, false);
         }
     }));

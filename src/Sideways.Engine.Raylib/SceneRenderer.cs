@@ -66,6 +66,14 @@ internal sealed unsafe class SceneRenderer
     /// and vertex array around every draw) instead of the renderer's own lean path.</summary>
     internal static bool ThroughDrawMesh { get; set; }
 
+    /// <summary>
+    /// Parts the opaque draws of a view are handed to GL in (bench knob; 1: the whole view at the end). The
+    /// software renderer's threads start shading a scene only when it is handed over (a flush, a change of target,
+    /// the swap), and until then only this thread works, setting up triangles; handed over in thirds, its threads
+    /// shade the first while the rest are still being set up. More parts cost more than they overlap.
+    /// </summary>
+    internal static int HandOverParts { get; set; } = 3;
+
     /// <summary>Draw calls issued for meshes since <see cref="BeginFrame"/>.</summary>
     public int MeshDrawCalls { get; private set; }
 
@@ -146,7 +154,16 @@ internal sealed unsafe class SceneRenderer
         Gather(queue.Transparent, opaque);
         queue.Clear();
         Rlgl.SetBlendMode(Shaders.LitBlend);
-        for (int i = 0; i < opaque; i++) Submit(in draws[i]);
+        int parts = Math.Max(1, HandOverParts), handed = 1;
+        for (int i = 0; i < opaque; i++)
+        {
+            Submit(in draws[i]);
+            if (handed < parts && (i + 1) * parts >= opaque * handed)
+            {
+                handed++;
+                HandOver();
+            }
+        }
         ReleaseBindings();
         // Blended drawing: depth tested against the opaque scene but not written.
         Rlgl.DrawRenderBatchActive();
@@ -418,6 +435,23 @@ internal sealed unsafe class SceneRenderer
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
+
+    /// <summary>Sends what has been drawn so far on to be rasterised, without waiting for it (see <see cref="HandOverParts"/>).</summary>
+    private void HandOver()
+    {
+        if (glFlushMissing) return;
+        Rlgl.DrawRenderBatchActive();
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            glFlushMissing = true;
+        }
+    }
+
+    private bool glFlushMissing;
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
 
     public void Dispose()
     {

@@ -30,8 +30,11 @@ public sealed partial class TwoCopiesTests : IDisposable
         var firstErr = first.StandardError.ReadToEndAsync();
         try
         {
+            // The folder is locked before the game says it is starting, but a signal is only answered within a frame
+            // once the frame loop runs: on a starved machine the first scene can still be building when the second
+            // copy is done, so wait for the first frame itself.
             string? line;
-            while ((line = await first.StandardOutput.ReadLineAsync()) is not null && !line.Contains("Sideways starting")) { }
+            while ((line = await first.StandardOutput.ReadLineAsync()) is not null && !line.Contains("Sideways running: the first frame is done")) { }
             Assert.NotNull(line);
 
             var second = GameProcess.Run(["--headless", "--scene", "Sandbox", "--frames", "5"], GameProcess.Display.None, TimeSpan.FromSeconds(60), dir);

@@ -184,7 +184,12 @@ public static class Runner
             player?.AfterFrame();
             trace?.WriteFrame();
             frames++;
-            if (frames == 1) firstFrame = SecondsSinceProcessStart();
+            if (frames == 1)
+            {
+                firstFrame = SecondsSinceProcessStart();
+                // From here on a quit or a signal ends the run within a frame; before it the first scene is still being built.
+                Log.Info("Sideways running: the first frame is done.");
+            }
             if (frames == WarmUpFrames) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             if (backend.HasWindow && EscapeQuits && Input.GetKeyDown(Key.Escape) && !Ads.TookEscape) Services.App.Quit();
         }

@@ -7,7 +7,8 @@ namespace Sideways.Engine;
 
 /// <summary>
 /// Plays an input script into the frame loop: due actions run in the input step of the frame
-/// (screenshots at the end of the frame, once it has been drawn). Keys and the pointer the script holds
+/// (screenshots at the end of the frame, once it has been drawn; an action timed after a screenshot waits for
+/// the next frame, so a slow frame that reaches both still shows the picture of the screenshot's time). Keys and the pointer the script holds
 /// are written again every frame, because a window backend rewrites the input state from the real devices.
 /// A missing object or component is logged with the script's line number and the run goes on.
 /// </summary>
@@ -36,6 +37,7 @@ public sealed class ScriptPlayer
     {
         double now = GameTime.UnscaledNowPrecise;
         bool pointerChanged = false;
+        bool shot = false;
         Array.Clear(changed);
         while (next < actions.Count && actions[next].Time <= now + Slack)
         {
@@ -45,6 +47,10 @@ public sealed class ScriptPlayer
             bool isPointer = a.Kind is ScriptActionKind.PointerDown or ScriptActionKind.PointerDrag or ScriptActionKind.PointerUp;
             bool isKey = a.Kind is ScriptActionKind.KeyDown or ScriptActionKind.KeyUp;
             if ((isPointer && pointerChanged) || (isKey && changed[(int)a.Key])) break;
+            // The screenshot is taken at the end of this frame: what comes after it must not be in the picture.
+            bool isShot = a.Kind == ScriptActionKind.Screenshot;
+            if (shot && !isShot) break;
+            shot |= isShot;
             pointerChanged |= isPointer;
             if (isKey) changed[(int)a.Key] = true;
             next++;

@@ -58,13 +58,38 @@ public abstract class Component : EngineObject
         if (live == wasLive) return;
         wasLive = live;
         LiveChanges++;
-        if (live) SafeCall(this, static c => c.OnEnabled(), "enable");
-        else SafeCall(this, static c => c.OnDisabled(), "disable");
+        SafeCall(this, live ? LifeHook.Enable : LifeHook.Disable);
     }
 
-    internal static void SafeCall(Component c, Action<Component> action, string hook)
+    internal enum LifeHook { Enable, Disable, Destroy, Create, Start }
+
+    /// <summary>
+    /// Runs one lifetime hook, logging what it throws with the object's name. Named by a value rather than handed a
+    /// delegate: a lambda's cached delegate is made at its first use, which for a disable or a destroy is mid-drive.
+    /// </summary>
+    internal static void SafeCall(Component c, LifeHook hook)
     {
-        try { action(c); }
-        catch (Exception e) { Log.Exception(e, c, hook); }
+        try
+        {
+            switch (hook)
+            {
+                case LifeHook.Enable: c.OnEnabled(); break;
+                case LifeHook.Disable: c.OnDisabled(); break;
+                case LifeHook.Destroy: c.OnDestroyed(); break;
+                case LifeHook.Create: ((Behaviour)c).OnCreate(); break;
+                default: ((Behaviour)c).OnStart(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c, hook switch
+            {
+                LifeHook.Enable => "enable",
+                LifeHook.Disable => "disable",
+                LifeHook.Destroy => "destroy",
+                LifeHook.Create => "create",
+                _ => "start",
+            });
+        }
     }
 }

@@ -32,4 +32,14 @@ public abstract class EngineObject
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
+
+    /// <summary>
+    /// Removes this very object from a list. List.Remove would ask the element type's default equality comparer,
+    /// which the runtime makes (88 B) the first time each type needs one: the first destroy while driving.
+    /// </summary>
+    internal static void RemoveFrom<T>(List<T> list, T item) where T : EngineObject
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
+    }
 }

@@ -79,7 +79,7 @@ public sealed class Scene
 
     private void RemoveTag(SceneObject o, string tag)
     {
-        if (byTag.TryGetValue(tag, out var list)) list.Remove(o);
+        if (byTag.TryGetValue(tag, out var list)) EngineObject.RemoveFrom(list, o);
     }
 
     internal SceneObject? FirstWithTag(string tag)

@@ -258,7 +258,7 @@ public static class SceneManager
     {
         if (b.created || b.destroyed) return;
         b.created = true;
-        if ((b.hooks & HookMask.Create) != 0) Component.SafeCall(b, static x => ((Behaviour)x).OnCreate(), "create");
+        if ((b.hooks & HookMask.Create) != 0) Component.SafeCall(b, Component.LifeHook.Create);
         if (!b.destroyed) pendingStart.Add(b);
     }
 
@@ -289,7 +289,7 @@ public static class SceneManager
             if (!b.IsLive) continue;
             b.started = true;
             pendingStart.RemoveAt(i--);
-            if ((b.hooks & HookMask.Start) != 0) Component.SafeCall(b, static x => ((Behaviour)x).OnStart(), "start");
+            if ((b.hooks & HookMask.Start) != 0) Component.SafeCall(b, Component.LifeHook.Start);
         }
     }
 

@@ -209,9 +209,9 @@ public sealed class SceneObject : EngineObject
         component.destroyed = true;
         StructureVersion++;
         component.Discarded();
-        if (component.wasLive) { component.wasLive = false; Component.SafeCall(component, static c => c.OnDisabled(), "disable"); }
-        if (component.ShouldHearDestroy) Component.SafeCall(component, static c => c.OnDestroyed(), "destroy");
-        so.components.Remove(component);
+        if (component.wasLive) { component.wasLive = false; Component.SafeCall(component, Component.LifeHook.Disable); }
+        if (component.ShouldHearDestroy) Component.SafeCall(component, Component.LifeHook.Destroy);
+        EngineObject.RemoveFrom(so.components, component);
         so.Scene.ComponentRemoved(component);
     }
 
@@ -230,14 +230,14 @@ public sealed class SceneObject : EngineObject
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.wasLive) { c.wasLive = false; Component.SafeCall(c, static x => x.OnDisabled(), "disable"); }
+            if (c.wasLive) { c.wasLive = false; Component.SafeCall(c, Component.LifeHook.Disable); }
         }
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             c.destroyed = true;
             c.Discarded();
-            if (c.ShouldHearDestroy) Component.SafeCall(c, static x => x.OnDestroyed(), "destroy");
+            if (c.ShouldHearDestroy) Component.SafeCall(c, Component.LifeHook.Destroy);
             Scene.ComponentRemoved(c);
         }
         destroyed = true;

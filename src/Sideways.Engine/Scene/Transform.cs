@@ -188,7 +188,7 @@ public sealed class Transform : EngineObject
         Vector3 pos = default, scale = default;
         Quaternion rot = default;
         if (keepWorldPose) { pos = Position; rot = Rotation; scale = LossyScale; }
-        parent?.children.Remove(this);
+        if (parent is not null) EngineObject.RemoveFrom(parent.children, this);
         parent = newParent;
         newParent?.children.Add(this);
         if (keepWorldPose)
@@ -238,7 +238,7 @@ public sealed class Transform : EngineObject
 
     internal void DetachForDestroy()
     {
-        parent?.children.Remove(this);
+        if (parent is not null) EngineObject.RemoveFrom(parent.children, this);
         parent = null;
     }
 

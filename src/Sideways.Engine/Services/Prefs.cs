@@ -200,9 +200,11 @@ public sealed class Prefs
     /// <summary>The file a save replaces: the path itself, or the final target when it is a symbolic link.</summary>
     private static string WriteTarget(string path)
     {
-        var info = new FileInfo(path);
-        if (info.LinkTarget is null) return path;
-        var final = info.ResolveLinkTarget(returnFinalTarget: true);
+        // Asked of the path itself rather than through a FileInfo: a file that is no link costs no allocation,
+        // which keeps a save while driving down to the file handle.
+        FileSystemInfo? final;
+        try { final = File.ResolveLinkTarget(path, returnFinalTarget: true); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return path; } // nothing there yet
         return final?.FullName ?? path;
     }
 
@@ -244,13 +246,26 @@ public sealed class Prefs
         {
             if (v.Kind != Kind.Float) continue;
             if (float.IsFinite(v.F) && !(v.F == 0f && float.IsNegative(v.F))) w.WriteNumber(k, v.F);
-            else w.WriteString(k, v.F.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            else w.WriteString(k, SpecialFloatText(v.F));
         }
         w.WriteEndObject();
         w.WriteStartObject("strings");
         foreach (var (k, v) in values) if (v.Kind == Kind.String) w.WriteString(k, v.S);
         w.WriteEndObject();
         w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The text a JSON number cannot hold, as the invariant culture writes and reads it. Fixed strings rather than
+    /// formatting: the first-run ride heights hold -0, and each save would make their text again.
+    /// </summary>
+    private static string SpecialFloatText(float f)
+    {
+        var invariant = System.Globalization.NumberFormatInfo.InvariantInfo;
+        if (float.IsNaN(f)) return invariant.NaNSymbol;
+        if (float.IsPositiveInfinity(f)) return invariant.PositiveInfinitySymbol;
+        if (float.IsNegativeInfinity(f)) return invariant.NegativeInfinitySymbol;
+        return "-0";
     }
 
     private void LoadFile()

@@ -223,6 +223,32 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(window, File.Exists(Path.Combine(dir, "shot.png")));
     }
 
+    /// <summary>A window whose every frame lasts a quarter of a second; a screenshot writes down the clicks made so far.</summary>
+    private sealed class SlowWindow : IPlatformBackend
+    {
+        public string Name => "slow window";
+        public bool HasWindow => true;
+        public bool CloseRequested => false;
+        public bool AudioReady => false;
+        public float BeginFrame() => 0.25f;
+        public void PollInput(InputState state) => state.ScreenSize = new(Screen.Width, Screen.Height);
+        public void Render() { }
+        public void UpdateAudio() { }
+        public bool SaveScreenshot(string path) { File.WriteAllText(path, Services.Prefs.GetInt("Clicks").ToString()); return true; }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_slow_frame_that_reaches_a_screenshot_and_the_next_click_shows_only_what_came_before_the_screenshot()
+    {
+        // Frame 1 ends at 0.25 s: the first click and the first screenshot are due, and so is the second click,
+        // which must wait for frame 2 or the first picture would show it.
+        string script = $"0.1 click Start Button\n0.15 screenshot {dir}/a.txt\n0.2 click Start Button\n0.3 screenshot {dir}/b.txt\n";
+        Assert.Equal(0, Run(script, "--frames 3", (out string? e) => { e = null; return new SlowWindow(); }));
+        Assert.Equal("1", File.ReadAllText(Path.Combine(dir, "a.txt")));
+        Assert.Equal("2", File.ReadAllText(Path.Combine(dir, "b.txt")));
+    }
+
     [Fact]
     public void The_game_gets_the_open_store_and_the_language_option_before_the_first_scene_is_built()
     {
