@@ -16,23 +16,16 @@ internal static class ColourGrade
     private const float Saturation = 1.12f;
     private static readonly Vector3 Luma = new(0.299f, 0.587f, 0.114f);
 
-    /// <summary>
-    /// GLSL: <c>vec3 gradeColour(vec3 c)</c>, not clamped: <see cref="Apply"/> as one matrix and offset (the grade
-    /// is affine), so a pixel pays three multiply-adds a channel instead of the four steps one after another.
-    /// </summary>
-    public static readonly string Glsl = MatrixGlsl();
-
-    private static string MatrixGlsl()
-    {
-        // The columns are what each primary adds; the offset is where black goes.
-        var r = ApplyLinear(Vector3.UnitX);
-        var g = ApplyLinear(Vector3.UnitY);
-        var b = ApplyLinear(Vector3.UnitZ);
-        var o = Apply(Vector3.Zero);
-        static string F(float v) => v.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
-        static string V(Vector3 v) => $"{F(v.X)}, {F(v.Y)}, {F(v.Z)}";
-        return "vec3 gradeColour(vec3 c)\n{\n    return mat3(" + V(r) + ", " + V(g) + ", " + V(b) + ") * c + vec3(" + V(o) + ");\n}\n";
-    }
+    /// <summary>GLSL: <c>vec3 gradeColour(vec3 c)</c>, not clamped.</summary>
+    public const string Glsl = """
+        vec3 gradeColour(vec3 c)
+        {
+            c *= vec3(1.07, 1.0, 0.88);
+            c = (c - 0.5) * 1.15 + 0.5;
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            return mix(vec3(luma), c, 1.12);
+        }
+        """;
 
     /// <summary>The graded colour, not clamped.</summary>
     public static Vector3 Apply(Vector3 c)

@@ -294,7 +294,7 @@ internal static class Shaders
         """;
 
     // The lit shader writes display colours already, so the grade adds no gamma of its own.
-    public static readonly string BlitFragment = """
+    public const string BlitFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
