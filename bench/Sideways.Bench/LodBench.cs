@@ -318,7 +318,11 @@ internal sealed class LodAgainstBaseBench : IBench
             // Each line starts with the frame's game time, which in the window is the real frame length summed.
             var all = File.ReadLines(trace).Skip(1).Select(l => double.Parse(l[..l.IndexOf(',')], CultureInfo.InvariantCulture)).ToList();
             var times = all.Where(t => t >= ProcessSkip).ToList();
-            if (times.Count < 2) return (double.NaN, double.NaN);
+            if (times.Count < 2)
+            {
+                Console.WriteLine($"   {game} drew {all.Count} frames, {times.Count} after the first {ProcessSkip:F0} s: too few to time; its output: {output.Trim()}");
+                return (double.NaN, double.NaN);
+            }
             return ((times.Count - 1) / (times[^1] - times[0]), 1000.0 * cpu / all.Count);
         }
         finally { prefs.Delete(recursive: true); }
