@@ -302,6 +302,7 @@ internal sealed unsafe class RawReplay : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         Rlgl.SetBlendMode(Shaders.LitBlend);
+        int parts = Math.Max(1, SceneRenderer.HandOverParts), handed = 1;
         for (int i = 0; i < draws.Count; i++)
         {
             // Blended surfaces test depth but do not write it, as in the game.
@@ -320,6 +321,13 @@ internal sealed unsafe class RawReplay : IDisposable
             material.Shader = p.Shader;
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture.Id != 0 ? d.Texture : white;
             foreach (var part in d.Parts) DrawMesh(part, material, d.Gl);
+            // The opaque draws go to the rasterizer in thirds, as the game hands them over.
+            if (i < opaqueDraws && handed < parts && (i + 1) * parts >= opaqueDraws * handed)
+            {
+                handed++;
+                Rlgl.DrawRenderBatchActive();
+                GlFlush();
+            }
         }
         if (opaqueDraws == draws.Count) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
         if (!blending) { Rlgl.EnableColorBlend(); blending = true; }
@@ -338,6 +346,9 @@ internal sealed unsafe class RawReplay : IDisposable
         if (Ui) DrawUi();
         EndDrawing();
     }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
 
     private LitProgram Program(Shaders.LitFeatures f)
     {
