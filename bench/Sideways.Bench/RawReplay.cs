@@ -322,9 +322,8 @@ internal sealed unsafe class RawReplay : IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture.Id != 0 ? d.Texture : white;
             foreach (var part in d.Parts) DrawMesh(part, material, d.Gl);
             // The opaque draws go to the rasterizer in thirds, as the game hands them over.
-            if (i < opaqueDraws && handed < parts && (i + 1) * parts >= opaqueDraws * handed)
+            if (i < opaqueDraws && SceneRenderer.EndsPart(i + 1, opaqueDraws, parts, ref handed))
             {
-                handed++;
                 Rlgl.DrawRenderBatchActive();
                 GlFlush();
             }

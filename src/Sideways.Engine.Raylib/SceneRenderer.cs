@@ -74,6 +74,17 @@ internal sealed unsafe class SceneRenderer
     /// </summary>
     internal static int HandOverParts { get; set; } = 3;
 
+    /// <summary>
+    /// Whether the work so far is handed over after <paramref name="drawn"/> of <paramref name="total"/> opaque draws,
+    /// split into <paramref name="parts"/>; <paramref name="handed"/> counts the parts begun (1 at the start).
+    /// </summary>
+    internal static bool EndsPart(int drawn, int total, int parts, ref int handed)
+    {
+        if (handed >= parts || drawn * parts < total * handed) return false;
+        handed++;
+        return true;
+    }
+
     /// <summary>Draw calls issued for meshes since <see cref="BeginFrame"/>.</summary>
     public int MeshDrawCalls { get; private set; }
 
@@ -158,11 +169,7 @@ internal sealed unsafe class SceneRenderer
         for (int i = 0; i < opaque; i++)
         {
             Submit(in draws[i]);
-            if (handed < parts && (i + 1) * parts >= opaque * handed)
-            {
-                handed++;
-                HandOver();
-            }
+            if (EndsPart(i + 1, opaque, parts, ref handed)) HandOver();
         }
         ReleaseBindings();
         // Blended drawing: depth tested against the opaque scene but not written.
